@@ -1,0 +1,70 @@
+namespace Oskerfell.Engine.Core;
+
+/// <summary>Where real (unscaled, wall-clock) time comes from.</summary>
+public interface IRealTimeSource
+{
+    /// <summary>Seconds since the host started.</summary>
+    double Seconds { get; }
+
+    /// <summary>Told how much unscaled time each frame covered; a stepped source advances by it.</summary>
+    void Advance(double seconds);
+}
+
+/// <summary>Real time from the machine's monotonic clock.</summary>
+public sealed class StopwatchTime : IRealTimeSource
+{
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+
+    public double Seconds => _watch.Elapsed.TotalSeconds;
+
+    public void Advance(double seconds)
+    {
+    }
+}
+
+/// <summary>Real time that moves only with the frames, for tests and headless runs that must repeat exactly.</summary>
+public sealed class SteppedTime : IRealTimeSource
+{
+    public double Seconds { get; private set; }
+
+    public void Advance(double seconds) => Seconds += seconds;
+}
+
+/// <summary>Game time of one host: scaled time, frame delta, fixed physics step and real time.</summary>
+public sealed class Clock
+{
+    private readonly IRealTimeSource _real;
+    private float _frameDelta;
+
+    internal Clock(IRealTimeSource real) => _real = real;
+
+    /// <summary>Game seconds since start, scaled by <see cref="TimeScale"/>.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Seconds covered by the current frame, or the fixed step while physics steps run.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Length of one physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 120f;
+
+    /// <summary>Most physics steps taken in one frame, so a long stall cannot spiral.</summary>
+    public int MaxStepsPerFrame { get; set; } = 12;
+
+    /// <summary>Multiplier of game time; 0 pauses the game.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    public long FrameCount { get; internal set; }
+
+    /// <summary>Unscaled seconds since the host started.</summary>
+    public double RealTimeSinceStartup => _real.Seconds;
+
+    public bool InPhysicsStep { get; internal set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        FrameCount++;
+        _real.Advance(unscaledDelta);
+        _frameDelta = unscaledDelta * TimeScale;
+        Time += _frameDelta;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+
+namespace Oskerfell.Engine.Core;
+
+/// <summary>
+/// A behaviour attached to a scene object. The host calls its hooks in this order: <see cref="OnLoad"/>
+/// when the object is first active, <see cref="OnEnable"/>, <see cref="OnFirstFrame"/> before its
+/// first frame, then <see cref="OnPhysicsStep"/> per physics step, <see cref="OnFrame"/> and
+/// <see cref="OnLateFrame"/> per frame, the contact and trigger hooks as they happen, and finally
+/// <see cref="OnDisable"/> and <see cref="OnDestroy"/>. An exception thrown by any hook is logged and
+/// the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private SceneObject? _sceneObject;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public GameHost Host => SceneObject.Host;
+
+    public Clock Clock => SceneObject.Host.Clock;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>Whether the component takes part in frames; switching it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed) SceneObject.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>True once the component or its object has been destroyed; such a component is never called again.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && SceneObject.ActiveInHierarchy;
+
+    internal bool Loaded { get; set; }
+
+    internal bool EnableCalled { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    protected internal virtual void OnLoad()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnContactBegin(ContactInfo contact)
+    {
+    }
+
+    protected internal virtual void OnContactStay(ContactInfo contact)
+    {
+    }
+
+    protected internal virtual void OnContactEnd(SceneObject other)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(SceneObject other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(SceneObject other)
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Calls the method named <paramref name="methodName"/> on this component after <paramref name="delaySeconds"/> of game time.</summary>
+    public void CallLater(string methodName, float delaySeconds) =>
+        Host.Scheduler.Schedule(this, methodName, delaySeconds, 0);
+
+    /// <summary>Calls the named method after <paramref name="delaySeconds"/>, then every <paramref name="intervalSeconds"/>, until cancelled.</summary>
+    public void CallRepeating(string methodName, float delaySeconds, float intervalSeconds) =>
+        Host.Scheduler.Schedule(this, methodName, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
+
+    /// <summary>Cancels every pending timed call of the named method on this component.</summary>
+    public void CancelCall(string methodName) => Host.Scheduler.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending timed call on this component.</summary>
+    public void CancelAllCalls() => Host.Scheduler.Cancel(this, null);
+
+    public bool IsCallPending(string methodName) => Host.Scheduler.IsPending(this, methodName);
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the routine returned by the method of this name, passing <paramref name="argument"/> when it takes one.</summary>
+    public Routine? StartRoutine(string methodName, object? argument = null)
+    {
+        var method = MethodCache.Find(GetType(), methodName, argument, true);
+        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        {
+            Log.Log.Error($"No routine named {methodName} on {GetType().Name}");
+            return null;
+        }
+        var args = method.GetParameters().Length == 1 ? new[] { argument } : null;
+        IEnumerator enumerator;
+        try
+        {
+            enumerator = (IEnumerator)method.Invoke(this, args)!;
+        }
+        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            Log.Log.Exception(ex.InnerException);
+            return null;
+        }
+        return Host.Routines.Start(this, enumerator, methodName);
+    }
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    /// <summary>Stops every routine of this component started by the given method name.</summary>
+    public void StopRoutine(string methodName) => Host.Routines.Stop(this, methodName);
+
+    public void StopAllRoutines() => Host.Routines.Stop(this, null);
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => Host.DestroyLater(this);
+
+    /// <summary>Removes this component at once.</summary>
+    public void DestroyNow() => SceneObject.RemoveComponent(this);
+
+    public T? GetComponent<T>() where T : class => SceneObject.Get<T>();
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{GetType().Name} on {Name}";
+}

@@ -1,0 +1,245 @@
+namespace Oskerfell.Engine.Core;
+
+/// <summary>
+/// Owns the frame loop of one running game: scenes, objects kept across loads, time, timed calls,
+/// routines and the engine systems. <see cref="Tick"/> runs one frame.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly Scene _kept;
+    private readonly List<Component> _buffer = new();
+    private readonly List<SceneObject> _objectBuffer = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private double _physicsAccumulator;
+
+    public GameHost(IRealTimeSource? realTime = null)
+    {
+        Clock = new Clock(realTime ?? new StopwatchTime());
+        Scheduler = new Scheduler(Clock);
+        Routines = new RoutineRunner(Clock);
+        Scenes = new SceneManager(this);
+        _kept = new Scene(this, "KeptAcrossScenes", -1) { IsLive = true };
+        Current = this;
+    }
+
+    /// <summary>The host most recently created; the game's plain classes reach the engine through it.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public Clock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>Objects that survive scene loads.</summary>
+    public Scene KeptScene => _kept;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the executable to end the game after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Creates an object in the current scene.</summary>
+    public SceneObject CreateObject(string name) => Scenes.Current.CreateObject(name);
+
+    public void AddSystem(object system)
+    {
+        if (system is IFixedStepSystem f) _fixedSystems.Add(f);
+        if (system is IFrameSystem u) _frameSystems.Add(u);
+    }
+
+    public void RemoveSystem(object system)
+    {
+        if (system is IFixedStepSystem f) _fixedSystems.Remove(f);
+        if (system is IFrameSystem u) _frameSystems.Remove(u);
+    }
+
+    /// <summary>Registers a shared service (a physics world, an audio mixer, the input state) by type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}.");
+
+    internal void Keep(SceneObject root)
+    {
+        if (root.Scene == _kept) return;
+        _kept.Adopt(root);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of real time.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        if (float.IsNaN(deltaSeconds) || deltaSeconds < 0) deltaSeconds = 0;
+        Scenes.ProcessPendingLoad();
+        Clock.BeginFrame(deltaSeconds);
+
+        RunFirstFrames();
+        RunPhysics();
+        RunHook(Hook.Frame);
+        Scheduler.RunDue();
+        Routines.Resume(endOfFrame: false);
+        foreach (var system in _frameSystems.ToArray()) RunSystem(system, Clock.DeltaTime);
+        RunHook(Hook.LateFrame);
+        Routines.Resume(endOfFrame: true);
+        ProcessDestroyQueue();
+    }
+
+    private void RunPhysics()
+    {
+        _physicsAccumulator += Clock.DeltaTime;
+        var step = Clock.FixedDeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= step - 1e-9)
+        {
+            _physicsAccumulator -= step;
+            if (++steps > Clock.MaxStepsPerFrame)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
+            Clock.InPhysicsStep = true;
+            try
+            {
+                RunHook(Hook.PhysicsStep);
+                foreach (var system in _fixedSystems) RunSystem(system, step);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private static void RunSystem(IFixedStepSystem system, float dt)
+    {
+        try { system.FixedStep(dt); }
+        catch (Exception ex) { Log.Log.Exception(ex); }
+    }
+
+    private static void RunSystem(IFrameSystem system, float dt)
+    {
+        try { system.FrameUpdate(dt); }
+        catch (Exception ex) { Log.Log.Exception(ex); }
+    }
+
+    private void RunFirstFrames()
+    {
+        CollectComponents();
+        foreach (var c in _buffer)
+        {
+            if (c.Started || !c.Loaded || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Hooks.Run(c, Hook.FirstFrame);
+        }
+    }
+
+    private void RunHook(Hook hook)
+    {
+        CollectComponents();
+        foreach (var c in _buffer)
+            if (c.Started && c.IsActiveAndEnabled) Hooks.Run(c, hook);
+    }
+
+    /// <summary>Every component of the kept and current scenes, gathered into a reused buffer.</summary>
+    private void CollectComponents()
+    {
+        _buffer.Clear();
+        Collect(_kept);
+        Collect(Scenes.Current);
+    }
+
+    private void Collect(Scene scene)
+    {
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++) _buffer.Add(components[j]);
+        }
+    }
+
+    internal void DestroyLater(object target)
+    {
+        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                if (target is SceneObject obj) obj.DestroyNow();
+                else if (target is Component c && !c.IsDestroyed) c.DestroyNow();
+            }
+        }
+    }
+
+    /// <summary>The first active object with this name, kept objects first.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var obj in AllObjects())
+            if (obj.Name == name && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public SceneObject? FindByTag(string tag)
+    {
+        foreach (var obj in AllObjects())
+            if (obj.Tag == tag && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag.</summary>
+    public List<SceneObject> FindAllByTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var obj in AllObjects())
+            if (obj.Tag == tag && obj.ActiveInHierarchy) list.Add(obj);
+        return list;
+    }
+
+    /// <summary>The first live component of this type on an active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var obj in AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            var c = obj.Get<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of this type on active objects.</summary>
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var obj in AllObjects())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.Components)
+                if (c is T match && !c.IsDestroyed) list.Add(match);
+        }
+        return list;
+    }
+
+    /// <summary>Objects of the kept scene, then of the current scene, in creation order; a snapshot safe to change while walking.</summary>
+    public IReadOnlyList<SceneObject> AllObjects()
+    {
+        _objectBuffer.Clear();
+        _objectBuffer.AddRange(_kept.Objects);
+        _objectBuffer.AddRange(Scenes.Current.Objects);
+        return _objectBuffer.ToArray();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Collections;
+
+namespace Oskerfell.Engine.Core;
+
+/// <summary>A running routine: an iterator resumed by the host after each wait it yields.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind
+    {
+        NextFrame,
+        EndOfFrame,
+        GameTime,
+        RealTime,
+        Condition,
+        OtherRoutine,
+    }
+
+    internal readonly Stack<IEnumerator> Stack = new();
+
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>The method name it was started by, if any.</summary>
+    public string? Name { get; }
+
+    public bool IsDone { get; internal set; }
+
+    internal WaitKind Kind;
+    internal long ResumeFrame;
+    internal double WakeAt;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+
+    /// <summary>Stops the routine; it is never resumed again.</summary>
+    public void Stop() => IsDone = true;
+}

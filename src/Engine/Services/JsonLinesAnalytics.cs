@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+
+namespace Oskerfell.Engine.Services;
+
+/// <summary>
+/// Analytics kept in a local file, one JSON object per line: {"time":..., "name":..., "data":{...}}.
+/// Events are accepted from any thread without waiting and written by a thread of the service's own.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
+{
+    private readonly BlockingCollection<string> _queue = new(new ConcurrentQueue<string>(), 10_000);
+    private readonly Thread _writer;
+    private readonly string _path;
+    private long _written;
+    private long _accepted;
+
+    public JsonLinesAnalytics(string path)
+    {
+        _path = path;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics writer" };
+        _writer.Start();
+    }
+
+    public string FilePath => _path;
+
+    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? eventData = null)
+    {
+        var line = Serialise(eventName, eventData);
+        // A full queue means the disk has stalled; dropping an event beats stalling the frame.
+        if (_queue.TryAdd(line)) Interlocked.Increment(ref _accepted);
+    }
+
+    /// <summary>Waits until every event accepted so far is in the file, or the time-out passes.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var target = Interlocked.Read(ref _accepted);
+        var deadline = DateTime.UtcNow + timeout;
+        while (Interlocked.Read(ref _written) < target)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static string Serialise(string eventName, IReadOnlyDictionary<string, object?>? eventData)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", DateTime.UtcNow);
+            json.WriteString("name", eventName);
+            if (eventData is not null)
+            {
+                json.WriteStartObject("data");
+                foreach (var (key, value) in eventData)
+                {
+                    json.WritePropertyName(key);
+                    JsonSerializer.Serialize(json, value, value?.GetType() ?? typeof(object));
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private void WriteLoop()
+    {
+        StreamWriter? file = null;
+        try
+        {
+            foreach (var line in _queue.GetConsumingEnumerable())
+            {
+                try
+                {
+                    file ??= new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                    file.WriteLine(line);
+                    if (_queue.Count == 0) file.Flush();
+                }
+                catch (IOException)
+                {
+                    file?.Dispose();
+                    file = null;
+                }
+                Interlocked.Increment(ref _written);
+            }
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _writer.Join(TimeSpan.FromSeconds(2));
+    }
+}

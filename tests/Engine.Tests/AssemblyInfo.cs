@@ -1,0 +1,2 @@
+// The engine's static facades (log, current host) are process-wide, so tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
