@@ -1,33 +1,37 @@
 using System.Numerics;
+using Oskerfell.Engine.Widgets;
 using Raylib_cs;
 
 namespace Oskerfell.Engine.Desktop;
 
-/// <summary>One font resource: one or more raylib fonts that together cover the game's characters.</summary>
-public sealed class FontFace : Oskerfell.Engine.Widgets.ITextMetrics, IDisposable
+/// <summary>
+/// One font resource drawn from one or more files. Each file is rasterised on first need with every
+/// character the game can show, so a language that never needs a fallback never pays for it.
+/// </summary>
+public sealed class FontFace : ITextMetrics, IDisposable
 {
-    private readonly Font[] _fonts;
-    private readonly bool _owned;
-    private readonly Dictionary<int, int> _fontOfCodepoint = new();
+    /// <summary>Pixel height the atlases are rasterised at; text is drawn scaled from it.</summary>
+    public const int AtlasSize = 72;
 
-    internal FontFace(Font[] fonts, bool owned)
+    private readonly string[] _files;
+    private readonly int[] _codepoints;
+    private readonly Font?[] _fonts;
+    private readonly Dictionary<int, int> _fileOfCodepoint = new();
+
+    internal FontFace(string[] files, int[] codepoints)
     {
-        _fonts = fonts;
-        _owned = owned;
+        _files = files;
+        _codepoints = codepoints;
+        _fonts = new Font?[Math.Max(1, files.Length)];
     }
 
-    /// <summary>Whether any of the files has a real glyph for <paramref name="codepoint"/>.</summary>
-    public bool HasGlyph(int codepoint) => FontIndexOf(codepoint) >= 0;
+    public int FileCount => _files.Length;
 
     /// <summary>Width of <paramref name="text"/> at <paramref name="size"/> pixels, on one line.</summary>
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         var width = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var codepoint = ReadCodepoint(text, ref i);
-            width += Advance(codepoint, size);
-        }
+        for (var i = 0; i < text.Length; i++) width += Advance(ReadCodepoint(text, ref i), size);
         return width;
     }
 
@@ -38,41 +42,64 @@ public sealed class FontFace : Oskerfell.Engine.Widgets.ITextMetrics, IDisposabl
         for (var i = 0; i < text.Length; i++)
         {
             var codepoint = ReadCodepoint(text, ref i);
-            var index = Math.Max(0, FontIndexOf(codepoint));
-            var font = _fonts[index];
-            if (codepoint != ' ') Raylib.DrawTextCodepoint(font, codepoint, new Vector2(x, position.Y), size, color);
+            if (codepoint != ' ') Raylib.DrawTextCodepoint(FontFor(codepoint), codepoint, new Vector2(x, position.Y), size, color);
             x += Advance(codepoint, size);
         }
     }
 
     private float Advance(int codepoint, float size)
     {
-        var index = Math.Max(0, FontIndexOf(codepoint));
-        var font = _fonts[index];
+        var font = FontFor(codepoint);
         var glyph = Raylib.GetGlyphIndex(font, codepoint);
         unsafe
         {
-            var info = font.Glyphs[glyph];
-            var advance = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[glyph].Width;
+            var advance = font.Glyphs[glyph].AdvanceX;
+            if (advance == 0) advance = (int)font.Recs[glyph].Width;
             return advance * size / font.BaseSize + size * 0.02f;
         }
     }
 
-    private int FontIndexOf(int codepoint)
+    private Font FontFor(int codepoint)
     {
-        if (_fontOfCodepoint.TryGetValue(codepoint, out var cached)) return cached;
-        var found = -1;
-        for (var f = 0; f < _fonts.Length && found < 0; f++)
+        if (!_fileOfCodepoint.TryGetValue(codepoint, out var index))
         {
-            var font = _fonts[f];
-            var glyph = Raylib.GetGlyphIndex(font, codepoint);
-            unsafe
+            index = 0;
+            for (var f = 0; f < _files.Length; f++)
             {
-                if (font.Glyphs[glyph].Value == codepoint) found = f;
+                if (!Has(FontAt(f), codepoint)) continue;
+                index = f;
+                break;
             }
+            _fileOfCodepoint[codepoint] = index;
         }
-        _fontOfCodepoint[codepoint] = found;
-        return found;
+        return FontAt(index);
+    }
+
+    private Font FontAt(int index)
+    {
+        if (_fonts[index] is { } loaded) return loaded;
+        Font font;
+        if (_files.Length == 0)
+        {
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            font = Raylib.LoadFontEx(_files[index], AtlasSize, _codepoints, _codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        _fonts[index] = font;
+        return font;
+    }
+
+    private static bool Has(Font font, int codepoint)
+    {
+        var glyph = Raylib.GetGlyphIndex(font, codepoint);
+        unsafe
+        {
+            // A character the file lacks is rasterised as an empty box with no advance.
+            return font.Glyphs[glyph].Value == codepoint && (font.Glyphs[glyph].AdvanceX > 0 || codepoint == ' ');
+        }
     }
 
     private static int ReadCodepoint(ReadOnlySpan<char> text, ref int i)
@@ -88,7 +115,8 @@ public sealed class FontFace : Oskerfell.Engine.Widgets.ITextMetrics, IDisposabl
 
     public void Dispose()
     {
-        if (!_owned) return;
-        foreach (var font in _fonts) Raylib.UnloadFont(font);
+        if (_files.Length == 0) return;
+        foreach (var font in _fonts)
+            if (font is { } f) Raylib.UnloadFont(f);
     }
 }

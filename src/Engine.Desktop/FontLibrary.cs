@@ -1,21 +1,18 @@
-using Raylib_cs;
+using Oskerfell.Engine.Widgets;
 
 namespace Oskerfell.Engine.Desktop;
 
 /// <summary>
-/// Fonts by resource path ("Fonts/punk kid" → assets/Fonts/punk kid.ttf or .otf), rasterised once
-/// with every character the game can show. A resource may name several files ("Fonts/NotoSansUI-Bold"
-/// also takes NotoSansUI-Bold-ja.otf and its siblings); each character is drawn from the first file
-/// that has it.
+/// Fonts by resource path: "Fonts/punk kid" is assets/Fonts/punk kid.ttf (or .otf). A resource may
+/// have regional variants beside it ("Fonts/NotoSansUI-Bold-ja.otf"); the one named by
+/// <see cref="FontSettings.Variant"/> is drawn with first, and the other files fill in any
+/// character it lacks.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>Pixel height the atlases are rasterised at; text is drawn scaled from it.</summary>
-    public const int AtlasSize = 72;
-
     private readonly string _assetsFolder;
-    private readonly Dictionary<string, FontFace> _faces = new(StringComparer.Ordinal);
-    private int[] _codepoints;
+    private readonly Dictionary<(string Path, string Variant), FontFace> _faces = new();
+    private readonly int[] _codepoints;
 
     public FontLibrary(string assetsFolder, IEnumerable<int> codepoints)
     {
@@ -23,40 +20,31 @@ public sealed class FontLibrary : IDisposable
         _codepoints = codepoints.Distinct().Order().ToArray();
     }
 
-    /// <summary>The font for a resource path; the default font of raylib when no file is found.</summary>
+    /// <summary>The font for a resource path in the current variant; raylib's own font when no file is found.</summary>
     public FontFace Get(string resourcePath)
     {
-        if (_faces.TryGetValue(resourcePath, out var face)) return face;
-        face = Load(resourcePath);
-        _faces[resourcePath] = face;
+        var key = (resourcePath, FontSettings.Variant);
+        if (_faces.TryGetValue(key, out var face)) return face;
+        face = new FontFace(FilesOf(resourcePath, FontSettings.Variant), _codepoints);
+        if (face.FileCount == 0) Log.Log.Warning($"Font {resourcePath} not found under {_assetsFolder}; using the built-in font.");
+        _faces[key] = face;
         return face;
     }
 
-    private FontFace Load(string resourcePath)
+    /// <summary>The files of a resource, the preferred variant first, then the base file, then the other variants.</summary>
+    private string[] FilesOf(string resourcePath, string variant)
     {
         var folder = Path.Combine(_assetsFolder, Path.GetDirectoryName(resourcePath) ?? string.Empty);
         var stem = Path.GetFileName(resourcePath);
-        var files = Directory.Exists(folder)
-            ? Directory.GetFiles(folder)
-                .Where(f => (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                    && (Path.GetFileNameWithoutExtension(f) == stem || Path.GetFileNameWithoutExtension(f).StartsWith(stem + "-", StringComparison.Ordinal)))
-                .OrderBy(f => Path.GetFileNameWithoutExtension(f).Length)
-                .ThenBy(f => f, StringComparer.Ordinal)
-                .ToArray()
-            : [];
-        if (files.Length == 0)
-        {
-            Log.Log.Warning($"Font {resourcePath} not found under {_assetsFolder}; using the built-in font.");
-            return new FontFace([Raylib.GetFontDefault()], owned: false);
-        }
-        var fonts = new List<Font>();
-        foreach (var file in files)
-        {
-            var font = Raylib.LoadFontEx(file, AtlasSize, _codepoints, _codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fonts.Add(font);
-        }
-        return new FontFace(fonts.ToArray(), owned: true);
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Select(f => (File: f, Name: Path.GetFileNameWithoutExtension(f)))
+            .Where(f => f.Name == stem || f.Name.StartsWith(stem + "-", StringComparison.Ordinal))
+            .OrderBy(f => variant.Length > 0 && f.Name == $"{stem}-{variant}" ? 0 : f.Name == stem ? 1 : 2)
+            .ThenBy(f => f.Name, StringComparer.Ordinal)
+            .Select(f => f.File)
+            .ToArray();
     }
 
     public void Dispose()
