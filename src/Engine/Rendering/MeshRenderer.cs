@@ -1,0 +1,31 @@
+using Oskerfell.Engine.Core;
+
+namespace Oskerfell.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while the object is active.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Whether the mesh darkens what lies beyond it from the main light (at quality levels that draw shadows).</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Whether shadows of other meshes fall on this one.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>
+    /// Opaque meshes are drawn by queue, lowest first, and nearest first within a queue. Big backdrops
+    /// (walls, floor, ceiling) belong in <see cref="BackdropQueue"/>, so that what stands in front of them
+    /// has already hidden most of their pixels before they are shaded.
+    /// </summary>
+    public int DrawQueue { get; set; }
+
+    /// <summary>The queue of backdrops, drawn after everything else that is opaque.</summary>
+    public const int BackdropQueue = 100;
+
+    protected internal override void OnEnable() => RenderWorld.Of(Host).Renderers.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Host).Renderers.Remove(this);
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Rendering;
+using Oskerfell.Game.Assets.Models;
+using static Oskerfell.Game.Assets.Models.LaneDimensions;
+
+namespace Oskerfell.Game.Lane;
+
+/// <summary>
+/// Builds the lane scene's objects: the lane to regulation size, the pin-setting machine and its
+/// sweep bar, ten zombie pins (each a rigid model and a hidden ragdoll with matching nodes), the
+/// ball, the camera, the lights and the particle effects, all in the crypt around them. Only what is
+/// drawn and named is made here; bodies, colliders and game components are added by the caller
+/// (see <see cref="LaneBuilderResult"/>). Axes: X across (+X the bowler's right), Y up, Z from the
+/// foul line (Z = 0) towards the pins, metres.
+/// </summary>
+public static partial class LaneBuilder
+{
+    public const string FloorTag = "Floor";
+    public const string SweeperTag = "Sweeper";
+    public const string BallTag = "Ball";
+    public const string PinTag = "Pin";
+    public const string PinModelTag = "PinModel";
+    public const string PinRagdollTag = "PinRagdoll";
+
+    /// <summary>Name of pin <paramref name="number"/>'s object (1 to 10).</summary>
+    public static string PinName(int number) => $"Pin{number}";
+
+    public static LaneBuilderResult Build(Scene scene, LaneBuilderOptions? options = null)
+    {
+        options ??= new LaneBuilderOptions();
+        var root = scene.CreateObject("Lane");
+        var pieces = BuildLaneSurfaces(root);
+        var sweeper = BuildSweeper(root, options.SweeperLowered);
+        BuildAlley(root);
+        var pins = BuildPins(root, options);
+        var ballLooks = LaneBuilderMaterials.Ball();
+        var ball = BuildBall(root, ballLooks);
+        var camera = BuildCamera(root, options.CameraView);
+        var moon = BuildLights(root, scene.Host);
+        var emitters = BuildParticles(root);
+        return new LaneBuilderResult
+        {
+            Root = root,
+            CollisionPieces = pieces,
+            Sweeper = sweeper,
+            Ball = ball,
+            BallMaterials = ballLooks,
+            Pins = pins,
+            Camera = camera,
+            MainLight = moon,
+            ParticleEmitters = emitters,
+        };
+    }
+
+    private static SceneObject AddDrawn(SceneObject parent, string name, Mesh mesh, Material material, bool castShadows = true, string? tag = null, int queue = 0)
+    {
+        var obj = parent.CreateChild(name);
+        if (tag is not null) obj.Tag = tag;
+        obj.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+            r.CastShadows = castShadows;
+            r.DrawQueue = queue;
+        });
+        return obj;
+    }
+
+    private static List<LaneBuilderResult.Piece> BuildLaneSurfaces(SceneObject root)
+    {
+        var meshes = LaneMeshes.Shared;
+        var wood = LaneBuilderMaterials.Wood();
+        var darkWood = LaneBuilderMaterials.DarkWood();
+        var gutter = LaneBuilderMaterials.Gutter();
+        var pit = LaneBuilderMaterials.Pit();
+        var machine = LaneBuilderMaterials.Machine();
+        var pieces = new List<LaneBuilderResult.Piece>();
+
+        void Piece(string name, Mesh mesh, Material material, string? tag, bool castShadows, Vector3? boxCentre = null, Vector3? boxSize = null)
+        {
+            var obj = AddDrawn(root, name, mesh, material, castShadows, tag);
+            var bounds = mesh.Bounds;
+            pieces.Add(new LaneBuilderResult.Piece(obj, mesh, boxCentre ?? bounds.Centre, boxSize ?? bounds.Size));
+        }
+
+        // The wooden surfaces are planes; their boxes reach 5 cm down so the ball cannot tunnel through.
+        const float slab = 0.05f;
+        Vector3 SlabCentre(Mesh m) => new(m.Bounds.Centre.X, -slab / 2, m.Bounds.Centre.Z);
+        Vector3 SlabSize(Mesh m) => new(m.Bounds.Size.X, slab, m.Bounds.Size.Z);
+        Piece("Approach", meshes.Approach, wood, FloorTag, false, SlabCentre(meshes.Approach), SlabSize(meshes.Approach));
+        Piece("LaneBed", meshes.LaneBed, wood, FloorTag, false, SlabCentre(meshes.LaneBed), SlabSize(meshes.LaneBed));
+        var deckSize = new Vector3(LaneWidth, slab, PinDeckEndZ - KickbackStartZ);
+        Piece("PinDeck", meshes.PinDeck, wood, FloorTag, false, new Vector3(0, -slab / 2, KickbackStartZ + deckSize.Z / 2), deckSize);
+        Piece("Gutter.L", meshes.GutterLeft, gutter, FloorTag, false);
+        Piece("Gutter.R", meshes.GutterRight, gutter, FloorTag, false);
+        Piece("Capping.L", meshes.CappingLeft, darkWood, null, false);
+        Piece("Capping.R", meshes.CappingRight, darkWood, null, false);
+        Piece("Kickback.L", meshes.KickbackLeft, darkWood, null, true);
+        Piece("Kickback.R", meshes.KickbackRight, darkWood, null, true);
+        Piece("PitFloor", meshes.PitFloor, pit, null, false);
+        Piece("PitCushion", meshes.PitCushion, pit, null, false);
+        Piece("MachineHousing", meshes.MachineHousing, machine, null, true);
+        AddDrawn(root, "MachineLight", meshes.MachineLight, LaneBuilderMaterials.MachineLight(), castShadows: false);
+        AddDrawn(root, "Markings", meshes.Markings, LaneBuilderMaterials.Markings(), castShadows: false);
+        return pieces;
+    }
+
+    private static SceneObject BuildSweeper(SceneObject root, bool lowered)
+    {
+        var sweeper = AddDrawn(root, "SweepBar", LaneMeshes.Shared.SweepBar, LaneBuilderMaterials.SweepBar(), tag: SweeperTag);
+        sweeper.Transform.LocalPosition = lowered ? SweepBarGuard : SweepBarParked;
+        return sweeper;
+    }
+
+    private static void BuildAlley(SceneObject root)
+    {
+        var alley = root.CreateChild("Alley");
+        var meshes = AlleyMeshes.Shared;
+        AddDrawn(alley, "Floor", meshes.Floor, Tint(LaneBuilderMaterials.Stone(), 0.55f), castShadows: false, queue: MeshRenderer.BackdropQueue);
+        AddDrawn(alley, "Walls", meshes.Walls, LaneBuilderMaterials.Brick(), castShadows: false, queue: MeshRenderer.BackdropQueue);
+        AddDrawn(alley, "Ceiling", meshes.Ceiling, LaneBuilderMaterials.DarkWood(), castShadows: false, queue: MeshRenderer.BackdropQueue);
+        AddDrawn(alley, "Stonework", meshes.Stonework, LaneBuilderMaterials.Stone(), castShadows: false);
+        AddDrawn(alley, "Candles", meshes.Candles, LaneBuilderMaterials.Wax(), castShadows: false);
+        AddDrawn(alley, "CandleFlames", meshes.Flames, LaneBuilderMaterials.Flame(), castShadows: false);
+    }
+
+    private static Material Tint(Material material, float shade)
+    {
+        material.Albedo = new Vector4(shade, shade, shade, 1);
+        return material;
+    }
+
+    private static SceneObject BuildBall(SceneObject root, List<Material> looks)
+    {
+        var black = looks.Find(m => m.Name == LaneBuilderMaterials.DefaultBallColour)!;
+        var ball = AddDrawn(root, "Ball", BallMesh.Shared, black, tag: BallTag);
+        ball.Transform.LocalPosition = BallStart;
+        return ball;
+    }
+
+    private static SceneObject BuildCamera(SceneObject root, LaneBuilderCameraView view)
+    {
+        var obj = root.CreateChild("Main Camera");
+        var camera = obj.Add<Camera>(c =>
+        {
+            c.Background = new Vector4(0.035f, 0.025f, 0.05f, 1);
+            c.FarClip = 40f;
+        });
+        if (view == LaneBuilderCameraView.Bowler)
+        {
+            camera.FieldOfViewDegrees = 40f;
+            camera.FogHalfDistance = 20f;
+            obj.Transform.LocalPosition = BallStart + BowlerCameraOffset;
+            camera.LookAt(new Vector3(0, 0.0f, FoulLineToHeadPin * 0.62f));
+        }
+        else
+        {
+            camera.FieldOfViewDegrees = 42f;
+            camera.FogHalfDistance = 9f;
+            obj.Transform.LocalPosition = new Vector3(0.32f, 0.46f, FoulLineToHeadPin - 1.45f);
+            camera.LookAt(new Vector3(0, 0.2f, FoulLineToHeadPin + 0.35f));
+        }
+        return obj;
+    }
+
+    /// <summary>Where the camera sits relative to the waiting ball at the start of a bowl.</summary>
+    public static readonly Vector3 BowlerCameraOffset = new(0, 0.72f, -1.75f);
+}
