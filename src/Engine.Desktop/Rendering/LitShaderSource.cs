@@ -145,7 +145,7 @@ internal static class LitShaderSource
                 if (pointSpot[i].w > -1.5)
                 {
                     float cosine = dot(-toLight, pointSpot[i].xyz);
-                    fade *= smoothstep(pointSpot[i].w, mix(pointSpot[i].w, 1.0, 0.3), cosine);
+                    fade *= smoothstep(pointSpot[i].w, mix(pointSpot[i].w, 1.0, 0.5), cosine);
                 }
                 float diffuse = max(dot(normal, toLight), 0.0);
                 light += pointColour[i] * diffuse * fade;

@@ -28,7 +28,7 @@ public static partial class LaneBuilder
             l.ShadowHalfExtents = new Vector3(1.4f, 1.0f, 11.6f);
         });
 
-        Point(lights, "DeckLight", new Vector3(0, 0.5f, MachineFrontZ - 0.1f), new Vector3(0.55f, 1f, 0.35f), 1.5f, 2.8f);
+        Point(lights, "DeckLight", new Vector3(0, 0.58f, MachineFrontZ - 0.05f), new Vector3(0.6f, 0.95f, 0.5f), 1.1f, 2.7f);
         var spot = Point(lights, "BallSpot", BallStart + new Vector3(0, 2.4f, -0.3f), new Vector3(0.85f, 0.85f, 1f), 1.1f, 4f);
         spot.Get<Light>()!.Kind = LightKind.Spot;
         spot.Get<Light>()!.SpotAngleDegrees = 55f;

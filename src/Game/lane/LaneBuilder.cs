@@ -80,6 +80,8 @@ public static partial class LaneBuilder
         void Piece(string name, Mesh mesh, Material material, string? tag, bool castShadows, Vector3? boxCentre = null, Vector3? boxSize = null)
         {
             var obj = AddDrawn(root, name, mesh, material, castShadows, tag);
+            // Upright faces catch the moon's shadow at a grazing angle, where the map is too coarse to look clean.
+            if (castShadows) obj.Get<MeshRenderer>()!.ReceiveShadows = false;
             var bounds = mesh.Bounds;
             pieces.Add(new LaneBuilderResult.Piece(obj, mesh, boxCentre ?? bounds.Centre, boxSize ?? bounds.Size));
         }
@@ -149,21 +151,24 @@ public static partial class LaneBuilder
         });
         if (view == LaneBuilderCameraView.Bowler)
         {
-            camera.FieldOfViewDegrees = 40f;
-            camera.FogHalfDistance = 20f;
+            camera.FieldOfViewDegrees = 30f;
+            camera.FogHalfDistance = 32f;
             obj.Transform.LocalPosition = BallStart + BowlerCameraOffset;
-            camera.LookAt(new Vector3(0, 0.0f, FoulLineToHeadPin * 0.62f));
+            camera.LookAt(BowlerCameraTarget);
         }
         else
         {
-            camera.FieldOfViewDegrees = 42f;
+            camera.FieldOfViewDegrees = 48f;
             camera.FogHalfDistance = 9f;
-            obj.Transform.LocalPosition = new Vector3(0.32f, 0.46f, FoulLineToHeadPin - 1.45f);
-            camera.LookAt(new Vector3(0, 0.2f, FoulLineToHeadPin + 0.35f));
+            obj.Transform.LocalPosition = new Vector3(0.3f, 0.3f, FoulLineToHeadPin - 1.75f);
+            camera.LookAt(new Vector3(0, 0.24f, FoulLineToHeadPin + 0.35f));
         }
         return obj;
     }
 
     /// <summary>Where the camera sits relative to the waiting ball at the start of a bowl.</summary>
-    public static readonly Vector3 BowlerCameraOffset = new(0, 0.72f, -1.75f);
+    public static readonly Vector3 BowlerCameraOffset = new(0, 0.95f, -2.3f);
+
+    /// <summary>The point the camera looks at from its start: down the lane, so the ball sits low and the pins high in a portrait screen.</summary>
+    public static readonly Vector3 BowlerCameraTarget = new(0, 0, 3.1f);
 }

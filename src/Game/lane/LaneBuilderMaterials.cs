@@ -44,7 +44,7 @@ public static class LaneBuilderMaterials
 
     public static Material Machine() => new("Machine") { Albedo = new Vector4(0.17f, 0.14f, 0.2f, 1), Shininess = 0.35f };
 
-    public static Material MachineLight() => new("MachineLight") { Albedo = new Vector4(0.4f, 1f, 0.35f, 1), Emissive = new Vector3(0.45f, 1.1f, 0.4f) };
+    public static Material MachineLight() => new("MachineLight") { Albedo = new Vector4(0.4f, 1f, 0.35f, 1), Emissive = new Vector3(0.3f, 0.75f, 0.28f) };
 
     /// <summary>The sweep bar: dark steel with a greenish sheen, so it reads against the machine.</summary>
     public static Material SweepBar() => new("SweepBar") { Albedo = new Vector4(0.42f, 0.45f, 0.42f, 1), Shininess = 0.8f };

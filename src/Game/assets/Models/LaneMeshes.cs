@@ -37,7 +37,7 @@ public sealed class LaneMeshes
         PitFloor = Solid("PitFloor", new Vector3(0, PitFloorY - 0.05f, (PinDeckEndZ + PitEndZ) / 2), new Vector3(2 * HalfWidthWithGutters, 0.1f, PitEndZ - PinDeckEndZ), 2f);
         PitCushion = Solid("PitCushion", new Vector3(0, (PitFloorY + MachineBottomY) / 2, PitEndZ + 0.05f), new Vector3(2 * HalfWidthWithGutters, MachineBottomY - PitFloorY, 0.1f), 2f);
         MachineHousing = Housing();
-        MachineLight = Solid("MachineLight", new Vector3(0, MachineBottomY + 0.02f, MachineFrontZ - 0.012f), new Vector3(2 * HalfWidthWithGutters + 0.1f, 0.035f, 0.025f), 1f);
+        MachineLight = MachineGlow();
         SweepBar = Solid("SweepBar", Vector3.Zero, SweepBarSize, 4f);
         Markings = BuildMarkings();
     }
@@ -153,6 +153,29 @@ public sealed class LaneMeshes
             MeshShapes.Box(b, new Vector3(0, y, MachineFrontZ - 0.02f), new Vector3(width + 0.04f, 0.05f, 0.04f), 2f);
         }
         return b.Build("MachineHousing");
+    }
+
+    /// <summary>A glowing strip along the housing's lower edge, and two slanted eyes above it: the machine watches the bowler.</summary>
+    private static Mesh MachineGlow()
+    {
+        var b = new MeshBuilder();
+        MeshShapes.Box(b, new Vector3(0, MachineBottomY + 0.02f, MachineFrontZ - 0.012f), new Vector3(2 * HalfWidthWithGutters + 0.1f, 0.035f, 0.025f), 1f);
+        foreach (var side in (float[])[-1f, 1f])
+        {
+            var eye = new List<Vector2>();
+            const int points = 12;
+            for (var i = 0; i < points; i++)
+            {
+                var angle = MathF.Tau * i / points;
+                // A lemon shape, its inner corner tipped down for a scowl.
+                var x = MathF.Cos(angle) * 0.17f;
+                var y = MathF.Sin(angle) * 0.08f * (1 - 0.3f * MathF.Abs(MathF.Cos(angle))) - side * x * 0.3f;
+                eye.Add(new Vector2(x, y));
+            }
+            b.Transform = Matrix4x4.CreateTranslation(side * 0.34f, MachineTopY - 0.42f, MachineFrontZ - 0.03f);
+            MeshShapes.ExtrudeConvex(b, eye, 0, 0.02f);
+        }
+        return b.Build("MachineLight");
     }
 
     private static Mesh BuildMarkings()

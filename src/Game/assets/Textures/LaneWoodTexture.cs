@@ -42,7 +42,7 @@ public static class LaneWoodTexture
             if (fromEnd < 2) colour *= 0.55f;
             // Stains and wear from years of bowling (and worse).
             var stain = ValueNoise.Fractal(y / 64f, x / 64f, 41, 3, Height / 64);
-            colour *= 1f - MathF.Max(0, stain - 0.55f) * 1.1f;
+            colour *= 1f - MathF.Max(0, stain - 0.6f) * 0.8f;
             return new Vector4(colour, 1);
         });
         return canvas.ToTexture("LaneWood");
