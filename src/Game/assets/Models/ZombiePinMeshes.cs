@@ -29,7 +29,7 @@ public sealed class ZombiePinMeshes
     {
         _parts[ZombiePinRig.Hips] = BodySlice(ZombiePinRig.Hips, ZombiePinUv.HipsBottomY, 0.182f, ZombiePinRig.HipY);
         _parts[ZombiePinRig.Spine] = BodySlice(ZombiePinRig.Spine, 0.17f, 0.252f, ZombiePinRig.SpineY);
-        _parts[ZombiePinRig.Neck] = BodySlice(ZombiePinRig.Neck, 0.245f, 0.296f, ZombiePinRig.NeckY);
+        _parts[ZombiePinRig.Neck] = BodySlice(ZombiePinRig.Neck, 0.245f, 0.288f, ZombiePinRig.NeckY);
         _parts[ZombiePinRig.Head] = BodySlice(ZombiePinRig.Head, 0.286f, LaneDimensions.PinHeight, ZombiePinRig.HeadY);
         _parts[ZombiePinRig.UpperLegLeft] = Leg(ZombiePinRig.UpperLegLeft);
         _parts[ZombiePinRig.UpperLegRight] = Leg(ZombiePinRig.UpperLegRight);
