@@ -57,54 +57,65 @@ public static partial class LaneBuilder
     {
         var obj = parent.CreateChild(name);
         if (tag is not null) obj.Tag = tag;
+        AddRenderer(obj, mesh, material, castShadows, queue);
+        return obj;
+    }
+
+    private static void AddRenderer(SceneObject obj, Mesh mesh, Material material, bool castShadows, int queue = 0) =>
         obj.Add<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
             r.Material = material;
             r.CastShadows = castShadows;
+            // Upright faces catch the moon's shadow at a grazing angle, where the map is too coarse to look clean.
+            r.ReceiveShadows = !castShadows;
             r.DrawQueue = queue;
         });
-        return obj;
-    }
 
+    /// <summary>
+    /// The pieces the ball and pins touch, each its own named object for its collider, and their looks
+    /// merged by material into a few drawn objects, since on a software renderer every draw call counts.
+    /// </summary>
     private static List<LaneBuilderResult.Piece> BuildLaneSurfaces(SceneObject root)
     {
         var meshes = LaneMeshes.Shared;
-        var wood = LaneBuilderMaterials.Wood();
-        var darkWood = LaneBuilderMaterials.DarkWood();
-        var gutter = LaneBuilderMaterials.Gutter();
-        var pit = LaneBuilderMaterials.Pit();
-        var machine = LaneBuilderMaterials.Machine();
         var pieces = new List<LaneBuilderResult.Piece>();
 
-        void Piece(string name, Mesh mesh, Material material, string? tag, bool castShadows, Vector3? boxCentre = null, Vector3? boxSize = null)
+        SceneObject Piece(string name, Mesh mesh, string? tag, Vector3? boxCentre = null, Vector3? boxSize = null)
         {
-            var obj = AddDrawn(root, name, mesh, material, castShadows, tag);
-            // Upright faces catch the moon's shadow at a grazing angle, where the map is too coarse to look clean.
-            if (castShadows) obj.Get<MeshRenderer>()!.ReceiveShadows = false;
+            var obj = root.CreateChild(name);
+            if (tag is not null) obj.Tag = tag;
             var bounds = mesh.Bounds;
             pieces.Add(new LaneBuilderResult.Piece(obj, mesh, boxCentre ?? bounds.Centre, boxSize ?? bounds.Size));
+            return obj;
         }
 
         // The wooden surfaces are planes; their boxes reach 5 cm down so the ball cannot tunnel through.
         const float slab = 0.05f;
         Vector3 SlabCentre(Mesh m) => new(m.Bounds.Centre.X, -slab / 2, m.Bounds.Centre.Z);
         Vector3 SlabSize(Mesh m) => new(m.Bounds.Size.X, slab, m.Bounds.Size.Z);
-        Piece("Approach", meshes.Approach, wood, FloorTag, false, SlabCentre(meshes.Approach), SlabSize(meshes.Approach));
-        Piece("LaneBed", meshes.LaneBed, wood, FloorTag, false, SlabCentre(meshes.LaneBed), SlabSize(meshes.LaneBed));
+        Piece("Approach", meshes.Approach, FloorTag, SlabCentre(meshes.Approach), SlabSize(meshes.Approach));
+        Piece("LaneBed", meshes.LaneBed, FloorTag, SlabCentre(meshes.LaneBed), SlabSize(meshes.LaneBed));
         var deckSize = new Vector3(LaneWidth, slab, PinDeckEndZ - KickbackStartZ);
-        Piece("PinDeck", meshes.PinDeck, wood, FloorTag, false, new Vector3(0, -slab / 2, KickbackStartZ + deckSize.Z / 2), deckSize);
-        Piece("Gutter.L", meshes.GutterLeft, gutter, FloorTag, false);
-        Piece("Gutter.R", meshes.GutterRight, gutter, FloorTag, false);
-        Piece("Capping.L", meshes.CappingLeft, darkWood, null, false);
-        Piece("Capping.R", meshes.CappingRight, darkWood, null, false);
-        Piece("Kickback.L", meshes.KickbackLeft, darkWood, null, true);
-        Piece("Kickback.R", meshes.KickbackRight, darkWood, null, true);
-        Piece("PitFloor", meshes.PitFloor, pit, null, false);
-        Piece("PitCushion", meshes.PitCushion, pit, null, false);
-        Piece("MachineHousing", meshes.MachineHousing, machine, null, true);
-        AddDrawn(root, "MachineLight", meshes.MachineLight, LaneBuilderMaterials.MachineLight(), castShadows: false);
-        AddDrawn(root, "Markings", meshes.Markings, LaneBuilderMaterials.Markings(), castShadows: false);
+        Piece("PinDeck", meshes.PinDeck, FloorTag, new Vector3(0, -slab / 2, KickbackStartZ + deckSize.Z / 2), deckSize);
+        Piece("Gutter.L", meshes.GutterLeft, FloorTag);
+        Piece("Gutter.R", meshes.GutterRight, FloorTag);
+        Piece("Capping.L", meshes.CappingLeft, null);
+        Piece("Capping.R", meshes.CappingRight, null);
+        Piece("Kickback.L", meshes.KickbackLeft, null);
+        Piece("Kickback.R", meshes.KickbackRight, null);
+        Piece("PitFloor", meshes.PitFloor, null);
+        Piece("PitCushion", meshes.PitCushion, null);
+        var housing = Piece("MachineHousing", meshes.MachineHousing, null);
+        AddRenderer(housing, meshes.MachineHousing, LaneBuilderMaterials.Machine(), castShadows: true);
+
+        var looks = root.CreateChild("LaneLooks");
+        AddDrawn(looks, "LaneWood", meshes.Wood, LaneBuilderMaterials.Wood(), castShadows: false);
+        AddDrawn(looks, "Gutters", meshes.Gutters, LaneBuilderMaterials.Gutter(), castShadows: false);
+        AddDrawn(looks, "LaneTrim", meshes.Trim, LaneBuilderMaterials.DarkWood(), castShadows: true);
+        AddDrawn(looks, "Pit", meshes.Pit, LaneBuilderMaterials.Pit(), castShadows: false);
+        AddDrawn(looks, "MachineLight", meshes.MachineLight, LaneBuilderMaterials.MachineLight(), castShadows: false);
+        AddDrawn(looks, "Markings", meshes.Markings, LaneBuilderMaterials.Markings(), castShadows: false);
         return pieces;
     }
 
@@ -119,18 +130,10 @@ public static partial class LaneBuilder
     {
         var alley = root.CreateChild("Alley");
         var meshes = AlleyMeshes.Shared;
-        AddDrawn(alley, "Floor", meshes.Floor, Tint(LaneBuilderMaterials.Stone(), 0.55f), castShadows: false, queue: MeshRenderer.BackdropQueue);
         AddDrawn(alley, "Walls", meshes.Walls, LaneBuilderMaterials.Brick(), castShadows: false, queue: MeshRenderer.BackdropQueue);
         AddDrawn(alley, "Ceiling", meshes.Ceiling, LaneBuilderMaterials.DarkWood(), castShadows: false, queue: MeshRenderer.BackdropQueue);
-        AddDrawn(alley, "Stonework", meshes.Stonework, LaneBuilderMaterials.Stone(), castShadows: false);
-        AddDrawn(alley, "Candles", meshes.Candles, LaneBuilderMaterials.Wax(), castShadows: false);
-        AddDrawn(alley, "CandleFlames", meshes.Flames, LaneBuilderMaterials.Flame(), castShadows: false);
-    }
-
-    private static Material Tint(Material material, float shade)
-    {
-        material.Albedo = new Vector4(shade, shade, shade, 1);
-        return material;
+        AddDrawn(alley, "Stonework", meshes.Stonework, LaneBuilderMaterials.Stone(), castShadows: false, queue: MeshRenderer.BackdropQueue);
+        AddDrawn(alley, "Candles", meshes.Candles, LaneBuilderMaterials.Candles(), castShadows: false);
     }
 
     private static SceneObject BuildBall(SceneObject root, List<Material> looks)

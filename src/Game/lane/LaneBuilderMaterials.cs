@@ -53,9 +53,8 @@ public static class LaneBuilderMaterials
 
     public static Material Stone() => new("Stone") { Texture = StoneTexture.Shared, Shininess = 0.1f };
 
-    public static Material Wax() => new("Wax") { Albedo = new Vector4(0.85f, 0.8f, 0.62f, 1), Emissive = new Vector3(0.08f, 0.05f, 0.02f), Shininess = 0.3f };
-
-    public static Material Flame() => new("Flame") { Albedo = new Vector4(1f, 0.7f, 0.25f, 1), Emissive = new Vector3(1.2f, 0.7f, 0.25f) };
+    /// <summary>Wax and flames: the flames glow through the candle texture's alpha.</summary>
+    public static Material Candles() => new("Candles") { Texture = CandleTexture.Shared, Emissive = new Vector3(1.25f, 0.75f, 0.3f), Shininess = 0.3f };
 
     /// <summary>A zombie pin's look with the given skin; the eyes in the skin's alpha glow.</summary>
     public static Material Pin(ZombieSkin skin) => new($"Pin.{skin}")

@@ -20,7 +20,7 @@ public class BuiltLaneTests
         _lane = built!;
     }
 
-    private Bounds BoundsOf(string name) => _host.FindByName(name)!.Get<MeshRenderer>()!.Mesh!.Bounds;
+    private Bounds BoundsOf(string name) => _lane.CollisionPieces.Single(p => p.Object.Name == name).Mesh.Bounds;
 
     [Fact]
     public void The_lane_bed_and_gutters_have_regulation_sizes()

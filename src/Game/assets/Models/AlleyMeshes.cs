@@ -7,7 +7,7 @@ namespace Oskerfell.Game.Assets.Models;
 
 /// <summary>
 /// The crypt the lane stands in, merged by material so it costs a handful of draws: floor, brick
-/// walls, a ceiling with beams, stonework (pillars and gravestones), candles and their flames.
+/// walls, a ceiling with beams, stonework (floor, pillars and gravestones), candles with their flames.
 /// Built once and shared; the props' places are fixed, so every game shows the same alley.
 /// </summary>
 public sealed class AlleyMeshes
@@ -24,36 +24,45 @@ public sealed class AlleyMeshes
 
     private AlleyMeshes()
     {
-        Floor = Build("AlleyFloor", b => MeshShapes.Box(b, new Vector3(0, FloorY - 0.1f, (FrontZ + BackZ) / 2), new Vector3(2 * WallX, 0.2f, BackZ - FrontZ), 1.2f));
         Walls = Build("AlleyWalls", BuildWalls);
         Ceiling = Build("AlleyCeiling", BuildCeiling);
         var stonework = new MeshBuilder();
         var candles = new MeshBuilder();
         var flames = new MeshBuilder();
+        // The floor is the same stone as the graves, only darker: one mesh, one draw.
+        stonework.Colour = new Vector4(0.55f, 0.55f, 0.55f, 1);
+        MeshShapes.Box(stonework, new Vector3(0, FloorY - 0.1f, (FrontZ + BackZ) / 2), new Vector3(2 * WallX, 0.2f, BackZ - FrontZ), 1.2f);
         BuildPillars(stonework);
         BuildGraves(stonework, candles, flames);
         BuildLedgeCandles(candles, flames);
         Stonework = stonework.Build("Stonework");
-        Candles = candles.Build("Candles");
-        Flames = flames.Build("CandleFlames");
+        // Wax and flames share one mesh; the flames' texture coordinates point at the glowing half of CandleTexture.
+        var lit = new MeshBuilder();
+        lit.Colour = new Vector4(0.85f, 0.8f, 0.62f, 1);
+        lit.Append(WithUv(candles.Build("Wax"), CandleTexture.WaxUv));
+        lit.Colour = new Vector4(1f, 0.7f, 0.25f, 1);
+        lit.Append(WithUv(flames.Build("Flames"), CandleTexture.FlameUv));
+        Candles = lit.Build("Candles");
+    }
+
+    private static Mesh WithUv(Mesh mesh, Vector2 uv)
+    {
+        var uvs = new Vector2[mesh.VertexCount];
+        Array.Fill(uvs, uv);
+        return new Mesh(mesh.Name, mesh.Positions.ToArray(), mesh.Normals.ToArray(), uvs, mesh.Colours.ToArray(), mesh.Indices.ToArray());
     }
 
     public static AlleyMeshes Shared => SharedMeshes.Value;
-
-    public Mesh Floor { get; }
 
     public Mesh Walls { get; }
 
     public Mesh Ceiling { get; }
 
-    /// <summary>Pillars along the walls and gravestones on the floor.</summary>
+    /// <summary>The floor, pillars along the walls and gravestones on the floor.</summary>
     public Mesh Stonework { get; }
 
-    /// <summary>Wax candles on the cappings and graves.</summary>
+    /// <summary>Wax candles on the cappings and graves with their flames, drawn with <see cref="CandleTexture"/> so the flames glow.</summary>
     public Mesh Candles { get; }
-
-    /// <summary>Their flames, drawn glowing.</summary>
-    public Mesh Flames { get; }
 
     /// <summary>World positions of the candle flames, for lights and embers.</summary>
     public IReadOnlyList<Vector3> FlamePositions => _flames;

@@ -40,6 +40,17 @@ public sealed class LaneMeshes
         MachineLight = MachineGlow();
         SweepBar = Solid("SweepBar", Vector3.Zero, SweepBarSize, 4f);
         Markings = BuildMarkings();
+        Wood = Merge("LaneWood", Approach, LaneBed, PinDeck);
+        Gutters = Merge("Gutters", GutterLeft, GutterRight);
+        Trim = Merge("LaneTrim", CappingLeft, CappingRight, KickbackLeft, KickbackRight);
+        Pit = Merge("Pit", PitFloor, PitCushion);
+    }
+
+    private static Mesh Merge(string name, params Mesh[] meshes)
+    {
+        var b = new MeshBuilder();
+        foreach (var mesh in meshes) b.Append(mesh);
+        return b.Build(name);
     }
 
     public static LaneMeshes Shared => SharedMeshes.Value;
@@ -78,6 +89,18 @@ public sealed class LaneMeshes
 
     /// <summary>The sweep bar around its own centre.</summary>
     public Mesh SweepBar { get; }
+
+    /// <summary>Approach, lane bed and pin deck in one mesh, drawn in one call.</summary>
+    public Mesh Wood { get; }
+
+    /// <summary>Both gutters in one mesh.</summary>
+    public Mesh Gutters { get; }
+
+    /// <summary>Cappings and kickbacks in one mesh.</summary>
+    public Mesh Trim { get; }
+
+    /// <summary>Pit floor and cushion in one mesh.</summary>
+    public Mesh Pit { get; }
 
     /// <summary>Foul line, arrows and dots, a hair above the wood.</summary>
     public Mesh Markings { get; }
