@@ -51,7 +51,7 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
         if (shadows)
         {
             lightViewProjection = LightViewProjection(moon!, out texelMetres);
-            DrawShadowPass(world, lightViewProjection);
+            DrawShadowPass(world, lightViewProjection, camera.Transform.Position);
         }
 
         var view = camera.ViewMatrix;
@@ -171,7 +171,7 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
         return view * projection;
     }
 
-    private void DrawShadowPass(RenderWorld world, Matrix4x4 lightViewProjection)
+    private void DrawShadowPass(RenderWorld world, Matrix4x4 lightViewProjection, Vector3 eye)
     {
         var map = _shadowMap!;
         Raylib.BeginTextureMode(map.Target);
@@ -184,9 +184,10 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
         Rlgl.SetCullFace(0);
         foreach (var renderer in world.Renderers)
         {
-            if (!renderer.CastShadows || renderer.Mesh is null || renderer.Material is null || renderer.Material.Transparent) continue;
+            var mesh = renderer.MeshSeenFrom(eye);
+            if (!renderer.CastShadows || mesh is null || renderer.Material is null || renderer.Material.Transparent) continue;
             var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
-            foreach (var part in _cache.Get(renderer.Mesh).Parts)
+            foreach (var part in _cache.Get(mesh).Parts)
             {
                 Raylib.DrawMesh(part, _depthMaterial, model);
                 _stats.ShadowDrawCalls++;
@@ -261,7 +262,7 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
         var eye = _lighting.Eye;
         foreach (var renderer in world.Renderers)
         {
-            var mesh = renderer.Mesh;
+            var mesh = renderer.MeshSeenFrom(eye);
             var material = renderer.Material;
             if (mesh is null || material is null) continue;
             var transform = renderer.Transform.LocalToWorld;

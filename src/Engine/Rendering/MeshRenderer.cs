@@ -9,6 +9,16 @@ public sealed class MeshRenderer : Component
 
     public Material? Material { get; set; }
 
+    /// <summary>A plainer mesh drawn instead of <see cref="Mesh"/> when the object is farther than <see cref="FarDistance"/> from the camera, or none.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance in metres from the camera beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="eye"/> (world metres).</summary>
+    public Mesh? MeshSeenFrom(System.Numerics.Vector3 eye) =>
+        FarMesh is not null && System.Numerics.Vector3.DistanceSquared(Transform.Position, eye) > FarDistance * FarDistance ? FarMesh : Mesh;
+
     /// <summary>Whether the mesh darkens what lies beyond it from the main light (at quality levels that draw shadows).</summary>
     public bool CastShadows { get; set; } = true;
 

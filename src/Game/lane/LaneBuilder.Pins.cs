@@ -42,6 +42,8 @@ public static partial class LaneBuilder
         model.Add<MeshRenderer>(r =>
         {
             r.Mesh = meshes.Model;
+            r.FarMesh = meshes.FarModel;
+            r.FarDistance = ZombiePinMeshes.FarDistance;
             r.Material = look;
         });
         var ragdoll = pin.CreateChild("PinRagdoll");

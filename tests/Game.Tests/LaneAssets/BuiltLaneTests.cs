@@ -93,7 +93,7 @@ public class BuiltLaneTests
     [Fact]
     public void Every_body_part_and_the_ball_are_closed_solids_with_unit_normals()
     {
-        var meshes = ZombiePinRig.Nodes.Select(n => ZombiePinMeshes.Shared.Part(n.Name)).Append(BallMesh.Shared).Append(ZombiePinMeshes.Shared.Model);
+        var meshes = ZombiePinRig.Nodes.Select(n => ZombiePinMeshes.Shared.Part(n.Name)).Append(BallMesh.Shared).Append(ZombiePinMeshes.Shared.Model).Append(ZombiePinMeshes.Shared.FarModel);
         foreach (var mesh in meshes)
         {
             var faults = MeshChecks.SolidFaults(mesh);

@@ -56,7 +56,8 @@ public static class LaneDimensions
     /// <summary>Underside of the machine's housing (Y).</summary>
     public const float MachineBottomY = 0.62f;
 
-    public const float MachineTopY = 1.55f;
+    /// <summary>Top of the machine's housing: high enough to hide pins raised 1.5 m by the machine.</summary>
+    public const float MachineTopY = 2.05f;
 
     /// <summary>Diameter of the ball.</summary>
     public const float BallDiameter = 0.218f;

@@ -13,6 +13,13 @@ public sealed class ZombiePinMeshes
     private const int BodySegments = 16;
     private const int LimbSegments = 6;
 
+    /// <summary>Beyond <see cref="FarDistance"/> a pin is a few pixels tall, so it is drawn with far fewer triangles.</summary>
+    private const int FarBodySegments = 8;
+    private const int FarLimbSegments = 4;
+
+    /// <summary>Distance in metres from the camera beyond which <see cref="FarModel"/> is drawn.</summary>
+    public const float FarDistance = 7f;
+
     /// <summary>A bowling pin's outline as (radius, height) in metres, base to crown.</summary>
     private static readonly Vector2[] PinProfile =
     [
@@ -23,28 +30,39 @@ public sealed class ZombiePinMeshes
 
     private static readonly Lazy<ZombiePinMeshes> SharedMeshes = new(() => new ZombiePinMeshes());
 
-    private readonly Dictionary<string, Mesh> _parts = new();
+    private readonly Dictionary<string, Mesh> _parts;
 
     private ZombiePinMeshes()
     {
-        _parts[ZombiePinRig.Hips] = BodySlice(ZombiePinRig.Hips, ZombiePinUv.HipsBottomY, 0.182f, ZombiePinRig.HipY);
-        _parts[ZombiePinRig.Spine] = BodySlice(ZombiePinRig.Spine, 0.17f, 0.252f, ZombiePinRig.SpineY);
-        _parts[ZombiePinRig.Neck] = BodySlice(ZombiePinRig.Neck, 0.245f, 0.288f, ZombiePinRig.NeckY);
-        _parts[ZombiePinRig.Head] = BodySlice(ZombiePinRig.Head, 0.286f, LaneDimensions.PinHeight, ZombiePinRig.HeadY);
-        _parts[ZombiePinRig.UpperLegLeft] = Leg(ZombiePinRig.UpperLegLeft);
-        _parts[ZombiePinRig.UpperLegRight] = Leg(ZombiePinRig.UpperLegRight);
-        _parts[ZombiePinRig.UpperArmLeft] = UpperArm(ZombiePinRig.UpperArmLeft, ZombiePinRig.UpperArmReach);
-        _parts[ZombiePinRig.UpperArmRight] = UpperArm(ZombiePinRig.UpperArmRight, ZombiePinRig.Mirror(ZombiePinRig.UpperArmReach));
-        _parts[ZombiePinRig.LowerArmLeft] = LowerArm(ZombiePinRig.LowerArmLeft, ZombiePinRig.LowerArmReach);
-        _parts[ZombiePinRig.LowerArmRight] = LowerArm(ZombiePinRig.LowerArmRight, ZombiePinRig.Mirror(ZombiePinRig.LowerArmReach));
+        _parts = BuildParts(BodySegments, LimbSegments, fingers: true);
+        Model = Merge("ZombiePin", _parts);
+        FarModel = Merge("ZombiePin.Far", BuildParts(FarBodySegments, FarLimbSegments, fingers: false));
+    }
 
+    private static Dictionary<string, Mesh> BuildParts(int body, int limb, bool fingers) => new()
+    {
+        [ZombiePinRig.Hips] = BodySlice(ZombiePinRig.Hips, ZombiePinUv.HipsBottomY, 0.182f, ZombiePinRig.HipY, body),
+        [ZombiePinRig.Spine] = BodySlice(ZombiePinRig.Spine, 0.17f, 0.252f, ZombiePinRig.SpineY, body),
+        [ZombiePinRig.Neck] = BodySlice(ZombiePinRig.Neck, 0.245f, 0.288f, ZombiePinRig.NeckY, body),
+        [ZombiePinRig.Head] = BodySlice(ZombiePinRig.Head, 0.286f, LaneDimensions.PinHeight, ZombiePinRig.HeadY, body),
+        [ZombiePinRig.UpperLegLeft] = Leg(ZombiePinRig.UpperLegLeft, limb),
+        [ZombiePinRig.UpperLegRight] = Leg(ZombiePinRig.UpperLegRight, limb),
+        [ZombiePinRig.UpperArmLeft] = UpperArm(ZombiePinRig.UpperArmLeft, ZombiePinRig.UpperArmReach, limb),
+        [ZombiePinRig.UpperArmRight] = UpperArm(ZombiePinRig.UpperArmRight, ZombiePinRig.Mirror(ZombiePinRig.UpperArmReach), limb),
+        [ZombiePinRig.LowerArmLeft] = LowerArm(ZombiePinRig.LowerArmLeft, ZombiePinRig.LowerArmReach, limb, fingers),
+        [ZombiePinRig.LowerArmRight] = LowerArm(ZombiePinRig.LowerArmRight, ZombiePinRig.Mirror(ZombiePinRig.LowerArmReach), limb, fingers),
+    };
+
+    /// <summary>All parts placed at rest in one mesh.</summary>
+    private static Mesh Merge(string name, Dictionary<string, Mesh> parts)
+    {
         var merged = new MeshBuilder();
         foreach (var node in ZombiePinRig.Nodes)
         {
             merged.Transform = Matrix4x4.CreateTranslation(ZombiePinRig.RestPositionInPin(node.Name));
-            merged.Append(_parts[node.Name]);
+            merged.Append(parts[node.Name]);
         }
-        Model = merged.Build("ZombiePin");
+        return merged.Build(name);
     }
 
     /// <summary>The meshes every pin shares.</summary>
@@ -53,12 +71,15 @@ public sealed class ZombiePinMeshes
     /// <summary>The whole pin at rest, origin at the middle of its base.</summary>
     public Mesh Model { get; }
 
+    /// <summary>The same with fewer triangles and no fingers, for pins far from the camera.</summary>
+    public Mesh FarModel { get; }
+
     /// <summary>The mesh of one body part in its node's space.</summary>
     public Mesh Part(string nodeName) =>
         _parts.TryGetValue(nodeName, out var mesh) ? mesh : throw new ArgumentException($"A zombie pin has no part called {nodeName}.", nameof(nodeName));
 
     /// <summary>The slice of the pin's outline between two heights, moved down by the node's height.</summary>
-    private static Mesh BodySlice(string name, float bottom, float top, float nodeY)
+    private static Mesh BodySlice(string name, float bottom, float top, float nodeY, int segments)
     {
         var profile = new List<Vector2> { new(RadiusAt(bottom), bottom) };
         foreach (var point in PinProfile)
@@ -71,7 +92,7 @@ public sealed class ZombiePinMeshes
             profile[i] = new Vector2(profile[i].X, profile[i].Y - nodeY);
         }
         var builder = new MeshBuilder();
-        MeshShapes.Lathe(builder, profile, vs, BodySegments);
+        MeshShapes.Lathe(builder, profile, vs, segments);
         return builder.Build(name);
     }
 
@@ -88,7 +109,7 @@ public sealed class ZombiePinMeshes
     }
 
     /// <summary>A stubby leg under the belly, in trousers, ending in the pin's base.</summary>
-    private static Mesh Leg(string name)
+    private static Mesh Leg(string name, int segments)
     {
         Vector2[] profile =
         [
@@ -102,26 +123,26 @@ public sealed class ZombiePinMeshes
             profile[i].Y -= ZombiePinRig.HipY;
         }
         var builder = new MeshBuilder();
-        MeshShapes.Lathe(builder, profile, vs, LimbSegments + 2);
+        MeshShapes.Lathe(builder, profile, vs, segments + 2);
         return builder.Build(name);
     }
 
-    private static Mesh UpperArm(string name, Vector3 reach)
+    private static Mesh UpperArm(string name, Vector3 reach, int segments)
     {
         var builder = new MeshBuilder();
-        MeshShapes.Capsule(builder, Vector3.Zero, reach, 0.0125f, 0.0105f, LimbSegments, ZombiePinUv.UpperArmTop, ZombiePinUv.UpperArmBottom);
+        MeshShapes.Capsule(builder, Vector3.Zero, reach, 0.0125f, 0.0105f, segments, ZombiePinUv.UpperArmTop, ZombiePinUv.UpperArmBottom);
         return builder.Build(name);
     }
 
     /// <summary>A forearm reaching for the bowler, with a clawed hand of three fingers.</summary>
-    private static Mesh LowerArm(string name, Vector3 reach)
+    private static Mesh LowerArm(string name, Vector3 reach, int segments, bool fingers)
     {
         var builder = new MeshBuilder();
-        MeshShapes.Capsule(builder, Vector3.Zero, reach * 0.85f, 0.0105f, 0.0125f, LimbSegments, ZombiePinUv.LowerArmTop, ZombiePinUv.HandBottom - 0.04f);
+        MeshShapes.Capsule(builder, Vector3.Zero, reach * 0.85f, 0.0105f, 0.0125f, segments, ZombiePinUv.LowerArmTop, ZombiePinUv.HandBottom - 0.04f);
         var wrist = reach * 0.85f;
         var forward = Vector3.Normalize(reach);
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        for (var finger = -1; finger <= 1; finger++)
+        for (var finger = -1; fingers && finger <= 1; finger++)
         {
             var start = wrist + side * (finger * 0.007f);
             var tip = start + forward * 0.024f + side * (finger * 0.004f) - Vector3.UnitY * 0.012f;
