@@ -88,12 +88,13 @@ internal static class LitShaderSource
             float bias = 0.0004 + 0.0012 * slope;
             float lit = 0.0;
             float taps = 0.0;
-            int reach = shadowKernel / 2;
-            for (int x = -reach; x <= reach; x++)
+            float centre = float(shadowKernel - 1) * 0.5;
+            for (int x = 0; x < shadowKernel; x++)
             {
-                for (int y = -reach; y <= reach; y++)
+                for (int y = 0; y < shadowKernel; y++)
                 {
-                    float depth = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    vec2 offset = vec2(float(x) - centre, float(y) - centre) * shadowTexel;
+                    float depth = texture(shadowMap, p.xy + offset).r;
                     lit += (p.z - bias > depth) ? 0.0 : 1.0;
                     taps += 1.0;
                 }

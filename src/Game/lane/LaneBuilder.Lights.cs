@@ -10,22 +10,24 @@ public static partial class LaneBuilder
 {
     /// <summary>
     /// A cold moon from above and behind the bowler (the shadow caster), then coloured lights in order
-    /// of importance: lower quality levels light fewer of them, dropping the last first.
+    /// of importance: lower quality levels light fewer of them, dropping the last first. The moon rides
+    /// with the camera, so its shadow box covers the stretch of lane in view (the ball at the start,
+    /// the pins at the end) at a sharpness one box for the whole lane could not give.
     /// </summary>
-    private static SceneObject BuildLights(SceneObject root, GameHost host)
+    private static SceneObject BuildLights(SceneObject root, SceneObject camera, GameHost host)
     {
         RenderWorld.Of(host).Ambient = new Vector3(0.07f, 0.06f, 0.1f);
         var lights = root.CreateChild("Lights");
-        var moon = lights.CreateChild("Moon");
-        moon.Transform.LocalPosition = new Vector3(0, 0.4f, 10f);
-        moon.Transform.LocalRotation = Camera.LookRotation(Vector3.Normalize(new Vector3(0.32f, -1f, 0.42f)), Vector3.UnitZ);
+        var moon = camera.CreateChild("Moon");
+        moon.Transform.Position = new Vector3(0, 0.2f, camera.Transform.Position.Z + 5f);
+        moon.Transform.Rotation = Camera.LookRotation(Vector3.Normalize(new Vector3(0.32f, -1f, 0.42f)), Vector3.UnitZ);
         moon.Add<Light>(l =>
         {
             l.Kind = LightKind.Directional;
             l.Colour = new Vector3(0.55f, 0.62f, 0.85f);
             l.Intensity = 0.6f;
             l.CastShadows = true;
-            l.ShadowHalfExtents = new Vector3(1.4f, 1.0f, 11.6f);
+            l.ShadowHalfExtents = new Vector3(1.3f, 0.9f, 6f);
         });
 
         Point(lights, "DeckLight", new Vector3(0, 0.58f, MachineFrontZ - 0.05f), new Vector3(0.6f, 0.95f, 0.5f), 1.1f, 2.7f);

@@ -37,7 +37,7 @@ public static partial class LaneBuilder
         var ballLooks = LaneBuilderMaterials.Ball();
         var ball = BuildBall(root, ballLooks);
         var camera = BuildCamera(root, options.CameraView);
-        var moon = BuildLights(root, scene.Host);
+        var moon = BuildLights(root, camera, scene.Host);
         var emitters = BuildParticles(root);
         return new LaneBuilderResult
         {

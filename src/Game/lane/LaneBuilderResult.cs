@@ -37,7 +37,7 @@ public sealed class LaneBuilderResult
 
     public required SceneObject Camera { get; init; }
 
-    /// <summary>The moon: the directional light that casts shadows.</summary>
+    /// <summary>The moon: the directional light that casts shadows, a child of the camera so its shadows follow the view.</summary>
     public required SceneObject MainLight { get; init; }
 
     public required IReadOnlyList<ParticleEmitter> ParticleEmitters { get; init; }

@@ -182,7 +182,7 @@ public sealed class LaneMeshes
     private static Mesh MachineGlow()
     {
         var b = new MeshBuilder();
-        MeshShapes.Box(b, new Vector3(0, MachineBottomY + 0.02f, MachineFrontZ - 0.012f), new Vector3(2 * HalfWidthWithGutters + 0.1f, 0.035f, 0.025f), 1f);
+        MeshShapes.Box(b, new Vector3(0, MachineBottomY + 0.015f, MachineFrontZ - 0.012f), new Vector3(2 * HalfWidthWithGutters + 0.1f, 0.022f, 0.025f), 1f);
         foreach (var side in (float[])[-1f, 1f])
         {
             var eye = new List<Vector2>();
