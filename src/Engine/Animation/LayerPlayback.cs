@@ -100,16 +100,19 @@ internal sealed class LayerPlayback
 
     private bool TakeParameterTransition(long frame)
     {
-        foreach (var t in Layer.AnyStateTransitions)
-            if (t.Destination != State && ConditionsHold(t))
+        // Index loops throughout: these run every frame and an interface foreach would allocate.
+        var fromAny = Layer.AnyStateTransitions;
+        for (var i = 0; i < fromAny.Count; i++)
+            if (fromAny[i].Destination != State && ConditionsHold(fromAny[i]))
             {
-                Take(t, frame);
+                Take(fromAny[i], frame);
                 return true;
             }
-        foreach (var t in State!.Transitions)
-            if (t.ExitTime is null && ConditionsHold(t))
+        var own = State!.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (own[i].ExitTime is null && ConditionsHold(own[i]))
             {
-                Take(t, frame);
+                Take(own[i], frame);
                 return true;
             }
         return false;
@@ -123,8 +126,10 @@ internal sealed class LayerPlayback
         var now = NormalisedTime;
         var length = State!.Length;
         var reach = length <= 0 ? 1 : now + advance / length;
-        foreach (var t in State.Transitions)
+        var transitions = State.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.ExitTime is not { } exitTime || exitTime > reach || !ConditionsHold(t)) continue;
             var when = Math.Max(now, exitTime);
             if (when < at)
@@ -138,15 +143,20 @@ internal sealed class LayerPlayback
 
     private bool ConditionsHold(AnimatorTransition transition)
     {
-        foreach (var c in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
             if (c.IsTrigger ? !_animator.IsTriggerSet(c.Parameter) : _animator.GetBool(c.Parameter) != c.Value) return false;
+        }
         return true;
     }
 
     private void Take(AnimatorTransition transition, long frame)
     {
-        foreach (var c in transition.Conditions)
-            if (c.IsTrigger) _animator.ResetTrigger(c.Parameter);
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (conditions[i].IsTrigger) _animator.ResetTrigger(conditions[i].Parameter);
         Enter(transition.Destination, 0, frame);
     }
 
