@@ -14,6 +14,12 @@ internal sealed class LayerPlayback
     /// <summary>Passes of a looping clip played in one frame at most; beyond this a stalled frame skips ahead quietly.</summary>
     private const int MaxPassesPerFrame = 1000;
 
+    /// <summary>
+    /// Seconds short of a pass's end that count as reaching it, so rounding in a hop to an exit time can
+    /// never leave an event at the very end unfired.
+    /// </summary>
+    private const double EndTolerance = 1e-9;
+
     private readonly Animator _animator;
     private SceneObject?[] _targets = Array.Empty<SceneObject?>();
     private double _time;
@@ -177,7 +183,7 @@ internal sealed class LayerPlayback
         {
             var from = _passTime;
             _time += seconds;
-            _passTime = Math.Min(_time, length);
+            _passTime = _time >= length - EndTolerance ? length : _time;
             return FireEvents(state.Clip, from, _passTime, length, generation);
         }
 
@@ -191,7 +197,7 @@ internal sealed class LayerPlayback
                 break;
             }
             var from = _passTime;
-            var to = Math.Min(from + remaining, length);
+            var to = from + remaining >= length - EndTolerance ? length : from + remaining;
             if (to >= length)
             {
                 remaining -= length - from;
