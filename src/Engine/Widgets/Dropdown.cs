@@ -139,7 +139,9 @@ public sealed class Dropdown : Selectable
         view.Content = contentWidget;
         for (var i = 0; i < Options.Count; i++) _items.Add(AddItem(content, i));
         view.Layout();
-        if (_items.Count > 0) events.Focus(_items[_value], keyboard);
+        if (_items.Count == 0) return;
+        events.Focus(_items[_value], keyboard);
+        view.EnsureVisible(_items[_value]);
     }
 
     private Button AddItem(SceneObject content, int index)

@@ -128,8 +128,8 @@ public sealed class ScrollView : Image
         if (!_dragging && _velocity != 0)
         {
             var dt = Clock.DeltaTime;
+            _velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0, 1), dt);
             SetOffset(_offset + _velocity * dt);
-            _velocity *= MathF.Pow(DecelerationRate, dt);
             if (MathF.Abs(_velocity) < 1 || _offset <= 0 || _offset >= MaxOffset) _velocity = 0;
         }
         SetOffset(_offset);

@@ -51,12 +51,15 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     private InputState Input => InputState.Of(_host);
 
-    /// <summary>Gives <paramref name="selectable"/> the keyboard focus (null clears it); <paramref name="visible"/> shows the focus ring.</summary>
+    /// <summary>
+    /// Gives <paramref name="selectable"/> the keyboard focus (null clears it). <paramref name="visible"/>
+    /// shows the focus ring and scrolls the control into view, as the keyboard moving the focus needs.
+    /// </summary>
     public void Focus(Selectable? selectable, bool visible = false)
     {
         Focused = selectable;
         FocusVisible = selectable is not null && visible;
-        if (selectable is not null) ScrollViewOf(selectable.SceneObject)?.EnsureVisible(selectable);
+        if (selectable is not null && visible) ScrollViewOf(selectable.SceneObject)?.EnsureVisible(selectable);
     }
 
     /// <summary>Active canvases, lowest sort order first, equal orders in the order they were enabled.</summary>
@@ -84,11 +87,8 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>Converts an input position (pixels from the bottom left, Y up) to window pixels (from the top left, Y down).</summary>
-    public Vector2 ToWindow(Vector2 inputPosition) => new(inputPosition.X, Input.ScreenSize.Y - inputPosition.Y);
-
-    /// <summary>Whether a press at <paramref name="inputPosition"/> (input pixels, Y up) would land on the widgets rather than the lane.</summary>
-    public bool IsOverWidgets(Vector2 inputPosition) => HitTest(ToWindow(inputPosition)) is not null || IsModalActive();
+    /// <summary>Whether a press at <paramref name="screenPosition"/> (screen pixels, Y up) would land on the widgets rather than the lane.</summary>
+    public bool IsOverWidgets(Vector2 screenPosition) => HitTest(Input.ToWindowPixels(screenPosition)) is not null || IsModalActive();
 
     /// <summary>The topmost active widget that catches presses at <paramref name="point"/> (window pixels), or null.</summary>
     public Widget? HitTest(Vector2 point)
@@ -136,7 +136,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     public IDragHandler? ClaimPress(PointerEventData press)
     {
-        var point = ToWindow(press.Position);
+        var point = Input.ToWindowPixels(press.Position);
         var hit = HitTest(point);
         if (hit is null && !IsModalActive()) return null;
         _pressPoint = point;
@@ -162,7 +162,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     public void OnDrag(PointerEventData pointer)
     {
-        var point = ToWindow(pointer.Position);
+        var point = Input.ToWindowPixels(pointer.Position);
         var screen = Input.ScreenSize;
         if (_followsPointer && _pressed is not null)
         {
@@ -193,7 +193,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         var pressed = _pressed;
         CancelPress();
         if (pressed is null || _followsPointer) return;
-        var hit = HitTest(ToWindow(pointer.Position));
+        var hit = HitTest(Input.ToWindowPixels(pointer.Position));
         if (hit is not null && IsWithin(hit.SceneObject, pressed.SceneObject)) pressed.Activate();
     }
 
@@ -209,7 +209,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     {
         if (Focused is not null && (!Focused.CanInteract || Focused.Canvas is not { IsActiveAndEnabled: true })) Focused = null;
         var input = Input;
-        var point = ToWindow(input.PointerPosition);
+        var point = Input.ToWindowPixels(input.PointerPosition);
         var hit = HitTest(point);
         UpdateHover(hit);
         var wheel = input.ScrollDelta.Y;
