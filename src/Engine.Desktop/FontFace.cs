@@ -11,7 +11,7 @@ namespace Oskerfell.Engine.Desktop;
 public sealed class FontFace : ITextMetrics, IDisposable
 {
     /// <summary>Pixel height the atlases are rasterised at; text is drawn scaled from it.</summary>
-    public const int AtlasSize = 72;
+    public const int AtlasSize = FontMetricsFile.RasterSize;
 
     private readonly string[] _files;
     private readonly int[] _codepoints;
