@@ -244,7 +244,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         if (input.IsKeyPressed(Key.Right)) Navigate(MoveDirection.Right);
         if (input.IsKeyPressed(Key.Up)) Navigate(MoveDirection.Up);
         if (input.IsKeyPressed(Key.Down)) Navigate(MoveDirection.Down);
-        if ((input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) && Focused is { } focused)
+        if ((input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) && Focused is { } focused && IsReachable(focused))
         {
             FocusVisible = true;
             focused.Activate();
@@ -320,15 +320,29 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     {
         _navigation.Clear();
         var canvases = CanvasesInDrawOrder();
-        var first = 0;
-        for (var i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].Modal && canvases[i].IsActiveAndEnabled)
-            {
-                first = i;
-                break;
-            }
-        for (var i = first; i < canvases.Count; i++)
+        for (var i = FirstReachableCanvas(); i < canvases.Count; i++)
             if (canvases[i].IsActiveAndEnabled) CollectTree(canvases[i].SceneObject);
+    }
+
+    /// <summary>Index in draw order of the topmost active modal canvas, or 0 when there is none.</summary>
+    private int FirstReachableCanvas()
+    {
+        var canvases = CanvasesInDrawOrder();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].Modal && canvases[i].IsActiveAndEnabled) return i;
+        return 0;
+    }
+
+    /// <summary>Whether a control is on a canvas that no modal canvas covers.</summary>
+    private bool IsReachable(Selectable selectable)
+    {
+        var canvas = selectable.Canvas;
+        if (canvas is null) return false;
+        var canvases = CanvasesInDrawOrder();
+        var index = -1;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i] == canvas) index = i;
+        return index >= FirstReachableCanvas();
     }
 
     private void CollectTree(SceneObject obj)

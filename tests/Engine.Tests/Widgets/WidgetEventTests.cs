@@ -193,6 +193,32 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void A_modal_canvas_keeps_presses_and_keys_from_the_screen_below()
+    {
+        var clicks = 0;
+        var button = _stage.Add<Button>("Play", 100, 100, 400, 200);
+        button.OnClick.Subscribe(() => clicks++);
+        _stage.Tick();
+        _stage.PressKey(Key.Tab);
+        var dialog = _stage.Host.CreateObject("Dialog");
+        dialog.Add<Canvas>(c =>
+        {
+            c.SortOrder = 10;
+            c.Modal = true;
+        });
+        _stage.Tick();
+
+        _stage.Tap(300, 200);
+        _stage.PressKey(Key.Enter);
+        Assert.Equal(0, clicks);
+        Assert.True(_stage.Events.IsOverWidgets(_stage.Input.FromWindowPixels(new Vector2(900, 1800))));
+
+        dialog.SetActive(false);
+        _stage.PressKey(Key.Enter);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Escape_goes_back_on_the_topmost_canvas_that_listens()
     {
         var screenBacks = 0;
