@@ -1,1 +1,83 @@
-Console.WriteLine("Oskerfell");
+using Oskerfell;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Desktop;
+using Oskerfell.Engine.Log;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Services;
+using Oskerfell.Game;
+
+var (options, error) = LaunchOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
+}
+
+var paths = AppPaths.ForUser(options.DataDirectory);
+AppPaths.Current = paths;
+using var logger = new Logger();
+logger.AttachFile(paths.LogFile);
+Log.Current = logger;
+PreferenceStore.Current = new PreferenceStore(paths.PreferencesFile);
+using var analytics = new JsonLinesAnalytics(paths.AnalyticsFile);
+Analytics.Service = analytics;
+
+try
+{
+    return options.Headless ? RunHeadless(options) : RunWindowed(options);
+}
+catch (Exception ex)
+{
+    Log.Exception(ex);
+    Console.Error.WriteLine($"Oskerfell stopped: {ex.Message} (details in {paths.LogFile})");
+    return 1;
+}
+finally
+{
+    analytics.Flush(TimeSpan.FromSeconds(2));
+}
+
+static int RunHeadless(GameOptions options)
+{
+    var host = new GameHost(new SteppedTime());
+    using var game = GameSetup.Install(host, options);
+    host.Scenes.LoadScene(game.FirstScene);
+    HeadlessRunner.Run(host);
+    return game.ExitCode;
+}
+
+static int RunWindowed(GameOptions options)
+{
+    using var window = DesktopWindow.Open("Oskerfell");
+    if (window is null)
+    {
+        Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
+        return 3;
+    }
+    var host = new GameHost();
+    host.SetService<IScreenCapture>(window.Capture);
+    using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
+    using var game = GameSetup.Install(host, options);
+    window.AddLayer(new WidgetRenderer(fonts));
+    host.Scenes.LoadScene(game.FirstScene);
+    if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
+    window.Run(host);
+    return game.ExitCode;
+}
+
+// Lets the scene settle for two seconds of game time, saves the picture, then quits once it is written.
+static void ScreenshotWhenSettled(GameHost host, DesktopWindow window, string path)
+{
+    var requested = false;
+    window.AfterFrame += () =>
+    {
+        if (requested)
+        {
+            host.Quit();
+            return;
+        }
+        if (host.Clock.Time < 2.0) return;
+        window.Capture.CaptureToPng(path);
+        requested = true;
+    };
+}

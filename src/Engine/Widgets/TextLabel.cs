@@ -1,0 +1,28 @@
+namespace Oskerfell.Engine.Widgets;
+
+/// <summary>A text in a box: font by resource path, size in reference pixels, alignment and wrapping.</summary>
+public sealed class TextLabel : Widget
+{
+    public const string DefaultFont = "Fonts/NotoSansUI-Bold";
+
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Resource path of the font, such as "Fonts/punk kid".</summary>
+    public string FontPath { get; set; } = DefaultFont;
+
+    /// <summary>Height of a line in reference pixels.</summary>
+    public float FontSize { get; set; } = 48;
+
+    public HorizontalAlignment Alignment { get; set; } = HorizontalAlignment.Center;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+
+    /// <summary>Breaks lines at spaces (or between any two characters in scripts without spaces) to fit the box width.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Shrinks the font, down to half its size, when the text would not fit the box.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>Draws a dark outline around the glyphs so the text reads on any background.</summary>
+    public bool Outline { get; set; }
+}

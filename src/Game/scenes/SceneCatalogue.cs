@@ -1,0 +1,12 @@
+using Oskerfell.Engine.Core;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>The game's scenes in build order.</summary>
+public static class SceneCatalogue
+{
+    public static void RegisterAll(GameHost host)
+    {
+        host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
+    }
+}

@@ -1,0 +1,27 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Widgets;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>A scorecard on its own, where bowls are typed in by hand.</summary>
+public static class ScorecardScene
+{
+    public const string Name = "Scorecard";
+
+    public static void Build(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Add<Canvas>();
+        canvas.Add<Panel>(p => { p.Stretch(); p.Roundness = 0; p.Color = Theme.Night; });
+        var title = canvas.CreateChild("Title");
+        title.Add<TextLabel>(t =>
+        {
+            t.Place(60, 200, 960, 160);
+            t.Text = "Oskerfell";
+            t.FontPath = Theme.DisplayFont;
+            t.FontSize = 140;
+            t.Color = Theme.Bone;
+            t.Outline = true;
+        });
+    }
+}

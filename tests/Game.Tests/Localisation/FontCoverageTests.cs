@@ -1,0 +1,51 @@
+using System.Text;
+
+namespace Oskerfell.Game.Tests.Localisation;
+
+public class FontCoverageTests
+{
+    private static readonly string[] FontFiles =
+        ["punk kid.ttf", "NotoSansUI-Bold.ttf", "NotoSansUI-Bold-ja.otf", "NotoSansUI-Bold-ko.otf", "NotoSansUI-Bold-zh.otf"];
+
+    /// <summary>Which file draws each language; English also appears in Noto when the device language is unsupported.</summary>
+    public static TheoryData<string, string> FontOfLanguage => new()
+    {
+        { "en", "punk kid.ttf" },
+        { "en", "NotoSansUI-Bold.ttf" },
+        { "fr", "NotoSansUI-Bold.ttf" },
+        { "de", "NotoSansUI-Bold.ttf" },
+        { "ms", "NotoSansUI-Bold.ttf" },
+        { "it", "NotoSansUI-Bold.ttf" },
+        { "pt", "NotoSansUI-Bold.ttf" },
+        { "es", "NotoSansUI-Bold.ttf" },
+        { "ja", "NotoSansUI-Bold-ja.otf" },
+        { "ko", "NotoSansUI-Bold-ko.otf" },
+        { "zh", "NotoSansUI-Bold-zh.otf" },
+    };
+
+    public static TheoryData<string> AllFonts => new(FontFiles);
+
+    [Theory]
+    [MemberData(nameof(FontOfLanguage))]
+    public void Every_character_of_a_language_has_a_glyph_in_its_font(string code, string fontFile)
+    {
+        var mapped = MappedCodePoints(fontFile);
+        var missing = ShippedAssets.RawItems(code)
+            .SelectMany(item => item.Value.EnumerateRunes())
+            .Where(rune => !mapped.Contains(rune.Value))
+            .Select(rune => $"U+{rune.Value:X4}")
+            .Distinct();
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFonts))]
+    public void Every_font_draws_printable_ASCII(string fontFile)
+    {
+        var mapped = MappedCodePoints(fontFile);
+        Assert.Empty(Enumerable.Range(0x20, 0x5F).Where(c => !mapped.Contains(c)).Select(c => (char)c));
+    }
+
+    private static HashSet<int> MappedCodePoints(string fontFile) =>
+        FontCmap.MappedCodePoints(File.ReadAllBytes(Path.Combine(ShippedAssets.FontFolder, fontFile)));
+}
