@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -31,11 +32,15 @@ public sealed class BackendHost : IAsyncDisposable
     public Uri PushUri => new UriBuilder(Address) { Scheme = "ws", Path = "/push" }.Uri;
 
     /// <summary>Starts on 127.0.0.1 at <paramref name="port"/> (0 for any free port).</summary>
-    public static Task<BackendHost> StartAsync(int port, string databasePath, BackendSettings settings, CancellationToken cancel = default) =>
-        StartAsync($"http://127.0.0.1:{port}", databasePath, settings, cancel);
+    public static Task<BackendHost> StartAsync(int port, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default) =>
+        StartAsync($"http://127.0.0.1:{port}", databasePath, settings, configureLogging, cancel);
 
-    /// <summary>Starts listening on <paramref name="url"/> (for example http://127.0.0.1:0) with the SQLite file at <paramref name="databasePath"/>.</summary>
-    public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, CancellationToken cancel = default)
+    /// <summary>
+    /// Starts listening on <paramref name="url"/> (for example http://127.0.0.1:0) with the SQLite
+    /// file at <paramref name="databasePath"/>. The service logs nowhere unless
+    /// <paramref name="configureLogging"/> adds a destination (the game's own log, for example).
+    /// </summary>
+    public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default)
     {
         settings.Validate();
         var store = new SqliteBackendStore(databasePath);
@@ -44,7 +49,9 @@ public sealed class BackendHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Only what the caller passed in: no appsettings.json or environment of the host process.
         builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         builder.Logging.ClearProviders();
+        configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.Services.AddBackend(settings, store);

@@ -13,8 +13,8 @@ public sealed class SqliteBackendStore : IBackendStore
     // equal scores the earlier arrival (smaller sequence) has the higher key.
     private const long SequenceSpan = 1L << 40;
 
-    private const string RowColumns =
-        "s.player_id, p.display_name, s.score, s.partition, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id";
+    private const string RowSelect =
+        "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
 
     private readonly string _connectionString;
 
@@ -229,7 +229,7 @@ public sealed class SqliteBackendStore : IBackendStore
         LeaderboardEntry entry;
         long sortKey;
         using (var find = db.Command(
-            "SELECT " + RowColumns + ", s.sort_key WHERE s.board = $board AND s.partition = $partition AND s.player_id = $player",
+            RowSelect + " WHERE s.board = $board AND s.partition = $partition AND s.player_id = $player",
             ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)))
         using (var reader = find.ExecuteReader())
         {
@@ -251,7 +251,7 @@ public sealed class SqliteBackendStore : IBackendStore
     private static List<LeaderboardEntry> ReadRowsFromRank(SqliteSession db, BoardPartition board, long firstRank, int count)
     {
         using var command = db.Command(
-            "SELECT " + RowColumns + " WHERE s.board = $board AND s.partition = $partition ORDER BY s.sort_key DESC LIMIT $count OFFSET $offset",
+            RowSelect + " WHERE s.board = $board AND s.partition = $partition ORDER BY s.sort_key DESC LIMIT $count OFFSET $offset",
             ("$board", board.Board), ("$partition", board.Partition), ("$count", count), ("$offset", firstRank - 1));
         return ReadAll(command, firstRank, 1);
     }
@@ -265,7 +265,7 @@ public sealed class SqliteBackendStore : IBackendStore
         }
 
         using var command = db.Command(
-            "SELECT " + RowColumns + " WHERE s.board = $board AND s.partition = $partition AND " + condition + " LIMIT $count",
+            RowSelect + " WHERE s.board = $board AND s.partition = $partition AND " + condition + " LIMIT $count",
             ("$board", board.Board), ("$partition", board.Partition), ("$key", key), ("$count", count));
         return ReadAll(command, firstRank, step);
     }
