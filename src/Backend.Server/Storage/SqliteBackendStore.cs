@@ -17,6 +17,7 @@ public sealed class SqliteBackendStore : IBackendStore
         "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
 
     private readonly string _connectionString;
+    private readonly object _writeLock = new();
 
     public SqliteBackendStore(string databasePath)
     {
@@ -47,7 +48,7 @@ public sealed class SqliteBackendStore : IBackendStore
         using var db = Open();
         db.BeginImmediate();
         PlayerRecord player;
-        using (var find = db.Command( "SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)))
+        using (var find = db.Command("SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)))
         using (var reader = find.ExecuteReader())
         {
             player = reader.Read()
@@ -59,12 +60,12 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
             player = new PlayerRecord(id, "Bowler " + id[^6..].ToUpperInvariant(), country, true);
-            db.Execute( "INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
+            db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
                 ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
         }
         else if (country is not null && country != player.Country)
         {
-            db.Execute( "UPDATE players SET country = $country WHERE id = $id", ("$country", country), ("$id", player.Id));
+            db.Execute("UPDATE players SET country = $country WHERE id = $id", ("$country", country), ("$id", player.Id));
             player = player with { Country = country };
         }
 
@@ -75,7 +76,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)
     {
         using var db = Open();
-        using var command = db.Command( "SELECT id, display_name, country FROM players WHERE id = $id", ("$id", playerId));
+        using var command = db.Command("SELECT id, display_name, country FROM players WHERE id = $id", ("$id", playerId));
         using var reader = command.ExecuteReader();
         var player = reader.Read()
             ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
@@ -88,7 +89,7 @@ public sealed class SqliteBackendStore : IBackendStore
         using var db = Open();
         db.BeginImmediate();
         long sequence;
-        using (var next = db.Command( "UPDATE counters SET value = value + 1 WHERE name = 'score_sequence' RETURNING value"))
+        using (var next = db.Command("UPDATE counters SET value = value + 1 WHERE name = 'score_sequence' RETURNING value"))
         {
             sequence = (long)next.ExecuteScalar()!;
         }
@@ -146,7 +147,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel)
     {
         using var db = Open();
-        using var total = db.Command( "SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition",
+        using var total = db.Command("SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition",
             ("$board", board.Board), ("$partition", board.Partition));
         var rows = ReadRows(db, board, "1 = 1 ORDER BY s.sort_key ASC", 0, count, (long)total.ExecuteScalar()!, -1);
         rows.Reverse();
@@ -156,7 +157,9 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task AddPushTokenAsync(string token, CancellationToken cancel)
     {
         using var db = Open();
-        db.Execute( "INSERT OR IGNORE INTO push_tokens (token, issued_at) VALUES ($token, $now)", ("$token", token), ("$now", Now()));
+        db.BeginImmediate();
+        db.Execute("INSERT OR IGNORE INTO push_tokens (token, issued_at) VALUES ($token, $now)", ("$token", token), ("$now", Now()));
+        db.Commit();
         return Task.CompletedTask;
     }
 
@@ -175,7 +178,7 @@ public sealed class SqliteBackendStore : IBackendStore
             return Task.FromResult<(PushOutcome, string?)>((PushOutcome.UnknownToken, null));
         }
 
-        using (var find = db.Command( "SELECT id, player_id FROM push_registrations WHERE token = $token", ("$token", token)))
+        using (var find = db.Command("SELECT id, player_id FROM push_registrations WHERE token = $token", ("$token", token)))
         using (var reader = find.ExecuteReader())
         {
             if (reader.Read())
@@ -186,7 +189,7 @@ public sealed class SqliteBackendStore : IBackendStore
         }
 
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        db.Execute( "INSERT INTO push_registrations (id, player_id, token, device_os, created_at) VALUES ($id, $player, $token, $os, $now)",
+        db.Execute("INSERT INTO push_registrations (id, player_id, token, device_os, created_at) VALUES ($id, $player, $token, $os, $now)",
             ("$id", id), ("$player", playerId), ("$token", token), ("$os", deviceOS), ("$now", Now()));
         db.Commit();
         return Task.FromResult<(PushOutcome, string?)>((PushOutcome.Done, id));
@@ -196,7 +199,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var db = Open();
         db.BeginImmediate();
-        using var owner = db.Command( "SELECT player_id FROM push_registrations WHERE id = $id", ("$id", registrationId));
+        using var owner = db.Command("SELECT player_id FROM push_registrations WHERE id = $id", ("$id", registrationId));
         switch (owner.ExecuteScalar())
         {
             case null:
@@ -205,7 +208,7 @@ public sealed class SqliteBackendStore : IBackendStore
                 return Task.FromResult(PushOutcome.OtherPlayer);
         }
 
-        db.Execute( "DELETE FROM push_registrations WHERE id = $id AND player_id = $player", ("$id", registrationId), ("$player", playerId));
+        db.Execute("DELETE FROM push_registrations WHERE id = $id AND player_id = $player", ("$id", registrationId), ("$player", playerId));
         db.Commit();
         return Task.FromResult(PushOutcome.Done);
     }
@@ -213,7 +216,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<IReadOnlyList<string>> GetPushTokensAsync(string playerId, CancellationToken cancel)
     {
         using var db = Open();
-        using var command = db.Command( "SELECT token FROM push_registrations WHERE player_id = $player ORDER BY created_at", ("$player", playerId));
+        using var command = db.Command("SELECT token FROM push_registrations WHERE player_id = $player ORDER BY created_at", ("$player", playerId));
         using var reader = command.ExecuteReader();
         var tokens = new List<string>();
         while (reader.Read())
@@ -292,11 +295,11 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private static bool TokenExists(SqliteSession db, string token)
     {
-        using var command = db.Command( "SELECT 1 FROM push_tokens WHERE token = $token", ("$token", token));
+        using var command = db.Command("SELECT 1 FROM push_tokens WHERE token = $token", ("$token", token));
         return command.ExecuteScalar() is not null;
     }
 
-    private SqliteSession Open() => new(_connectionString);
+    private SqliteSession Open() => new(_connectionString, _writeLock);
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

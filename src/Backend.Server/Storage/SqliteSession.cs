@@ -6,10 +6,13 @@ namespace Oskerfell.Backend.Server.Storage;
 internal sealed class SqliteSession : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private readonly object _writeLock;
     private SqliteTransaction? _transaction;
+    private bool _holdsWriteLock;
 
-    public SqliteSession(string connectionString)
+    public SqliteSession(string connectionString, object writeLock)
     {
+        _writeLock = writeLock;
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
         Execute("PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON");
@@ -17,14 +20,21 @@ internal sealed class SqliteSession : IDisposable
 
     public SqliteConnection Connection => _connection;
 
-    /// <summary>Takes the write lock at once, so two writers never deadlock upgrading a read lock.</summary>
-    public void BeginImmediate() => _transaction = _connection.BeginTransaction(deferred: false);
+    /// <summary>
+    /// Starts a write transaction. Writers of this process queue on one lock first: SQLite lets
+    /// only one write at a time anyway, and waiting here is far cheaper than its busy retries.
+    /// </summary>
+    public void BeginImmediate()
+    {
+        Monitor.Enter(_writeLock);
+        _holdsWriteLock = true;
+        _transaction = _connection.BeginTransaction(deferred: false);
+    }
 
     public void Commit()
     {
         _transaction?.Commit();
-        _transaction?.Dispose();
-        _transaction = null;
+        EndTransaction();
     }
 
     public int Execute(string sql, params (string Name, object? Value)[] parameters)
@@ -49,7 +59,18 @@ internal sealed class SqliteSession : IDisposable
     /// <summary>Rolls back whatever was not committed.</summary>
     public void Dispose()
     {
-        _transaction?.Dispose();
+        EndTransaction();
         _connection.Dispose();
+    }
+
+    private void EndTransaction()
+    {
+        _transaction?.Dispose();
+        _transaction = null;
+        if (_holdsWriteLock)
+        {
+            _holdsWriteLock = false;
+            Monitor.Exit(_writeLock);
+        }
     }
 }
