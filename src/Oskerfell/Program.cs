@@ -5,6 +5,7 @@ using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
 using Oskerfell.Game;
+using Oskerfell.Game.Online;
 
 var (options, error) = LaunchOptions.Parse(args);
 if (options is null)
@@ -22,9 +23,10 @@ PreferenceStore.Current = new PreferenceStore(paths.PreferencesFile);
 using var analytics = new JsonLinesAnalytics(paths.AnalyticsFile);
 Analytics.Service = analytics;
 
+var (online, embeddedService) = await OnlineStartup.StartAsync(options, paths);
 try
 {
-    return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    return options.Headless ? RunHeadless(options, online) : RunWindowed(options, online);
 }
 catch (Exception ex)
 {
@@ -34,19 +36,20 @@ catch (Exception ex)
 }
 finally
 {
+    if (embeddedService is not null) await embeddedService.StopAsync();
     analytics.Flush(TimeSpan.FromSeconds(2));
 }
 
-static int RunHeadless(GameOptions options)
+static int RunHeadless(GameOptions options, OnlineConnection? online)
 {
     var host = new GameHost(new SteppedTime());
-    using var game = GameSetup.Install(host, options);
+    using var game = GameSetup.Install(host, options, online);
     host.Scenes.LoadScene(game.FirstScene);
     HeadlessRunner.Run(host);
     return game.ExitCode;
 }
 
-static int RunWindowed(GameOptions options)
+static int RunWindowed(GameOptions options, OnlineConnection? online)
 {
     using var window = DesktopWindow.Open("Oskerfell");
     if (window is null)
@@ -57,7 +60,7 @@ static int RunWindowed(GameOptions options)
     var host = new GameHost();
     host.SetService<IScreenCapture>(window.Capture);
     using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
-    using var game = GameSetup.Install(host, options);
+    using var game = GameSetup.Install(host, options, online);
     window.AddLayer(new WidgetRenderer(fonts));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
