@@ -64,6 +64,20 @@ public sealed class GameHost
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// The service of this type; on first use it is made by <paramref name="create"/>, registered, and
+    /// added as a system when it is one, so engine pieces come into being when a component first needs them.
+    /// </summary>
+    public T GetOrAddService<T>(Func<GameHost, T> create) where T : class
+    {
+        var existing = GetService<T>();
+        if (existing is not null) return existing;
+        var made = create(this);
+        SetService(made);
+        AddSystem(made);
+        return made;
+    }
+
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}.");
 
