@@ -1,0 +1,66 @@
+namespace Oskerfell.Game.Assets.Audio;
+
+/// <summary>
+/// Renders a <see cref="VoiceSpec"/>: a buzzing fold source and breath noise, shaped by moving
+/// formants. Zombies and every member of the crowd are made by it.
+/// </summary>
+internal static class Voice
+{
+    // Pitch, vowel and loudness move at this many samples per step; loudness is ramped inside a step.
+    private const int ControlBlock = 32;
+
+    // Breath noise passes the narrow formants far more weakly than the buzz does; this evens them.
+    private const double BreathGain = 2.5;
+
+    // Scales the smoothed control-rate noise so its spread is about one unit.
+    private const double WanderScale = 20;
+
+    /// <summary>Adds the voice into <paramref name="target"/> from <paramref name="startSample"/> on; whatever falls past the end is dropped.</summary>
+    public static void Render(VoiceSpec spec, float[] target, int startSample, double gain, int sampleRate, SynthRandom random)
+    {
+        int length = (int)(spec.Loudness.End * sampleRate);
+        var buzz = new PolyBlepSaw();
+        var tilt = new OnePole(sampleRate, 320);
+        var formants = new FormantFilter();
+        var wander = new OnePole(sampleRate / (double)ControlBlock, 3);
+        double vibratoPhase = random.NextDouble();
+        double rattlePhase = random.NextDouble();
+        bool weakPulse = false;
+        double previousPhase = 0;
+        double level = LevelAt(spec, 0, rattlePhase);
+
+        for (int block = 0; block < length; block += ControlBlock)
+        {
+            double seconds = block / (double)sampleRate;
+            double jitter = wander.Process(random.Bipolar()) * spec.Jitter * WanderScale;
+            double vibrato = spec.VibratoDepth * Math.Sin(2 * Math.PI * (spec.VibratoHertz * seconds + vibratoPhase));
+            double step = spec.Pitch.At(seconds) * (1 + vibrato + jitter) / sampleRate;
+            formants.Tune(sampleRate, spec.Vowels.At(seconds), spec.ThroatScale, spec.FormantWidth);
+            double breath = Math.Clamp(spec.Breath.At(seconds), 0, 1);
+            double nextLevel = LevelAt(spec, (block + ControlBlock) / (double)sampleRate, rattlePhase);
+            int blockEnd = Math.Min(block + ControlBlock, length);
+
+            for (int n = block; n < blockEnd; n++)
+            {
+                int index = startSample + n;
+                double pulse = buzz.Next(step);
+                if (buzz.Phase < previousPhase) weakPulse = !weakPulse;
+                previousPhase = buzz.Phase;
+                if (weakPulse) pulse *= 1 - spec.Creak;
+                double fold = tilt.Process(pulse);
+                double source = fold * (1 - breath) + random.Bipolar() * breath * BreathGain;
+                double shaped = formants.Process(source);
+
+                double ramp = level + (nextLevel - level) * (n - block) / ControlBlock;
+                if ((uint)index < (uint)target.Length) target[index] += (float)(shaped * ramp * gain);
+            }
+            level = nextLevel;
+        }
+    }
+
+    private static double LevelAt(VoiceSpec spec, double seconds, double rattlePhase)
+    {
+        double rattle = 1 - spec.Rattle * (0.5 + 0.5 * Math.Sin(2 * Math.PI * (spec.RattleHertz * seconds + rattlePhase)));
+        return spec.Loudness.At(seconds) * rattle;
+    }
+}
