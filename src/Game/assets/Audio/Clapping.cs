@@ -34,6 +34,7 @@ internal static class Clapping
     private static void AddClap(float[] target, int start, double level, double hands, double cupping, int rate, SynthRandom random)
     {
         var hollow = Biquad.BandPass(rate, hands * random.Range(0.92, 1.08), cupping);
+        var air = new OnePole(rate, 6000);
         int length = (int)(ClapSeconds * rate);
         double decay = Math.Exp(-1 / (0.004 * rate));
         double envelope = 1;
@@ -42,7 +43,7 @@ internal static class Clapping
             int index = start + n;
             if ((uint)index >= (uint)target.Length) return;
             double noise = random.Bipolar() * envelope;
-            target[index] += (float)((hollow.Process(noise) * 2.2 + noise * 0.35) * level);
+            target[index] += (float)((hollow.Process(noise) * 2.2 + air.Process(noise) * 0.5) * level);
             envelope *= decay;
         }
     }

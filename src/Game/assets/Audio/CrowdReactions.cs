@@ -44,9 +44,9 @@ internal static class CrowdReactions
         {
             var person = CrowdPerson.Draw(random);
             Call call = i < 5 ? CrowdShouts.Woo : CrowdShouts.Yeah;
-            AddCall(samples, call, person, random.Range(0.15, 0.9), random.Range(0.8, 1.4), random.Range(0.4, 0.8), random);
+            AddCall(samples, call, person, random.Range(0.15, 0.9), random.Range(0.8, 1.4), random.Range(0.2, 0.4), random);
         }
-        AddRoar(samples, new Curve((0, 0), (0.2, 0.5), (2.4, 0.3), (3.2, 0)), 0.25, rate, random);
+        AddRoar(samples, new Curve((0, 0), (0.2, 0.5), (2.4, 0.3), (3.2, 0)), 0.12, rate, random);
         return Finish(samples, rate);
     }
 

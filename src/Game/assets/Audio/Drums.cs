@@ -6,7 +6,7 @@ internal static class Drums
     private const double AttackSeconds = 0.001;
 
     public static void Kick(float[] target, int startSample, double level, int rate) =>
-        Thump.Add(target, startSample, level, 130, 48, 0.02, 0.11, rate);
+        Thump.Add(target, startSample, level, 115, 50, 0.025, 0.07, rate);
 
     public static void Snare(float[] target, int startSample, double level, int rate, SynthRandom random) =>
         AddNoiseBurst(target, startSample, level, 0.06, Biquad.BandPass(rate, 1900, 0.8), 1.6,

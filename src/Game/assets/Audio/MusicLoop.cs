@@ -109,7 +109,7 @@ internal static class MusicLoop
             int pitch = step < tones.Length ? tones[step] : tones[0] + 12;
             double accent = eighth % 2 == 0 ? 1 : 0.75;
             PluckedString.Add(bus, (int)(eighth * 0.5 * samplesPerBeat), (int)(0.45 * samplesPerBeat),
-                ScoreNote.Hertz(pitch), 0.16 * accent, 7000, 0.9, 0.12, rate, random);
+                ScoreNote.Hertz(pitch), 0.2 * accent, 7000, 0.9, 0.12, rate, random);
         }
     }
 
@@ -136,9 +136,9 @@ internal static class MusicLoop
         {
             double barBeat = bar * TuneNotation.BeatsPerBar;
             int At(double beat) => (int)Math.Round((barBeat + beat) * samplesPerBeat);
-            Drums.Kick(bus, At(0), 0.7, rate);
-            Drums.Kick(bus, At(2), 0.6, rate);
-            if (bar % 4 == 3) Drums.Kick(bus, At(3.5), 0.45, rate);
+            Drums.Kick(bus, At(0), 0.5, rate);
+            Drums.Kick(bus, At(2), 0.42, rate);
+            if (bar % 4 == 3) Drums.Kick(bus, At(3.5), 0.32, rate);
             Drums.Snare(bus, At(1), 0.16, rate, random);
             if (bar == Bars - 1)
             {

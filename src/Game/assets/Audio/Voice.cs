@@ -22,6 +22,7 @@ internal static class Voice
         var buzz = new PolyBlepSaw();
         var tilt = new OnePole(sampleRate, 320);
         var formants = new FormantFilter();
+        var muffle = Biquad.LowPass(sampleRate, spec.BrightnessHertz, 0.7071);
         var wander = new OnePole(sampleRate / (double)ControlBlock, 3);
         double vibratoPhase = random.NextDouble();
         double rattlePhase = random.NextDouble();
@@ -49,7 +50,7 @@ internal static class Voice
                 if (weakPulse) pulse *= 1 - spec.Creak;
                 double fold = tilt.Process(pulse);
                 double source = fold * (1 - breath) + random.Bipolar() * breath * BreathGain;
-                double shaped = formants.Process(source);
+                double shaped = muffle.Process(formants.Process(source));
 
                 double ramp = level + (nextLevel - level) * (n - block) / ControlBlock;
                 if ((uint)index < (uint)target.Length) target[index] += (float)(shaped * ramp * gain);

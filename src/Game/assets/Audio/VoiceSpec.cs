@@ -24,6 +24,9 @@ internal sealed class VoiceSpec
     /// <summary>Bandwidth of the lowest resonance, hertz; wider is duller and more diffuse.</summary>
     public double FormantWidth { get; init; } = 90;
 
+    /// <summary>Everything above this is rolled off, hertz: lower for a muffled, dead throat.</summary>
+    public double BrightnessHertz { get; init; } = 5000;
+
     public double VibratoHertz { get; init; } = 5;
 
     /// <summary>Vibrato depth as a fraction of the pitch.</summary>

@@ -16,11 +16,12 @@ internal static class ZombieGroans
         Breath = new Curve((0, 0.35), (0.5, 0.2), (1.7, 0.3), (2.0, 0.6)),
         ThroatScale = 0.82,
         FormantWidth = 110,
+        BrightnessHertz = 3000,
         Jitter = 0.02,
         Creak = 0.35,
         Rattle = 0.4,
         RattleHertz = 24,
-    }, 2.0, seed: 0x6A0A_0001);
+    }, 2.0, 0.85, seed: 0x6A0A_0001);
 
     /// <summary>"Mmmwoooaaahhh": a higher wavering wail that hums in and out, 2.4 s.</summary>
     public static float[] Moan() => Render(new VoiceSpec
@@ -31,13 +32,14 @@ internal static class ZombieGroans
         Breath = Curve.Constant(0.2),
         ThroatScale = 0.88,
         FormantWidth = 90,
+        BrightnessHertz = 3200,
         VibratoHertz = 4.5,
         VibratoDepth = 0.03,
         Jitter = 0.012,
         Creak = 0.15,
         Rattle = 0.2,
         RattleHertz = 7,
-    }, 2.4, seed: 0x6A0A_0002);
+    }, 2.4, 0.55, seed: 0x6A0A_0002);
 
     /// <summary>"Hgh-uh-uhhh": three falling grunts, the last one drawn out, 1.4 s.</summary>
     public static float[] Grunts() => Render(new VoiceSpec
@@ -49,18 +51,20 @@ internal static class ZombieGroans
         Breath = Curve.Constant(0.35),
         ThroatScale = 0.78,
         FormantWidth = 130,
+        BrightnessHertz = 2800,
         Jitter = 0.03,
         Creak = 0.55,
         Rattle = 0.5,
         RattleHertz = 32,
-    }, 1.4, seed: 0x6A0A_0003);
+    }, 1.4, 0.85, seed: 0x6A0A_0003);
 
-    private static float[] Render(VoiceSpec spec, double seconds, ulong seed)
+    // Peaks differ so the steady moan is no louder to the ear than the broken growls.
+    private static float[] Render(VoiceSpec spec, double seconds, double peak, ulong seed)
     {
         int rate = GameSounds.SampleRate;
         var samples = new float[(int)(seconds * rate)];
         Voice.Render(spec, samples, 0, 1, rate, new SynthRandom(seed));
-        ClipMastering.FinishOneShot(samples, rate, 0.01, 0.05, 0.85);
+        ClipMastering.FinishOneShot(samples, rate, 0.01, 0.05, peak);
         return samples;
     }
 }
