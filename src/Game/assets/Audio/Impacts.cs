@@ -5,14 +5,17 @@ namespace Oskerfell.Game.Assets.Audio;
 /// </summary>
 internal static class Impacts
 {
-    // A maple pin is a thick hollow-sounding bottle: a mid "tock" and bright short overtones.
+    // A maple pin is a thick hard bottle: a short hollow "thock" under bright, quickly dying
+    // overtones that make the clack.
     private static readonly Mode[] PinModes =
     [
-        new(640, 0.055, 1.0),
-        new(1480, 0.035, 0.7),
-        new(2390, 0.028, 0.55),
-        new(3650, 0.018, 0.35),
-        new(5300, 0.011, 0.25),
+        new(430, 0.02, 0.5),
+        new(1010, 0.035, 1.0),
+        new(1730, 0.028, 0.8),
+        new(2640, 0.022, 0.6),
+        new(3930, 0.014, 0.4),
+        new(5650, 0.009, 0.3),
+        new(7800, 0.005, 0.2),
     ];
 
     // The lane is a deck of thick boards over a hollow: low, boomy and short.

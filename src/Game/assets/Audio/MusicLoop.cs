@@ -37,23 +37,40 @@ internal static class MusicLoop
         double samplesPerBeat = rate * 60 / BeatsPerMinute;
         int loopLength = (int)(Bars * TuneNotation.BeatsPerBar * samplesPerBeat);
         int busLength = loopLength + (int)(TailSeconds * rate);
-        var band = new float[busLength];
-        var lead = new float[busLength];
         var random = new SynthRandom(0x5C_AB_0001);
         Chord[] halfBars = ParseHarmony();
+        SynthRandom bassRandom = random.Fork(), harpsichordRandom = random.Fork(), drumRandom = random.Fork(), xylophoneRandom = random.Fork();
 
-        AddBass(band, halfBars, samplesPerBeat, rate, random.Fork());
-        AddHarpsichord(band, halfBars, samplesPerBeat, rate, random.Fork());
-        AddOrgan(band, halfBars, samplesPerBeat, rate);
-        AddDrums(band, samplesPerBeat, rate, random.Fork());
-        AddXylophone(band, samplesPerBeat, rate, random.Fork());
-        Theremin.Add(lead, TuneNotation.Parse(ThereminTune), samplesPerBeat, 0.3, rate);
+        // The parts are independent, so they are played at once, each into its own bus, and
+        // summed in a fixed order so the result does not depend on which finished first.
+        Action<float[]>[] parts =
+        [
+            bus => AddBass(bus, halfBars, samplesPerBeat, rate, bassRandom),
+            bus => AddHarpsichord(bus, halfBars, samplesPerBeat, rate, harpsichordRandom),
+            bus => AddOrgan(bus, halfBars, samplesPerBeat, rate),
+            bus =>
+            {
+                AddDrums(bus, samplesPerBeat, rate, drumRandom);
+                AddXylophone(bus, samplesPerBeat, rate, xylophoneRandom);
+            },
+            bus => Theremin.Add(bus, TuneNotation.Parse(ThereminTune), samplesPerBeat, 0.3, rate),
+        ];
+        var folded = new float[parts.Length][];
+        Parallel.For(0, parts.Length, p =>
+        {
+            var bus = new float[busLength];
+            parts[p](bus);
+            folded[p] = LoopSeam.FoldTail(bus, loopLength);
+        });
 
-        float[] loop = LoopSeam.FoldTail(band, loopLength);
-        float[] tune = LoopSeam.FoldTail(lead, loopLength);
+        float[] tune = folded[^1];
         // A dotted-eighth echo on the tune, the old sci-fi trick.
-        LoopSeam.AddEffectCircular(tune, new FeedbackEcho(rate, (int)(0.75 * samplesPerBeat), 0.35, 3000), rate, 5, 0.35);
-        for (int i = 0; i < loopLength; i++) loop[i] += tune[i];
+        LoopSeam.AddEffectCircular(tune, new FeedbackEcho(rate, (int)(0.75 * samplesPerBeat), 0.35, 3000), rate, 3, 0.35);
+        var loop = new float[loopLength];
+        foreach (float[] part in folded)
+        {
+            for (int i = 0; i < loopLength; i++) loop[i] += part[i];
+        }
         LoopSeam.AddEffectCircular(loop, new Reverb(0.8, 0.72, 0.4), rate, 2, 0.18);
         ClipMastering.FinishLoop(loop, 0.8);
         return loop;
@@ -124,8 +141,8 @@ internal static class MusicLoop
             if (half < halfBars.Length && halfBars[half].Name == halfBars[start].Name) continue;
             Chord chord = halfBars[start];
             int held = (half - start) * halfBarSamples - (int)(0.1 * samplesPerBeat);
-            foreach (int pitch in chord.TonesFrom(chord.RootFrom(50)))
-                Organ.Add(bus, start * halfBarSamples, held, ScoreNote.Hertz(pitch), 0.045, rate);
+            double[] hertz = chord.TonesFrom(chord.RootFrom(50)).Select(ScoreNote.Hertz).ToArray();
+            Organ.AddChord(bus, start * halfBarSamples, held, hertz, 0.045, rate);
             start = half;
         }
     }

@@ -10,13 +10,14 @@ internal static class Organ
     private const double AttackSeconds = 0.03;
     private const double ReleaseSeconds = 0.12;
 
-    /// <summary>Adds one held organ note of <paramref name="heldSamples"/>, followed by its release.</summary>
-    public static void Add(float[] target, int startSample, int heldSamples, double hertz, double level, int rate)
+    /// <summary>Adds one chord held for <paramref name="heldSamples"/>, followed by its release.</summary>
+    /// <param name="hertz">the pitch of each of the chord's notes</param>
+    public static void AddChord(float[] target, int startSample, int heldSamples, double[] hertz, double level, int rate)
     {
         int attack = (int)(AttackSeconds * rate);
         int release = (int)(ReleaseSeconds * rate);
         int length = heldSamples + release;
-        double phase = 0;
+        var phases = new double[hertz.Length];
         for (int n = 0; n < length; n++)
         {
             int index = startSample + n;
@@ -28,8 +29,13 @@ internal static class Organ
             double envelope = n < attack ? n / (double)attack
                 : n < heldSamples ? 1
                 : 1 - (n - heldSamples) / (double)release;
-            phase += hertz * vibrato / rate;
-            target[index] += (float)(Pipes.Sample(phase) * envelope * tremolo * level);
+            double sum = 0;
+            for (int note = 0; note < phases.Length; note++)
+            {
+                phases[note] += hertz[note] * vibrato / rate;
+                sum += Pipes.Sample(phases[note]);
+            }
+            target[index] += (float)(sum * envelope * tremolo * level);
         }
     }
 }
