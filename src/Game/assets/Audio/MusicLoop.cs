@@ -53,7 +53,7 @@ internal static class MusicLoop
                 AddDrums(bus, samplesPerBeat, rate, drumRandom);
                 AddXylophone(bus, samplesPerBeat, rate, xylophoneRandom);
             },
-            bus => Theremin.Add(bus, TuneNotation.Parse(ThereminTune), samplesPerBeat, 0.3, rate),
+            bus => Theremin.Add(bus, TuneNotation.Parse(ThereminTune), samplesPerBeat, 0.14, rate),
         ];
         var folded = new float[parts.Length][];
         Parallel.For(0, parts.Length, p =>
@@ -108,7 +108,7 @@ internal static class MusicLoop
             double accent = beat % 2 == 0 ? 1 : 0.8;
             double hertz = ScoreNote.Hertz(pitch);
             PluckedString.Add(bus, start, (int)(0.6 * samplesPerBeat), hertz, 0.55 * accent, 900, 1.2, 0.2, rate, random);
-            Thump.Add(bus, start, 0.18 * accent, hertz * 1.5, hertz, 0.01, 0.12, rate);
+            Thump.Add(bus, start, 0.14 * accent, hertz * 1.5, hertz, 0.01, 0.12, rate);
         }
     }
 
@@ -126,7 +126,7 @@ internal static class MusicLoop
             int pitch = step < tones.Length ? tones[step] : tones[0] + 12;
             double accent = eighth % 2 == 0 ? 1 : 0.75;
             PluckedString.Add(bus, (int)(eighth * 0.5 * samplesPerBeat), (int)(0.45 * samplesPerBeat),
-                ScoreNote.Hertz(pitch), 0.2 * accent, 7000, 0.9, 0.12, rate, random);
+                ScoreNote.Hertz(pitch), 0.28 * accent, 7000, 0.9, 0.12, rate, random);
         }
     }
 
@@ -142,7 +142,7 @@ internal static class MusicLoop
             Chord chord = halfBars[start];
             int held = (half - start) * halfBarSamples - (int)(0.1 * samplesPerBeat);
             double[] hertz = chord.TonesFrom(chord.RootFrom(50)).Select(ScoreNote.Hertz).ToArray();
-            Organ.AddChord(bus, start * halfBarSamples, held, hertz, 0.045, rate);
+            Organ.AddChord(bus, start * halfBarSamples, held, hertz, 0.04, rate);
             start = half;
         }
     }
@@ -153,9 +153,9 @@ internal static class MusicLoop
         {
             double barBeat = bar * TuneNotation.BeatsPerBar;
             int At(double beat) => (int)Math.Round((barBeat + beat) * samplesPerBeat);
-            Drums.Kick(bus, At(0), 0.5, rate);
-            Drums.Kick(bus, At(2), 0.42, rate);
-            if (bar % 4 == 3) Drums.Kick(bus, At(3.5), 0.32, rate);
+            Drums.Kick(bus, At(0), 0.35, rate);
+            Drums.Kick(bus, At(2), 0.3, rate);
+            if (bar % 4 == 3) Drums.Kick(bus, At(3.5), 0.22, rate);
             Drums.Snare(bus, At(1), 0.16, rate, random);
             if (bar == Bars - 1)
             {
@@ -175,7 +175,7 @@ internal static class MusicLoop
             double hertz = ScoreNote.Hertz(note.Pitch);
             // Tuned bars: the first overtone is set to the twelfth, the next one is left wild.
             Mode[] bar = [new(hertz, 0.3, 1), new(hertz * 3, 0.08, 0.3), new(hertz * 6.3, 0.025, 0.12)];
-            StruckBody.Strike(bus, (int)(note.StartBeat * samplesPerBeat), 0.22, bar, 0.001, 4000, 0.6, 0, rate, random);
+            StruckBody.Strike(bus, (int)(note.StartBeat * samplesPerBeat), 0.12, bar, 0.001, 4000, 0.6, 0, rate, random);
         }
     }
 }

@@ -12,6 +12,9 @@ internal static class Voice
     // Breath noise passes the narrow formants far more weakly than the buzz does; this evens them.
     private const double BreathGain = 2.5;
 
+    // The chest's boom lies below the lowest formant of any vowel.
+    private const double ChestHertz = 220;
+
     // Scales the smoothed control-rate noise so its spread is about one unit.
     private const double WanderScale = 20;
 
@@ -23,6 +26,7 @@ internal static class Voice
         var tilt = new OnePole(sampleRate, 320);
         var formants = new FormantFilter();
         var muffle = Biquad.LowPass(sampleRate, spec.BrightnessHertz, 0.7071);
+        var chest = Biquad.LowPass(sampleRate, ChestHertz, 0.7071);
         var wander = new OnePole(sampleRate / (double)ControlBlock, 3);
         double vibratoPhase = random.NextDouble();
         double rattlePhase = random.NextDouble();
@@ -50,7 +54,7 @@ internal static class Voice
                 if (weakPulse) pulse *= 1 - spec.Creak;
                 double fold = tilt.Process(pulse);
                 double source = fold * (1 - breath) + random.Bipolar() * breath * BreathGain;
-                double shaped = muffle.Process(formants.Process(source));
+                double shaped = muffle.Process(formants.Process(source) + chest.Process(fold) * spec.Chest);
 
                 double ramp = level + (nextLevel - level) * (n - block) / ControlBlock;
                 if ((uint)index < (uint)target.Length) target[index] += (float)(shaped * ramp * gain);

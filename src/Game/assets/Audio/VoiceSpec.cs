@@ -24,6 +24,9 @@ internal sealed class VoiceSpec
     /// <summary>Bandwidth of the lowest resonance, hertz; wider is duller and more diffuse.</summary>
     public double FormantWidth { get; init; } = 90;
 
+    /// <summary>Level of the low harmonics let straight through under the formants, 0 to 1: the boom of a big chest.</summary>
+    public double Chest { get; init; }
+
     /// <summary>Everything above this is rolled off, hertz: lower for a muffled, dead throat.</summary>
     public double BrightnessHertz { get; init; } = 5000;
 
