@@ -23,9 +23,9 @@ internal static class ClipMastering
         for (int i = 0; i < samples.Length; i++)
         {
             double w = 1;
-            if (i < fadeIn) w = Math.Min(w, RaisedCosine(i / (double)fadeIn));
+            if (i < fadeIn) w = Math.Min(w, Ease.InOut(i / (double)fadeIn));
             int fromEnd = samples.Length - 1 - i;
-            if (fromEnd < fadeOut) w = Math.Min(w, RaisedCosine(fromEnd / (double)fadeOut));
+            if (fromEnd < fadeOut) w = Math.Min(w, Ease.InOut(fromEnd / (double)fadeOut));
             window[i] = (float)w;
             samples[i] *= (float)w;
         }
@@ -64,6 +64,4 @@ internal static class ClipMastering
         float scale = (float)(peak / loudest);
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
     }
-
-    private static double RaisedCosine(double t) => 0.5 - 0.5 * Math.Cos(Math.PI * t);
 }

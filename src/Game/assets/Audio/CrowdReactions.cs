@@ -6,7 +6,7 @@ namespace Oskerfell.Game.Assets.Audio;
 /// </summary>
 internal static class CrowdReactions
 {
-    private delegate VoiceSpec Call(CrowdPerson person, double seconds, SynthRandom random);
+    private delegate Utterance Call(CrowdPerson person, double seconds, SynthRandom random);
 
     /// <summary>A roaring cheer of yeahs, woos and heys with whistles and clapping, 3.6 s.</summary>
     public static float[] Cheer()
@@ -97,8 +97,8 @@ internal static class CrowdReactions
 
     private static void AddCall(float[] samples, Call call, CrowdPerson person, double startSeconds, double seconds, double level, SynthRandom random)
     {
-        VoiceSpec spec = call(person, seconds, random);
-        Voice.Render(spec, samples, (int)(startSeconds * GameSounds.SampleRate), level, GameSounds.SampleRate, random.Fork());
+        Utterance utterance = call(person, seconds, random);
+        Voice.Render(utterance, samples, (int)(startSeconds * GameSounds.SampleRate), level, GameSounds.SampleRate, random.Fork());
     }
 
     // The murmur of everyone else in the hall: broad noise in the voice band.

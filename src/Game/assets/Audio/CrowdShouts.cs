@@ -7,10 +7,10 @@ namespace Oskerfell.Game.Assets.Audio;
 internal static class CrowdShouts
 {
     /// <summary>"Yeah!": a bright rise that opens and falls away.</summary>
-    public static VoiceSpec Yeah(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Yeah(CrowdPerson person, double seconds, SynthRandom random)
     {
         double p = person.BasePitch * random.Range(0.95, 1.05);
-        return new VoiceSpec
+        return new Utterance
         {
             Pitch = new Curve((0, p * 1.3), (0.15, p * 1.6), (seconds * 0.6, p * 1.4), (seconds, p * 1.0)),
             Loudness = new Curve((0, 0), (0.06, 1), (seconds * 0.5, 0.8), (seconds, 0)),
@@ -24,10 +24,10 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Woo!": a rounded hoot that climbs.</summary>
-    public static VoiceSpec Woo(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Woo(CrowdPerson person, double seconds, SynthRandom random)
     {
         double p = person.BasePitch * random.Range(0.95, 1.05);
-        return new VoiceSpec
+        return new Utterance
         {
             Pitch = new Curve((0, p * 1.5), (seconds * 0.3, p * 2.0), (seconds, p * 1.6)),
             Loudness = new Curve((0, 0), (0.1, 1), (seconds * 0.7, 0.8), (seconds, 0)),
@@ -42,10 +42,10 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Hey!": short and clipped.</summary>
-    public static VoiceSpec Hey(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Hey(CrowdPerson person, double seconds, SynthRandom random)
     {
         double p = person.BasePitch * random.Range(0.95, 1.05);
-        return new VoiceSpec
+        return new Utterance
         {
             Pitch = new Curve((0, p * 1.5), (seconds, p * 1.3)),
             Loudness = new Curve((0, 0), (0.04, 1), (seconds * 0.6, 0.7), (seconds, 0)),
@@ -58,11 +58,11 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Ooooh!": the rising and falling hoot of a crowd impressed.</summary>
-    public static VoiceSpec Ooh(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Ooh(CrowdPerson person, double seconds, SynthRandom random)
     {
         double p = person.BasePitch * random.Range(0.93, 1.07);
         Vowel widest = Vowel.Lerp(Vowel.Oo, Vowel.Aw, random.Range(0.2, 0.6));
-        return new VoiceSpec
+        return new Utterance
         {
             Pitch = new Curve((0, p * 1.1), (seconds * 0.45, p * 1.45), (seconds, p * 0.95)),
             Loudness = new Curve((0, 0), (seconds * 0.2, 0.6), (seconds * 0.45, 1), (seconds * 0.8, 0.4), (seconds, 0)),
@@ -76,7 +76,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Hhah!": the sharp intake of breath of someone startled; all air, no voice.</summary>
-    public static VoiceSpec Gasp(CrowdPerson person, double seconds, SynthRandom random) => new()
+    public static Utterance Gasp(CrowdPerson person, double seconds, SynthRandom random) => new()
     {
         Pitch = Curve.Constant(person.BasePitch),
         Loudness = new Curve((0, 0), (0.05, 1), (seconds * 0.6, 0.25), (seconds, 0)),
@@ -87,10 +87,10 @@ internal static class CrowdShouts
     };
 
     /// <summary>"Whoa!": an astonished call that swoops up and down.</summary>
-    public static VoiceSpec Whoa(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Whoa(CrowdPerson person, double seconds, SynthRandom random)
     {
         double p = person.BasePitch * random.Range(0.93, 1.07);
-        return new VoiceSpec
+        return new Utterance
         {
             Pitch = new Curve((0, p * 1.2), (seconds * 0.35, p * 1.6), (seconds, p * 1.05)),
             Loudness = new Curve((0, 0), (0.08, 0.8), (seconds * 0.35, 1), (seconds, 0)),
@@ -104,7 +104,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Ha-ha-ha-ha": a laugh of short syllables, each a little lower and softer.</summary>
-    public static VoiceSpec Laugh(CrowdPerson person, int syllables, SynthRandom random)
+    public static Utterance Laugh(CrowdPerson person, int syllables, SynthRandom random)
     {
         double p = person.BasePitch * random.Range(1.3, 1.6);
         double beat = 1 / random.Range(4.5, 6);
@@ -119,7 +119,7 @@ internal static class CrowdShouts
             pitch.Add((start + beat * 0.3, p * (1 - 0.04 * s)));
         }
         loudness.Add((syllables * beat + 0.05, 0));
-        return new VoiceSpec
+        return new Utterance
         {
             Pitch = new Curve(pitch.ToArray()),
             Loudness = new Curve(loudness.ToArray()),

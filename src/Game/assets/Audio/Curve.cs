@@ -38,8 +38,7 @@ internal sealed class Curve
             {
                 double span = _times[i] - _times[i - 1];
                 double t = (seconds - _times[i - 1]) / span;
-                double eased = 0.5 - 0.5 * Math.Cos(Math.PI * t);
-                return _values[i - 1] + (_values[i] - _values[i - 1]) * eased;
+                return _values[i - 1] + (_values[i] - _values[i - 1]) * Ease.InOut(t);
             }
         }
         return _values[^1];

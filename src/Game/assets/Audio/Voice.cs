@@ -1,7 +1,7 @@
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
-/// Renders a <see cref="VoiceSpec"/>: a buzzing fold source and breath noise, shaped by moving
+/// Renders a <see cref="Utterance"/>: a buzzing fold source and breath noise, shaped by moving
 /// formants. Zombies and every member of the crowd are made by it.
 /// </summary>
 internal static class Voice
@@ -19,30 +19,30 @@ internal static class Voice
     private const double WanderScale = 20;
 
     /// <summary>Adds the voice into <paramref name="target"/> from <paramref name="startSample"/> on; whatever falls past the end is dropped.</summary>
-    public static void Render(VoiceSpec spec, float[] target, int startSample, double gain, int sampleRate, SynthRandom random)
+    public static void Render(Utterance utterance, float[] target, int startSample, double gain, int sampleRate, SynthRandom random)
     {
-        int length = (int)(spec.Loudness.End * sampleRate);
+        int length = (int)(utterance.Loudness.End * sampleRate);
         var buzz = new PolyBlepSaw();
         var tilt = new OnePole(sampleRate, 320);
         var formants = new FormantFilter();
-        var muffle = Biquad.LowPass(sampleRate, spec.BrightnessHertz, 0.7071);
+        var muffle = Biquad.LowPass(sampleRate, utterance.BrightnessHertz, 0.7071);
         var chest = Biquad.LowPass(sampleRate, ChestHertz, 0.7071);
         var wander = new OnePole(sampleRate / (double)ControlBlock, 3);
         double vibratoPhase = random.NextDouble();
         double rattlePhase = random.NextDouble();
         bool weakPulse = false;
         double previousPhase = 0;
-        double level = LevelAt(spec, 0, rattlePhase);
+        double level = LevelAt(utterance, 0, rattlePhase);
 
         for (int block = 0; block < length; block += ControlBlock)
         {
             double seconds = block / (double)sampleRate;
-            double jitter = wander.Process(random.Bipolar()) * spec.Jitter * WanderScale;
-            double vibrato = spec.VibratoDepth * Math.Sin(2 * Math.PI * (spec.VibratoHertz * seconds + vibratoPhase));
-            double step = spec.Pitch.At(seconds) * (1 + vibrato + jitter) / sampleRate;
-            formants.Tune(sampleRate, spec.Vowels.At(seconds), spec.ThroatScale, spec.FormantWidth);
-            double breath = Math.Clamp(spec.Breath.At(seconds), 0, 1);
-            double nextLevel = LevelAt(spec, (block + ControlBlock) / (double)sampleRate, rattlePhase);
+            double jitter = wander.Process(random.Bipolar()) * utterance.Jitter * WanderScale;
+            double vibrato = utterance.VibratoDepth * Math.Sin(2 * Math.PI * (utterance.VibratoHertz * seconds + vibratoPhase));
+            double step = utterance.Pitch.At(seconds) * (1 + vibrato + jitter) / sampleRate;
+            formants.Tune(sampleRate, utterance.Vowels.At(seconds), utterance.ThroatScale, utterance.FormantWidth);
+            double breath = Math.Clamp(utterance.Breath.At(seconds), 0, 1);
+            double nextLevel = LevelAt(utterance, (block + ControlBlock) / (double)sampleRate, rattlePhase);
             int blockEnd = Math.Min(block + ControlBlock, length);
 
             for (int n = block; n < blockEnd; n++)
@@ -51,10 +51,10 @@ internal static class Voice
                 double pulse = buzz.Next(step);
                 if (buzz.Phase < previousPhase) weakPulse = !weakPulse;
                 previousPhase = buzz.Phase;
-                if (weakPulse) pulse *= 1 - spec.Creak;
+                if (weakPulse) pulse *= 1 - utterance.Creak;
                 double fold = tilt.Process(pulse);
                 double source = fold * (1 - breath) + random.Bipolar() * breath * BreathGain;
-                double shaped = muffle.Process(formants.Process(source) + chest.Process(fold) * spec.Chest);
+                double shaped = muffle.Process(formants.Process(source) + chest.Process(fold) * utterance.Chest);
 
                 double ramp = level + (nextLevel - level) * (n - block) / ControlBlock;
                 if ((uint)index < (uint)target.Length) target[index] += (float)(shaped * ramp * gain);
@@ -63,9 +63,9 @@ internal static class Voice
         }
     }
 
-    private static double LevelAt(VoiceSpec spec, double seconds, double rattlePhase)
+    private static double LevelAt(Utterance utterance, double seconds, double rattlePhase)
     {
-        double rattle = 1 - spec.Rattle * (0.5 + 0.5 * Math.Sin(2 * Math.PI * (spec.RattleHertz * seconds + rattlePhase)));
-        return spec.Loudness.At(seconds) * rattle;
+        double rattle = 1 - utterance.Rattle * (0.5 + 0.5 * Math.Sin(2 * Math.PI * (utterance.RattleHertz * seconds + rattlePhase)));
+        return utterance.Loudness.At(seconds) * rattle;
     }
 }

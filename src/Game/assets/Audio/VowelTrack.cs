@@ -20,7 +20,7 @@ internal sealed class VowelTrack
             if (seconds < _points[i].Seconds)
             {
                 double t = (seconds - _points[i - 1].Seconds) / (_points[i].Seconds - _points[i - 1].Seconds);
-                return Vowel.Lerp(_points[i - 1].Vowel, _points[i].Vowel, 0.5 - 0.5 * Math.Cos(Math.PI * t));
+                return Vowel.Lerp(_points[i - 1].Vowel, _points[i].Vowel, Ease.InOut(t));
             }
         }
         return _points[^1].Vowel;

@@ -8,7 +8,7 @@ namespace Oskerfell.Game.Assets.Audio;
 internal static class ZombieGroans
 {
     /// <summary>"Uuurgh-aaah": starts closed, opens wide and sinks, 2 s.</summary>
-    public static float[] Growl() => Render(new VoiceSpec
+    public static float[] Growl() => Render(new Utterance
     {
         Pitch = new Curve((0, 96), (0.6, 82), (1.6, 70), (2.0, 58)),
         Loudness = new Curve((0, 0), (0.18, 0.8), (0.7, 1.0), (1.5, 0.7), (2.0, 0)),
@@ -25,7 +25,7 @@ internal static class ZombieGroans
     }, 2.0, 0.85, seed: 0x6A0A_0001);
 
     /// <summary>"Mmmwoooaaahhh": a higher wavering wail that hums in and out, 2.4 s.</summary>
-    public static float[] Moan() => Render(new VoiceSpec
+    public static float[] Moan() => Render(new Utterance
     {
         Pitch = new Curve((0, 108), (0.8, 134), (1.6, 116), (2.4, 88)),
         Loudness = new Curve((0, 0), (0.3, 0.6), (1.0, 1.0), (1.9, 0.8), (2.4, 0)),
@@ -44,7 +44,7 @@ internal static class ZombieGroans
     }, 2.4, 0.55, seed: 0x6A0A_0002);
 
     /// <summary>"Hgh-uh-uhhh": three falling grunts, the last one drawn out, 1.4 s.</summary>
-    public static float[] Grunts() => Render(new VoiceSpec
+    public static float[] Grunts() => Render(new Utterance
     {
         Pitch = new Curve((0, 78), (0.3, 66), (0.42, 74), (0.7, 62), (0.8, 70), (1.4, 54)),
         Loudness = new Curve((0, 0), (0.06, 0.9), (0.25, 0.5), (0.32, 0.08), (0.42, 0.9), (0.6, 0.7),
@@ -62,11 +62,11 @@ internal static class ZombieGroans
     }, 1.4, 0.85, seed: 0x6A0A_0003);
 
     // Peaks differ so the steady moan is no louder to the ear than the broken growls.
-    private static float[] Render(VoiceSpec spec, double seconds, double peak, ulong seed)
+    private static float[] Render(Utterance utterance, double seconds, double peak, ulong seed)
     {
         int rate = GameSounds.SampleRate;
         var samples = new float[(int)(seconds * rate)];
-        Voice.Render(spec, samples, 0, 1, rate, new SynthRandom(seed));
+        Voice.Render(utterance, samples, 0, 1, rate, new SynthRandom(seed));
         ClipMastering.FinishOneShot(samples, rate, 0.01, 0.05, peak);
         return samples;
     }

@@ -5,7 +5,7 @@ namespace Oskerfell.Game.Assets.Audio;
 /// breathy and rough it is, and how big the throat that makes it. The voice lasts until the
 /// loudness curve's last point.
 /// </summary>
-internal sealed class VoiceSpec
+internal sealed class Utterance
 {
     /// <summary>Fundamental over time, hertz.</summary>
     public required Curve Pitch { get; init; }
