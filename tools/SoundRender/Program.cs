@@ -27,7 +27,7 @@ if (oneAtATime)
 }
 else
 {
-    GameSounds.LoadAll();
+    GameSounds.LoadAllAsync().Wait();
 }
 Console.WriteLine($"all sounds made in {clock.ElapsedMilliseconds} ms ({(oneAtATime ? "one at a time" : "in parallel")}, first run in this process)");
 

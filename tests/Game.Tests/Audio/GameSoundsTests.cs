@@ -77,12 +77,13 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void ReadersOnManyThreadsShareOneClip()
+    public async Task ReadersOnManyThreadsShareOneClip()
     {
         var seen = new AudioClip[16];
 
+        Task loading = GameSounds.LoadAllAsync();
         Parallel.For(0, seen.Length, i => seen[i] = GameSounds.Get("Knock"));
-        GameSounds.LoadAll();
+        await loading;
 
         Assert.All(seen, clip => Assert.Same(GameSounds.Knock, clip));
     }

@@ -5,8 +5,8 @@ namespace Oskerfell.Game.Assets.Audio;
 /// <summary>
 /// Every sound of the game, synthesised on first use and kept. The results are the same on
 /// every run. Any property may be read from any thread; a clip asked for by several threads at
-/// once is still made only once, so the game can call <see cref="LoadAll"/> on a background
-/// thread at start-up and read the clips on the main thread later.
+/// once is still made only once, so the game can start <see cref="LoadAllAsync"/> at start-up
+/// and read the clips on the main thread once it has finished.
 /// </summary>
 public static class GameSounds
 {
@@ -79,9 +79,9 @@ public static class GameSounds
     public static AudioClip Get(string name) =>
         Made.TryGetValue(name, out var clip) ? clip.Value : throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
 
-    /// <summary>Makes every clip not made yet, each on a worker thread of its own; returns when all are ready.</summary>
-    public static void LoadAll() =>
-        Task.WaitAll(Made.Values.Select(clip => Task.Run(() => _ = clip.Value)).ToArray());
+    /// <summary>Starts making every clip not made yet, each on a worker thread; the task ends when all are ready.</summary>
+    public static Task LoadAllAsync() =>
+        Task.WhenAll(Made.Values.Select(clip => Task.Run(() => _ = clip.Value)));
 
     /// <summary>Synthesises a clip afresh, bypassing the cache.</summary>
     internal static AudioClip Render(string name)

@@ -12,6 +12,9 @@ internal static class Voice
     // Breath noise passes the narrow formants far more weakly than the buzz does; this evens them.
     private const double BreathGain = 2.5;
 
+    // The folds' pulses fall away faster than a sawtooth's harmonics; above this they lose another 6 dB an octave.
+    private const double FoldTiltHertz = 320;
+
     // The chest's boom lies below the lowest formant of any vowel.
     private const double ChestHertz = 220;
 
@@ -23,7 +26,7 @@ internal static class Voice
     {
         int length = (int)(utterance.Loudness.End * sampleRate);
         var buzz = new PolyBlepSaw();
-        var tilt = new OnePole(sampleRate, 320);
+        var tilt = new OnePole(sampleRate, FoldTiltHertz);
         var formants = new FormantFilter();
         var muffle = Biquad.LowPass(sampleRate, utterance.BrightnessHertz, 0.7071);
         var chest = Biquad.LowPass(sampleRate, ChestHertz, 0.7071);
