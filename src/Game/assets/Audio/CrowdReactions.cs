@@ -71,7 +71,7 @@ internal static class CrowdReactions
         for (int i = 0; i < 26; i++)
         {
             var person = CrowdPerson.Draw(random);
-            AddCall(samples, CrowdShouts.Gasp, person, random.Range(0, 0.06), random.Range(0.22, 0.32), random.Range(0.6, 1), random);
+            AddCall(samples, CrowdShouts.Gasp, person, random.Range(0, 0.06), random.Range(0.22, 0.32), random.Range(0.3, 0.55), random);
         }
         for (int i = 0; i < 24; i++)
         {

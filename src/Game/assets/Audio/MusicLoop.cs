@@ -91,17 +91,20 @@ internal static class MusicLoop
     private static void AddBass(float[] bus, Chord[] halfBars, double samplesPerBeat, int rate, SynthRandom random)
     {
         int beats = Bars * TuneNotation.BeatsPerBar;
-        const int lowE = 40;
+        // Roots sit from D2 up to C#3, low enough to be felt, high enough for small speakers.
+        const int lowestRoot = 38;
         for (int beat = 0; beat < beats; beat++)
         {
             Chord chord = ChordAtBeat(halfBars, beat);
             Chord next = ChordAtBeat(halfBars, beat + 1);
-            int root = chord.RootFrom(lowE - 2);
+            int root = chord.RootFrom(lowestRoot);
+            // The chord's own fifth, so a diminished chord gets its flattened one.
+            int fifth = Nearest(root, root + chord.Intervals[2]);
             int pitch = (beat % TuneNotation.BeatsPerBar) switch
             {
-                1 => Nearest(root, root + 7),
-                3 when next.RootClass != chord.RootClass => next.RootFrom(lowE - 2) - 1,
-                3 => Nearest(root, root + 7),
+                1 => fifth,
+                3 when next.RootClass != chord.RootClass => next.RootFrom(lowestRoot) - 1,
+                3 => fifth,
                 _ => root,
             };
             int start = (int)(beat * samplesPerBeat);
