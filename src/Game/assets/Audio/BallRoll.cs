@@ -26,7 +26,8 @@ internal static class BallRoll
         var deck = Biquad.BandPass(rate, 58, 6);
         var woodHiss = Biquad.BandPass(rate, 900, 0.8);
         var hissSoftener = new OnePole(rate, 2500);
-        // A slow, random swell so the roar is not a steady machine hum.
+        // A slow, random swell of about 12 % so the roar is not a steady machine hum; noise
+        // smoothed this far keeps a spread of only about 0.006, hence the large scale.
         var swell = new OnePole(rate, 1.5);
 
         // Settle the filters before the first kept sample so the loop does not open on their start-up.
@@ -36,7 +37,7 @@ internal static class BallRoll
             double seconds = n / (double)rate;
             double turn = 2 * Math.PI * TurnsPerSecond * seconds;
             double pulse = 1 + 0.22 * Math.Sin(turn) + 0.08 * Math.Sin(2 * turn + 1.3);
-            double wander = 1 + 2.5 * swell.Process(random.Bipolar());
+            double wander = 1 + 20 * swell.Process(random.Bipolar());
 
             double noise = random.Bipolar();
             double rumble = rumbleLow2.Process(rumbleLow1.Process(noise));
