@@ -26,6 +26,7 @@ internal static class CrowdReactions
                 AddCall(samples, CrowdShouts.Hey, person, start + random.Range(0.7, 0.9), random.Range(0.35, 0.6), random.Range(0.5, 0.9), random);
             }
         }
+        MuffleVoices(samples, rate);
         Whistle.Add(samples, (int)(0.25 * rate), new Curve((0, 1500), (0.2, 2700), (0.5, 2600), (0.75, 1700)),
             new Curve((0, 0), (0.05, 1), (0.5, 0.8), (0.75, 0)), 0.05, rate, random);
         Whistle.Add(samples, (int)(1.1 * rate), new Curve((0, 2200), (0.3, 3000), (0.9, 2900)),
@@ -39,13 +40,14 @@ internal static class CrowdReactions
     public static float[] Applause()
     {
         var (samples, random, rate) = Start(3.4, 0xC0_0D_0002);
-        Clapping.Add(samples, 50, 0.0, 3.2, 0.3, rate, random);
         for (int i = 0; i < 7; i++)
         {
             var person = CrowdPerson.Draw(random);
             Call call = i < 5 ? CrowdShouts.Woo : CrowdShouts.Yeah;
             AddCall(samples, call, person, random.Range(0.15, 0.9), random.Range(0.8, 1.4), random.Range(0.2, 0.4), random);
         }
+        MuffleVoices(samples, rate);
+        Clapping.Add(samples, 50, 0.0, 3.2, 0.3, rate, random);
         AddRoar(samples, new Curve((0, 0), (0.2, 0.5), (2.4, 0.3), (3.2, 0)), 0.12, rate, random);
         return Finish(samples, rate);
     }
@@ -59,6 +61,7 @@ internal static class CrowdReactions
             var person = CrowdPerson.Draw(random);
             AddCall(samples, CrowdShouts.Ooh, person, random.Range(0, 0.25), random.Range(1.6, 2.3), random.Range(0.5, 1), random);
         }
+        MuffleVoices(samples, rate);
         Clapping.Add(samples, 12, 1.4, 2.9, 0.18, rate, random);
         AddRoar(samples, new Curve((0, 0), (0.5, 0.5), (1.2, 0.6), (2.6, 0)), 0.2, rate, random);
         return Finish(samples, rate);
@@ -84,6 +87,7 @@ internal static class CrowdReactions
             var laugh = CrowdShouts.Laugh(person, 4 + random.Index(3), random);
             Voice.Render(laugh, samples, (int)(random.Range(0.9, 1.5) * rate), random.Range(0.4, 0.7), rate, random.Fork());
         }
+        MuffleVoices(samples, rate);
         Clapping.Add(samples, 18, 0.9, 3.0, 0.22, rate, random);
         AddRoar(samples, new Curve((0, 0), (0.05, 0.6), (0.3, 0.2), (0.5, 0.8), (1.6, 0.5), (3.0, 0)), 0.35, rate, random);
         return Finish(samples, rate);
@@ -99,6 +103,13 @@ internal static class CrowdReactions
     {
         Utterance utterance = call(person, seconds, random);
         Voice.Render(utterance, samples, (int)(startSeconds * GameSounds.SampleRate), level, GameSounds.SampleRate, random.Fork());
+    }
+
+    // Shouts across a hall lose their top; done once over all the voices rather than per voice.
+    private static void MuffleVoices(float[] samples, int rate)
+    {
+        var muffle = Biquad.LowPass(rate, 5000, 0.7071);
+        for (int n = 0; n < samples.Length; n++) samples[n] = (float)muffle.Process(samples[n]);
     }
 
     // The murmur of everyone else in the hall: broad noise in the voice band.

@@ -27,8 +27,8 @@ internal sealed class Utterance
     /// <summary>Level of the low harmonics let straight through under the formants, 0 to 1: the boom of a big chest.</summary>
     public double Chest { get; init; }
 
-    /// <summary>Everything above this is rolled off, hertz: lower for a muffled, dead throat.</summary>
-    public double BrightnessHertz { get; init; } = 5000;
+    /// <summary>Everything above this is rolled off, hertz: lower for a muffled, dead throat; none leaves the formants' own slope.</summary>
+    public double? BrightnessHertz { get; init; }
 
     public double VibratoHertz { get; init; } = 5;
 

@@ -28,7 +28,8 @@ internal static class Voice
         var buzz = new PolyBlepSaw();
         var tilt = new OnePole(sampleRate, FoldTiltHertz);
         var formants = new FormantFilter();
-        var muffle = Biquad.LowPass(sampleRate, utterance.BrightnessHertz, 0.7071);
+        bool muffled = utterance.BrightnessHertz.HasValue;
+        var muffle = Biquad.LowPass(sampleRate, utterance.BrightnessHertz ?? sampleRate / 2.0, 0.7071);
         var chest = Biquad.LowPass(sampleRate, ChestHertz, 0.7071);
         var wander = new OnePole(sampleRate / (double)ControlBlock, 3);
         double vibratoPhase = random.NextDouble();
@@ -57,7 +58,9 @@ internal static class Voice
                 if (weakPulse) pulse *= 1 - utterance.Creak;
                 double fold = tilt.Process(pulse);
                 double source = fold * (1 - breath) + random.Bipolar() * breath * BreathGain;
-                double shaped = muffle.Process(formants.Process(source) + chest.Process(fold) * utterance.Chest);
+                double shaped = formants.Process(source);
+                if (utterance.Chest > 0) shaped += chest.Process(fold) * utterance.Chest;
+                if (muffled) shaped = muffle.Process(shaped);
 
                 double ramp = level + (nextLevel - level) * (n - block) / ControlBlock;
                 if ((uint)index < (uint)target.Length) target[index] += (float)(shaped * ramp * gain);
