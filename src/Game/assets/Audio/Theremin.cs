@@ -11,7 +11,7 @@ internal static class Theremin
     private const double SwellSeconds = 0.04;
     private const double FadeSeconds = 0.09;
 
-    /// <summary>Plays a one-voice part; a note that follows another straight away is slid into.</summary>
+    /// <summary>Plays a one-voice part; every note is slid into from the pitch of the one before.</summary>
     public static void Add(float[] target, IReadOnlyList<ScoreNote> notes, double samplesPerBeat, double level, int rate)
     {
         if (notes.Count == 0) return;
