@@ -4,6 +4,7 @@ using Oskerfell.Engine.Desktop;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
+using Oskerfell.Engine.Sound;
 using Oskerfell.Game;
 using Oskerfell.Game.Online;
 
@@ -59,6 +60,7 @@ static int RunWindowed(GameOptions options, OnlineConnection? online)
     }
     var host = new GameHost();
     host.SetService<IScreenCapture>(window.Capture);
+    using var audio = new DesktopAudio(AudioMixer.Of(host));
     using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
     using var game = GameSetup.Install(host, options, online);
     window.AddLayer(new WidgetRenderer(fonts));
