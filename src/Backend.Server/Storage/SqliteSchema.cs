@@ -46,6 +46,19 @@ internal static class SqliteSchema
             """,
             "CREATE INDEX push_registrations_by_player ON push_registrations (player_id)",
         ],
+        [
+            // How many players hold each score, so a rank sums at most 301 counts and then
+            // counts only the ties ahead, instead of counting every better row.
+            """
+            CREATE TABLE score_counts (
+                board TEXT NOT NULL,
+                partition TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (board, partition, score)) WITHOUT ROWID
+            """,
+            "INSERT INTO score_counts (board, partition, score, players) SELECT board, partition, score, COUNT(*) FROM scores GROUP BY board, partition, score",
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>
