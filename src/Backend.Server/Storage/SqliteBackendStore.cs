@@ -47,13 +47,13 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var db = Open();
         db.BeginImmediate();
-        PlayerRecord player;
+        PlayerRecord? player;
         using (var find = db.Command("SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)))
         using (var reader = find.ExecuteReader())
         {
             player = reader.Read()
                 ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
-                : null!;
+                : null;
         }
 
         if (player is null)
