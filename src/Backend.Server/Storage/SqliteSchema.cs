@@ -20,8 +20,8 @@ internal static class SqliteSchema
                 country TEXT,
                 created_at INTEGER NOT NULL)
             """,
-            // sort_key packs score and arrival order into one descending key, so a rank is one
-            // index range count and a page is one index range scan.
+            // sort_key packs score and arrival order into one descending key, so the ties ahead
+            // of a player are one index range and a page is one index range scan.
             """
             CREATE TABLE scores (
                 board TEXT NOT NULL,
@@ -45,8 +45,6 @@ internal static class SqliteSchema
                 created_at INTEGER NOT NULL)
             """,
             "CREATE INDEX push_registrations_by_player ON push_registrations (player_id)",
-        ],
-        [
             // How many players hold each score, so a rank sums at most 301 counts and then
             // counts only the ties ahead, instead of counting every better row.
             """
@@ -57,7 +55,6 @@ internal static class SqliteSchema
                 players INTEGER NOT NULL,
                 PRIMARY KEY (board, partition, score)) WITHOUT ROWID
             """,
-            "INSERT INTO score_counts (board, partition, score, players) SELECT board, partition, score, COUNT(*) FROM scores GROUP BY board, partition, score",
         ],
     ];
 
