@@ -6,9 +6,12 @@ namespace Oskerfell.Backend.Bench;
 /// <summary>One benchmark device: its own data folder, client and signed-in player.</summary>
 internal sealed class BenchPlayer
 {
-    public BenchPlayer(Uri serviceUri, BackendCredentials credentials, string dataFolder, string country)
+    /// <param name="deviceId">The device id to sign in with: one of the seeded players.</param>
+    public BenchPlayer(Uri serviceUri, BackendCredentials credentials, string dataFolder, string deviceId, string country)
     {
         Country = country;
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, DeviceIdentity.DeviceIdFileName), deviceId);
         Client = new BackendClient(new BackendClientOptions(serviceUri, credentials), DeviceIdentity.LoadOrCreate(dataFolder, country));
         Client.Start();
     }

@@ -23,7 +23,7 @@ await store.InitialiseAsync(CancellationToken.None);
 for (var i = 0; i < players; i++)
 {
     var country = countries[i % countries.Length];
-    var player = await store.SignInDeviceAsync("bench-device-" + i.ToString("D8"), country, CancellationToken.None);
+    var player = await store.SignInDeviceAsync(SeededDeviceId(i), country, CancellationToken.None);
     BoardPartition[] boards = [new("HIGH_SCORE", string.Empty), new("HIGH_SCORE_COUNTRY", country)];
     await store.SubmitScoreAsync(player.Id, boards, random.Next(0, 301), CancellationToken.None);
 }
@@ -33,7 +33,7 @@ Console.WriteLine($"seeded {players:N0} players in {seeding.Elapsed.TotalSeconds
 var storeRanks = new List<double>();
 for (var i = 0; i < 2_000; i++)
 {
-    var player = await store.SignInDeviceAsync("bench-device-" + random.Next(players).ToString("D8"), null, CancellationToken.None);
+    var player = await store.SignInDeviceAsync(SeededDeviceId(random.Next(players)), null, CancellationToken.None);
     var started = Stopwatch.GetTimestamp();
     await store.GetEntryAsync(new BoardPartition("HIGH_SCORE", string.Empty), player.Id, CancellationToken.None);
     storeRanks.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -58,19 +58,23 @@ foreach (var clients in new[] { 1, 8 })
     var crowd = new List<BenchPlayer>();
     for (var i = 0; i < clients; i++)
     {
-        var player = new BenchPlayer(host.SocketUri, credentials, Path.Combine(folder, "device-" + clients + "-" + i), countries[i % countries.Length]);
+        // Seeded players picked at random, so ranks are asked for all over the board.
+        var seeded = random.Next(players);
+        var player = new BenchPlayer(host.SocketUri, credentials, Path.Combine(folder, "device-" + clients + "-" + i), SeededDeviceId(seeded), countries[seeded % countries.Length]);
         await player.SignInAsync();
         crowd.Add(player);
     }
 
-    await Run("submit score", crowd, requestsPerCase, (player, done) =>
-        new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", random.Next(0, 301)).SetEventAttribute("Country", player.Country)
-            .Send(player.Client, response => done(response.HasErrors)));
     await Run("rank", crowd, requestsPerCase, (player, done) =>
         new GetLeaderboardEntriesRequest().SetLeaderboards(["HIGH_SCORE", "HIGH_SCORE_COUNTRY.Country." + player.Country]).SetPlayer(player.UserId)
             .Send(player.Client, response => done(response.HasErrors)));
     await Run("around me", crowd, requestsPerCase, (player, done) =>
         new AroundMeLeaderboardRequest().SetIncludeFirst(1).SetIncludeLast(0).SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(5)
+            .Send(player.Client, response => done(response.HasErrors)));
+
+    // Last, because a run of submissions lifts these players' best scores towards the top.
+    await Run("submit score", crowd, requestsPerCase, (player, done) =>
+        new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", random.Next(0, 301)).SetEventAttribute("Country", player.Country)
             .Send(player.Client, response => done(response.HasErrors)));
 
     foreach (var player in crowd)
@@ -81,6 +85,8 @@ foreach (var clients in new[] { 1, 8 })
 
 await host.StopAsync();
 Directory.Delete(folder, recursive: true);
+
+static string SeededDeviceId(int index) => index.ToString("x32");
 
 static Task Run(string name, List<BenchPlayer> crowd, int total, Action<BenchPlayer, Action<bool>> send)
 {

@@ -22,7 +22,7 @@ public sealed class BackendClient : IAsyncDisposable
     private readonly ReconnectingSocket _socket;
     private readonly long _timeoutTicks;
     private Timer? _expiryTimer;
-    private JsonObject? _resumeSignIn;
+    private volatile JsonObject? _resumeSignIn;
     private long _nextRequestId;
     private int _connection;
     private volatile bool _started;

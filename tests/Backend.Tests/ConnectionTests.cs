@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Push;
 using Oskerfell.Backend.Client.Requests;
 using Oskerfell.Backend.Client.Responses;
 
@@ -15,10 +17,16 @@ public sealed class ConnectionTests
         player.Client.AvailabilityChanged += changes.Add;
         await player.SignInAsync();
         await player.SubmitScoreAsync(77);
+        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials);
+        var tokens = new ConcurrentQueue<string>();
+        relay.TokenReceived += tokens.Enqueue;
+        relay.Start();
+        await player.PumpUntilAsync(() => tokens.Count == 1);
 
         await service.RestartAsync();
-        await player.PumpUntilAsync(() => changes.Count >= 3 && player.Client.IsAvailable);
+        await player.PumpUntilAsync(() => changes.Count >= 3 && player.Client.IsAvailable && tokens.Count == 2);
         Assert.Equal(new[] { true, false, true }, changes.Take(3));
+        Assert.Single(tokens.Distinct()); // the device keeps its push token, so its registration stays good
 
         // No new sign-in from the caller: the client signed in again by itself.
         await player.SubmitScoreAsync(99);

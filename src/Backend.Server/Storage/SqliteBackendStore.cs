@@ -47,13 +47,13 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var db = Open();
         db.BeginImmediate();
-        PlayerRecord player;
+        PlayerRecord? player;
         using (var find = db.Command("SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)))
         using (var reader = find.ExecuteReader())
         {
             player = reader.Read()
                 ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
-                : null!;
+                : null;
         }
 
         if (player is null)
@@ -98,15 +98,39 @@ public sealed class SqliteBackendStore : IBackendStore
         var improved = false;
         foreach (var board in boards)
         {
-            improved |= db.Execute(
+            long? best;
+            using (var current = db.Command("SELECT score FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
+                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)))
+            {
+                best = current.ExecuteScalar() as long?;
+            }
+
+            if (best >= score)
+            {
+                continue;
+            }
+
+            improved = true;
+            db.Execute(
                 """
                 INSERT INTO scores (board, partition, player_id, score, sort_key, achieved_at)
                 VALUES ($board, $partition, $player, $score, $key, $now)
                 ON CONFLICT (board, partition, player_id) DO UPDATE
                 SET score = excluded.score, sort_key = excluded.sort_key, achieved_at = excluded.achieved_at
-                WHERE excluded.score > scores.score
                 """,
-                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId), ("$score", score), ("$key", sortKey), ("$now", Now())) > 0;
+                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId), ("$score", score), ("$key", sortKey), ("$now", Now()));
+            if (best is { } previous)
+            {
+                db.Execute("UPDATE score_counts SET players = players - 1 WHERE board = $board AND partition = $partition AND score = $score",
+                    ("$board", board.Board), ("$partition", board.Partition), ("$score", previous));
+            }
+
+            db.Execute(
+                """
+                INSERT INTO score_counts (board, partition, score, players) VALUES ($board, $partition, $score, 1)
+                ON CONFLICT (board, partition, score) DO UPDATE SET players = players + 1
+                """,
+                ("$board", board.Board), ("$partition", board.Partition), ("$score", score));
         }
 
         db.Commit();
@@ -147,7 +171,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel)
     {
         using var db = Open();
-        using var total = db.Command("SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition",
+        using var total = db.Command("SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition",
             ("$board", board.Board), ("$partition", board.Partition));
         var rows = ReadRows(db, board, "1 = 1 ORDER BY s.sort_key ASC", 0, count, (long)total.ExecuteScalar()!, -1);
         rows.Reverse();
@@ -245,9 +269,13 @@ public sealed class SqliteBackendStore : IBackendStore
             sortKey = reader.GetInt64(5);
         }
 
+        // Rows ahead: everyone with a higher score, plus those who reached the same score first.
         using var ahead = db.Command(
-            "SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition AND sort_key > $key",
-            ("$board", board.Board), ("$partition", board.Partition), ("$key", sortKey));
+            """
+            SELECT (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition AND score > $score)
+                 + (SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition AND sort_key > $key AND sort_key < $nextScoreKey)
+            """,
+            ("$board", board.Board), ("$partition", board.Partition), ("$score", entry.Score), ("$key", sortKey), ("$nextScoreKey", (entry.Score + 1L) * SequenceSpan));
         return (entry with { Rank = 1 + (long)ahead.ExecuteScalar()! }, sortKey);
     }
 

@@ -20,8 +20,8 @@ internal static class SqliteSchema
                 country TEXT,
                 created_at INTEGER NOT NULL)
             """,
-            // sort_key packs score and arrival order into one descending key, so a rank is one
-            // index range count and a page is one index range scan.
+            // sort_key packs score and arrival order into one descending key, so the ties ahead
+            // of a player are one index range and a page is one index range scan.
             """
             CREATE TABLE scores (
                 board TEXT NOT NULL,
@@ -45,6 +45,16 @@ internal static class SqliteSchema
                 created_at INTEGER NOT NULL)
             """,
             "CREATE INDEX push_registrations_by_player ON push_registrations (player_id)",
+            // How many players hold each score, so a rank sums at most 301 counts and then
+            // counts only the ties ahead, instead of counting every better row.
+            """
+            CREATE TABLE score_counts (
+                board TEXT NOT NULL,
+                partition TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (board, partition, score)) WITHOUT ROWID
+            """,
         ],
     ];
 
