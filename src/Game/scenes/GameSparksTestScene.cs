@@ -1,5 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 
 namespace Oskerfell.Game.Scenes;
@@ -11,6 +12,7 @@ public static class GameSparksTestScene
 
     public static void Build(Scene scene)
     {
+        scene.CreateObject("Localisation").Add<LocalisationManager>();
         OnlineObjects.AddTo(scene);
         var canvas = scene.CreateObject("Canvas");
         canvas.Add<Canvas>();
@@ -26,6 +28,16 @@ public static class GameSparksTestScene
             t.Wrap = true;
             t.ShrinkToFit = false;
         });
-        scene.CreateObject("GameSparksTest").Add<GameSparksTest>(t => t.output = output);
+        canvas.CreateChild("Keys").Add<TextLabel>(t =>
+        {
+            t.Place(40, 1830, 1000, 60);
+            t.FontPath = Theme.BodyFont;
+            t.FontSize = 32;
+            t.Color = Theme.Fog;
+            t.Text = "S: submit score    R: ranks    T: push test";
+        });
+        var screen = scene.CreateObject("GameSparksTest");
+        var test = screen.Add<GameSparksTest>(t => t.output = output);
+        screen.Add<GameSparksTestKeys>(k => k.Screen = test);
     }
 }
