@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Oskerfell.Backend.Client.Responses;
+using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
 
@@ -29,6 +30,11 @@ public sealed class PushRegistrationTests : OnlineTestState
         manager.SendFCMTestEvent();
         device.TickUntil(() => device.Inbox.Latest is not null, "the test notification");
         Assert.Contains(Logged, e => e.Condition == "FCM TEST submitted");
+        device.TickFor(0.1f);
+        var toast = device.Host.FindByName("Message")?.Get<TextLabel>();
+        Assert.Contains(device.Inbox.Latest!.Body, toast?.Text);
+        device.TickFor(4.5f);
+        Assert.Null(device.Host.FindByName("Message"));
 
         PlayerPrefsManager.SetPushNotifications(false);
         manager.CheckNotificationStatus(false);

@@ -1,3 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Oskerfell.Backend.Client;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
 
@@ -69,5 +73,52 @@ public sealed class SignInTests : OnlineTestState
         manager.GetLeaderboardEntries();
         device.TickUntil(() => ranks == 2 && boards == 2, "ranks and leaderboard after the restart");
         Assert.StartsWith("1 - Score = 150  -- ", manager.LeaderboardText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_service_or_one_answering_garbage_the_frames_run_on_and_the_sign_in_keeps_retrying(bool answerGarbage)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        if (answerGarbage) _ = AnswerGarbageAsync(listener);
+        else listener.Stop();
+        try
+        {
+            var connection = new OnlineConnection(new Uri($"http://127.0.0.1:{port}/"), new BackendCredentials("key", "secret"))
+            {
+                RequestTimeout = TimeSpan.FromMilliseconds(300),
+            };
+            using var device = new PlayerDevice(NewPlayerFolder(), connection);
+            device.TickUntil(() => CountLogged("Wait called for 5 seconds") >= 2, "two failed sign-ins");
+            device.Manager.SubmitScoreToGameSparks();
+            device.Manager.GetLeaderboardEntries();
+            device.TickUntil(() => device.Manager.LeaderboardText.Length > 0, "the failed leaderboard answer");
+            Assert.False(device.Manager.authenticated);
+            Assert.Equal("Unable to read leaderboard..." + Environment.NewLine, device.Manager.LeaderboardText);
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    private static async Task AnswerGarbageAsync(TcpListener listener)
+    {
+        var garbage = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\n\u0000\u00ff{]x");
+        try
+        {
+            while (true)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                await client.GetStream().WriteAsync(garbage);
+            }
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or IOException)
+        {
+            // The test is over and the listener closed.
+        }
     }
 }
