@@ -135,12 +135,16 @@ public sealed class ScrollView : Image
         SetOffset(_offset);
     }
 
-    /// <summary>Sizes the content from its layout or text, so lengths are current before they are used.</summary>
-    internal void Layout()
+    /// <summary>
+    /// Sizes the content from its layout or text, so lengths are current before they are used; text is
+    /// measured with <paramref name="fonts"/>, or the host's font metrics service when none is given.
+    /// </summary>
+    internal void Layout(IFontMetricsSource? fonts = null)
     {
         if (Content is null) return;
         Content.SceneObject.Get<StackLayout>()?.Arrange();
-        if (FitContentToText && Content.SceneObject.Get<TextLabel>() is { } label && Host.GetService<IFontMetricsSource>() is { } fonts)
+        fonts ??= Host.GetService<IFontMetricsSource>();
+        if (FitContentToText && Content.SceneObject.Get<TextLabel>() is { } label && fonts is not null)
         {
             var height = label.PreferredHeight(fonts.MetricsFor(label.FontPath), Content.LocalRect().Width);
             Content.OffsetMax = new Vector2(Content.OffsetMax.X, Content.OffsetMin.Y + MathF.Max(height, ViewLength));

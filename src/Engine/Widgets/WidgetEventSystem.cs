@@ -40,6 +40,9 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     /// <summary>The control with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>The control under the pointer while no press is held, or null.</summary>
+    public Selectable? Hovered => _hovered;
+
     /// <summary>Whether the focus was last moved by the keyboard, so it should be shown with a ring.</summary>
     public bool FocusVisible { get; private set; }
 

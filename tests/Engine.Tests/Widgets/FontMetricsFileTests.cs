@@ -115,4 +115,23 @@ public class FontMetricsFileTests
         Assert.True(label.Arrange(font).Fits);
         Assert.Equal(3 * 48 * TextLayout.LineSpacing, label.PreferredHeight(font, 300), 1);
     }
+
+    [Fact]
+    public void Overflowing_labels_of_a_screen_are_found_in_their_own_fonts()
+    {
+        var stage = new WidgetStage();
+        var fonts = new FontMetricsLibrary(Assets);
+        TextLabel Label(string name, string text, string font) =>
+            stage.Add<TextLabel>(name, 100, 100, 200, 70, configure: t =>
+            {
+                t.Text = text;
+                t.FontPath = font;
+                t.FontSize = 60;
+            });
+        Label("Short", "Play", "Fonts/punk kid");
+        var tooLong = Label("Long", "Benachrichtigungen einschalten", "Fonts/punk kid");
+        Label("Hidden", "Benachrichtigungen einschalten", TextLabel.DefaultFont).SceneObject.SetActive(false);
+
+        Assert.Equal([tooLong], TextOverflow.Find(stage.Host, fonts));
+    }
 }
