@@ -26,6 +26,7 @@ public sealed class FontMetricsFile : ITextMetrics
         return new FontMetricsFile(files.Select(f => Face.Read(File.ReadAllBytes(f), f)).ToArray());
     }
 
+    /// <inheritdoc/>
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         var width = 0f;

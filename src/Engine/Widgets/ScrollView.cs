@@ -34,6 +34,7 @@ public sealed class ScrollView : Image
     /// <summary>Draws a thin indicator of the scroll position while the content is longer than the view.</summary>
     public bool ShowScrollbar { get; set; } = true;
 
+    /// <summary>Colour of the scroll indicator.</summary>
     public Vector4 ScrollbarColor { get; set; } = new(1, 1, 1, 0.35f);
 
     /// <summary>How far the content is scrolled from its start, in reference pixels.</summary>

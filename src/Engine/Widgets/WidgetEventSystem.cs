@@ -137,6 +137,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     // ---- pointer ----
 
+    /// <summary>Takes a press that lands on a widget, or anywhere while a modal canvas is up.</summary>
     public IDragHandler? ClaimPress(PointerEventData press)
     {
         var point = Input.ToWindowPixels(press.Position);
@@ -149,6 +150,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         return this;
     }
 
+    /// <inheritdoc/>
     public void OnDragBegin(PointerEventData pointer)
     {
         _pressActive = true;
@@ -163,6 +165,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         _pressed.PointerPressed(_pressPoint, Input.ScreenSize);
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData pointer)
     {
         var point = Input.ToWindowPixels(pointer.Position);
@@ -188,6 +191,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         }
     }
 
+    /// <summary>The press came up: a click when it is over the control it began on, unless it became a scroll.</summary>
     public void OnDragEnd(PointerEventData pointer)
     {
         _pressActive = false;
@@ -208,6 +212,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     // ---- every frame: hover, wheel, keyboard ----
 
+    /// <summary>Hover, the mouse wheel and the keyboard, once a frame.</summary>
     public void FrameUpdate(float deltaSeconds)
     {
         if (Focused is not null && (!Focused.CanInteract || Focused.Canvas is not { IsActiveAndEnabled: true })) Focused = null;
