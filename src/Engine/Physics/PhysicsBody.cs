@@ -62,6 +62,12 @@ internal sealed class PhysicsBody
 
     public bool ShapesDirty { get; set; } = true;
 
+    /// <summary>The nearest moving body above this one in the scene tree, whose write-back moves this object too.</summary>
+    public PhysicsBody? ParentBody { get; set; }
+
+    /// <summary>The step in which the pose was last written to the object.</summary>
+    public int WrittenStep { get; private set; }
+
     public bool InWorld { get; set; } = true;
 
     /// <summary>Velocity before the current step, for the relative velocity of a first touch (m/s).</summary>
@@ -179,8 +185,9 @@ internal sealed class PhysicsBody
         objectPosition + Vector3.Transform(CenterOfMass, objectRotation);
 
     /// <summary>Writes the simulated pose to the object.</summary>
-    public void WriteBack()
+    public void WriteBack(int step)
     {
+        WrittenStep = step;
         var rotation = (Quaternion)Body.Orientation;
         var position = ObjectPosition;
         if (!Finite.Check(position) || !Finite.Check(rotation)) return;

@@ -97,7 +97,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>Speeds below which a body counts as resting, in m/s and rad/s.</summary>
-    public (float Linear, float Angular) SleepThreshold { get; set; } = (0.05f, 0.1f);
+    public (float Linear, float Angular) SleepThreshold { get; set; } = (0.05f, 0.2f);
 
     /// <summary>How long a body must rest before it sleeps, in seconds.</summary>
     public float SleepDelay { get; set; } = 0.5f;
@@ -169,8 +169,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         PrepareBodies(deltaSeconds);
         _triggers.BeginStep(_step);
         _world.Step(deltaSeconds, multiThread: false);
+        // Parents come first; a resting child of a body that moved is written too, or it would ride along.
         foreach (var body in _movingBodies)
-            if (body.IsAwake || body.Rigidbody!.IsKinematic) body.WriteBack();
+        {
+            var rb = body.Rigidbody!;
+            if (body.IsAwake || rb.IsKinematic || body.ParentBody?.WrittenStep == _step) body.WriteBack(_step);
+            if (!rb.SleepRequested) continue;
+            // A body moved in the same breath is woken by the move; asking again now makes the sleep hold.
+            if (body.Body.IsActive) PutToSleep(body.Body);
+            rb.ClearSleepRequest();
+        }
         _events.Clear();
         _contacts.Collect(_movingBodies, _step);
         _contacts.Finish(_events);
@@ -237,17 +245,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 b.Damping = rb.DampingFor(dt);
                 rb.DampingDirty = false;
             }
-            b.DeactivationThreshold = SleepThreshold;
-            b.DeactivationTime = sleepTime;
-            if (rb.SleepRequested)
-            {
-                b.SetActivationState(false);
-                rb.ClearSleepRequest();
-            }
-            body.VelocityBeforeStep = b.Velocity;
-            body.AngularVelocityBeforeStep = b.AngularVelocity;
+            var threshold = (SleepThreshold.Angular, SleepThreshold.Linear);
+            if (b.DeactivationThreshold != threshold) b.DeactivationThreshold = threshold;
+            if (b.DeactivationTime != sleepTime) b.DeactivationTime = sleepTime;
+            if (rb.SleepRequested) PutToSleep(b);
+        }
+        foreach (var joint in _joints) joint.ApplyDamping(dt, SleepThreshold.Angular);
+        foreach (var body in _movingBodies)
+        {
+            body.VelocityBeforeStep = body.Body.Velocity;
+            body.AngularVelocityBeforeStep = body.Body.AngularVelocity;
         }
     }
+
+    /// <summary>Stops the body and the bodies it touches and puts them to sleep at once.</summary>
+    private void PutToSleep(RigidBody body) => _world.ForceSleepIsland(body.Island);
 
     /// <summary>Gives a kinematic body the velocity that carries its object to the target pose within one step.</summary>
     private static void SweepKinematic(PhysicsBody body, Vector3 objectPosition, Quaternion objectRotation, float dt)
@@ -381,6 +393,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             collider.Body = target;
         }
 
+        foreach (var body in _movingBodies) body.ParentBody = FindParentBody(body);
+
         _emptied.Clear();
         foreach (var body in _staticList)
             if (body.Colliders.Count == 0) _emptied.Add(body);
@@ -406,6 +420,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _staticBodies[owner] = created;
         _staticList.Add(created);
         return created;
+    }
+
+    private PhysicsBody? FindParentBody(PhysicsBody body)
+    {
+        for (var obj = body.Owner.Parent; obj is not null; obj = obj.Parent)
+        {
+            var rb = obj.Get<Rigidbody>();
+            if (rb is not null && _dynamicBodies.TryGetValue(rb, out var parent)) return parent;
+        }
+        return null;
     }
 
     private void InsertByDepth(PhysicsBody body)

@@ -188,7 +188,7 @@ public sealed class Rigidbody : Component
     /// <summary>Set while a kinematic move drives the body's velocity, so the world stops it afterwards.</summary>
     internal bool MovingKinematically { get; set; }
 
-    /// <summary>Puts the body to sleep before the next step.</summary>
+    /// <summary>Stops the body and puts it to sleep before the next step; a touch or <see cref="WakeUp"/> wakes it.</summary>
     public void Sleep() => SleepRequested = true;
 
     /// <summary>Wakes a sleeping body.</summary>
