@@ -451,6 +451,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         else _movingBodies.Remove(body);
     }
 
+    /// <summary>Leaves the host's fixed step and frees the simulation's memory.</summary>
     public void Dispose()
     {
         _host.RemoveSystem(this);

@@ -42,14 +42,17 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Whether the world's gravity pulls the body.</summary>
+    /// <summary>Whether the world's gravity pulls the body; switching it on wakes a body asleep in mid-air.</summary>
     public bool UseGravity
     {
         get => _useGravity;
         set
         {
+            if (_useGravity == value) return;
             _useGravity = value;
-            if (Body is not null) Body.Body.AffectedByGravity = value;
+            if (Body is null) return;
+            Body.Body.AffectedByGravity = value;
+            if (value) WakeUp();
         }
     }
 
