@@ -21,6 +21,8 @@ internal sealed class ContactTracker
         public bool Begun;
         public Vector3 Point;
         public Vector3 Normal;
+        public ulong ShapeKey1;
+        public ulong ShapeKey2;
     }
 
     // A contact point further apart than this along the normal is a prediction, not a touch (m).
@@ -51,7 +53,13 @@ internal sealed class ContactTracker
                     touch.A = first;
                     touch.B = second;
                 }
+                // Compound bodies touch through several shape pairs; the one with the lowest shape ids
+                // describes the touch, whatever order the simulation lists them in.
+                var key = arbiter.Handle.Data.Key;
+                if (touch.SeenStep == step && (key.Key1, key.Key2).CompareTo((touch.ShapeKey1, touch.ShapeKey2)) > 0) continue;
                 touch.SeenStep = step;
+                touch.ShapeKey1 = key.Key1;
+                touch.ShapeKey2 = key.Key2;
                 touch.Point = point;
                 touch.Normal = ReferenceEquals(touch.A, first) ? normal : -normal;
             }

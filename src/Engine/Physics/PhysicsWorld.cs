@@ -50,6 +50,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.SubstepCount = 4;
         _world.SolverIterations = (6, 2);
         _world.CcdIterations = 4;
+        // The regular solver's order follows object hash codes, which differ from run to run.
+        _world.SolveMode = SolveMode.Deterministic;
         _rayFilter = AcceptRay;
     }
 
@@ -121,6 +123,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Makes two objects' bodies pass through each other (or collide again with <paramref name="ignore"/> false).</summary>
     public void IgnoreCollision(SceneObject a, SceneObject b, bool ignore = true) => _filter.SetIgnored(a, b, ignore);
 
+    /// <summary>
+    /// Makes every body on <paramref name="root"/> and below it pass through every other one there, inactive
+    /// objects included: a ragdoll whose limbs do not catch on each other comes to rest sooner, and a pin's
+    /// ragdoll does not fight the pin's own body.
+    /// </summary>
+    public void IgnoreCollisionsWithin(SceneObject root, bool ignore = true)
+    {
+        var owners = new List<SceneObject>();
+        foreach (var rb in root.GetAllInChildren<Rigidbody>(includeInactive: true)) owners.Add(rb.SceneObject);
+        for (var i = 0; i < owners.Count; i++)
+            for (var j = i + 1; j < owners.Count; j++)
+                _filter.SetIgnored(owners[i], owners[j], ignore);
+    }
+
     /// <summary>Whether collisions between the bodies of these two objects are ignored.</summary>
     public bool IsIgnoringCollision(SceneObject a, SceneObject b) => _filter.IsIgnored(a, b);
 
@@ -183,6 +199,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts.Collect(_movingBodies, _step);
         _contacts.Finish(_events);
         _triggers.Finish(_events);
+        _events.Sort(PhysicsEvent.DeliveryOrder);
         foreach (var e in _events) e.Deliver();
         _events.Clear();
     }

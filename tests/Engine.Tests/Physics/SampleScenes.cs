@@ -17,7 +17,10 @@ public static class SampleScenes
     public const float BallRadius = 0.109f;
     public const float BallMass = 7f;
 
-    /// <summary>Ten linked bodies in a standing pose with their feet at the parent's origin, 0.38 m tall.</summary>
+    /// <summary>
+    /// Ten linked bodies in a standing pose with their feet at the parent's origin, 0.38 m tall. Limbs this
+    /// thin catch on each other and twitch, so the parts pass through each other and collide only with the world.
+    /// </summary>
     public static List<Rigidbody> Ragdoll(SceneObject parent)
     {
         var bodies = new List<Rigidbody>();
@@ -36,6 +39,7 @@ public static class SampleScenes
             var shin = Part(thigh.SceneObject, name + "Shin", new Vector3(0, -0.075f, 0), bodies, 0.1f, Limb(0.018f, 0.07f, CapsuleAxis.Y));
             Join(shin, thigh, new Vector3(0, 0.035f, 0), Vector3.UnitY, 60, 10);
         }
+        PhysicsWorld.Attach(parent.Host).IgnoreCollisionsWithin(parent);
         return bodies;
     }
 

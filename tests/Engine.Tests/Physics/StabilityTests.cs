@@ -38,20 +38,29 @@ public class StabilityTests
         Assert.True(worstSpeed < 0.01f, $"jittered at {worstSpeed} m/s");
     }
 
-    [Fact]
-    public void A_dropped_ragdoll_comes_to_rest_in_one_piece_within_its_joint_limits()
+    [Theory]
+    [InlineData(0.5f, 0.3f, 0f)]
+    [InlineData(0.4f, 1.2f, -4f)]
+    [InlineData(0.8f, 2.8f, 3f)]
+    public void A_dropped_ragdoll_comes_to_rest_in_one_piece_within_its_joint_limits(float height, float tumble, float spin)
     {
         using var scene = new PhysicsScene();
         scene.Floor();
         var holder = scene.Host.CreateObject("Ragdoll");
-        holder.Transform.Position = new Vector3(0, 0.5f, 0);
-        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        holder.Transform.Position = new Vector3(0, height, 0);
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 0.4f, 0.5f)), tumble);
         var bodies = SampleScenes.Ragdoll(holder);
         Assert.Equal(10, bodies.Count);
-        bodies[0].AngularVelocity = new Vector3(0, 0, 4);
+        bodies[0].AngularVelocity = new Vector3(spin, 0, 4);
 
-        scene.Run(6f);
+        var fastest = 0f;
+        for (var i = 0; i < 720; i++)
+        {
+            scene.Run(PhysicsScene.Step);
+            foreach (var body in bodies) fastest = Math.Max(fastest, body.Velocity.Length());
+        }
 
+        Assert.True(fastest < MathF.Sqrt(2 * 9.81f * height) + 2f, $"a part flew off at {fastest} m/s");
         foreach (var body in bodies)
         {
             Assert.True(body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.2f, $"{body.Name} still moving: {body.Velocity}, {body.AngularVelocity}");
