@@ -317,9 +317,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _layoutDirty = true;
     }
 
+    /// <summary>The body leaves the world at once, so nothing touches or hits an object that is gone.</summary>
     internal void Unregister(Rigidbody rigidbody)
     {
         _rigidbodies.Remove(rigidbody);
+        if (_dynamicBodies.Remove(rigidbody, out var body)) RemoveBody(body);
+        rigidbody.Body = null;
         _layoutDirty = true;
     }
 
@@ -373,17 +376,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void AssignBodies()
     {
         _layoutDirty = false;
-
-        // Bodies whose rigid body left: out of the world; their colliders find a new owner below.
-        _emptied.Clear();
-        foreach (var (rb, body) in _dynamicBodies)
-            if (!_rigidbodies.Contains(rb)) _emptied.Add(body);
-        foreach (var body in _emptied)
-        {
-            _dynamicBodies.Remove(body.Rigidbody!);
-            body.Rigidbody!.Body = null;
-            RemoveBody(body);
-        }
 
         foreach (var rb in _rigidbodies)
         {

@@ -54,6 +54,25 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void MoveRotation_turns_a_kinematic_body_to_the_target_within_one_step_and_then_holds_it()
+    {
+        using var scene = new PhysicsScene();
+        var paddle = scene.Box("Paddle", new Vector3(0, 1, 0), new Vector3(1f, 0.1f, 0.1f));
+        paddle.IsKinematic = true;
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+
+        paddle.MoveRotation(target);
+        scene.Run(PhysicsScene.Step);
+        Assert.True(Quaternion.Dot(paddle.Rotation, target) > 0.99999f, $"at {paddle.Rotation}");
+        Assert.Equal(0.4f * 120, paddle.AngularVelocity.Y, 0.5f);
+
+        scene.Run(0.5f);
+        Assert.Equal(Vector3.Zero, paddle.AngularVelocity);
+        Assert.True(Quaternion.Dot(paddle.Rotation, target) > 0.99999f);
+        Assert.Equal(new Vector3(0, 1, 0), paddle.Position);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_far_in_one_go_jumps_there_without_flinging_what_it_passes()
     {
         using var scene = new PhysicsScene();
