@@ -143,8 +143,10 @@ internal sealed class ContactTracker
     /// <summary>Stay events cost an allocation each, so they go only to objects with a component that listens.</summary>
     private bool WantsStay(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var type = c.GetType();
             if (!_stayReceivers.TryGetValue(type, out var wants))
             {
