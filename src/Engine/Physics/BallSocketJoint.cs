@@ -165,7 +165,7 @@ public sealed class BallSocketJoint : Component
             _restAxisConnected = Vector3.Transform(Vector3.Transform(_axis, ownRotation), Quaternion.Inverse(otherRotation));
             _hasRest = true;
         }
-        JVector anchor = Transform.TransformPoint(_anchor);
+        var anchor = SimScale.In(Transform.TransformPoint(_anchor));
         JVector axisOwn = Vector3.Transform(_restAxisOwn, ownRotation);
         JVector axisOther = Vector3.Transform(_restAxisConnected, otherRotation);
 

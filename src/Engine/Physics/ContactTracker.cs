@@ -81,7 +81,7 @@ internal sealed class ContactTracker
         if ((mask & ContactData.MaskContact2) != 0) Add(ref data.Contact2, p1, p2, ref point, ref normal, ref count);
         if ((mask & ContactData.MaskContact3) != 0) Add(ref data.Contact3, p1, p2, ref point, ref normal, ref count);
         if (count == 0) return false;
-        point /= count;
+        point = point / count / SimScale.Factor;
         normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
         return true;
     }
@@ -135,9 +135,9 @@ internal sealed class ContactTracker
     private static Vector3 VelocityAt(PhysicsBody body, Vector3 point, bool before)
     {
         if (body.IsStatic || !body.InWorld) return Vector3.Zero;
-        var linear = before ? body.VelocityBeforeStep : (Vector3)body.Body.Velocity;
+        var linear = before ? body.VelocityBeforeStep : SimScale.Out(body.Body.Velocity);
         var angular = before ? body.AngularVelocityBeforeStep : (Vector3)body.Body.AngularVelocity;
-        return linear + Vector3.Cross(angular, point - (Vector3)body.Body.Position);
+        return linear + Vector3.Cross(angular, point - SimScale.Out(body.Body.Position));
     }
 
     /// <summary>Stay events cost an allocation each, so they go only to objects with a component that listens.</summary>

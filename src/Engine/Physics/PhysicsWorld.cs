@@ -46,7 +46,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _filter = new CollisionFilter(_shapeOwners, _triggers);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
-        _world.Gravity = new JVector(0, -9.81f, 0);
+        _world.Gravity = SimScale.In(new Vector3(0, -9.81f, 0));
         _world.SubstepCount = 4;
         _world.SolverIterations = (6, 2);
         _world.CcdIterations = 4;
@@ -69,10 +69,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Acceleration of gravity in m/s²; (0, -9.81, 0) unless changed.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity;
+        get => SimScale.Out(_world.Gravity);
         set
         {
-            if (Finite.Check(value)) _world.Gravity = value;
+            if (Finite.Check(value)) _world.Gravity = SimScale.In(value);
             else Log.Log.Warning($"Physics: refused gravity {value}, it is not a finite number");
         }
     }
@@ -158,9 +158,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = _world.DynamicTree.RayCast(origin, dir, _rayFilter, null, out proxy, out normal, out lambda);
+            found = _world.DynamicTree.RayCast(SimScale.In(origin), dir, _rayFilter, null, out proxy, out normal, out lambda);
         else
-            found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+            found = _world.DynamicTree.RayCast(SimScale.In(origin), dir, SimScale.In(maxDistance), _rayFilter, null, out proxy, out normal, out lambda);
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider)) return false;
         Vector3 n = normal;
         if (collider.Body is { IsStatic: true } && !collider.IsTrigger && lambda > 0)
@@ -169,6 +169,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var cos = Math.Abs(Vector3.Dot(dir, n));
             lambda += PhysicsBody.StaticSkin / Math.Max(cos, 0.1f);
         }
+        lambda = SimScale.Out(lambda);
         hit = new RaycastHit(collider, origin + dir * lambda, n, lambda);
         return true;
     }
@@ -262,7 +263,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 b.Damping = rb.DampingFor(dt);
                 rb.DampingDirty = false;
             }
-            var threshold = (SleepThreshold.Angular, SleepThreshold.Linear);
+            var threshold = (SleepThreshold.Angular, SimScale.In(SleepThreshold.Linear));
             if (b.DeactivationThreshold != threshold) b.DeactivationThreshold = threshold;
             if (b.DeactivationTime != sleepTime) b.DeactivationTime = sleepTime;
             if (rb.SleepRequested) PutToSleep(b);
@@ -270,7 +271,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         foreach (var joint in _joints) joint.ApplyDamping(dt, SleepThreshold.Angular);
         foreach (var body in _movingBodies)
         {
-            body.VelocityBeforeStep = body.Body.Velocity;
+            body.VelocityBeforeStep = SimScale.Out(body.Body.Velocity);
             body.AngularVelocityBeforeStep = body.Body.AngularVelocity;
         }
     }
@@ -284,7 +285,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var b = body.Body;
         objectRotation = Quaternion.Normalize(objectRotation);
         var targetBody = body.BodyPositionFor(objectPosition, objectRotation);
-        b.Velocity = (targetBody - (Vector3)b.Position) / dt;
+        b.Velocity = (SimScale.In(targetBody) - b.Position) * (1f / dt);
         var delta = objectRotation * Quaternion.Inverse(b.Orientation);
         if (delta.W < 0) delta = -delta;
         var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);

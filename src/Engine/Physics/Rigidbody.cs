@@ -131,12 +131,12 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in m/s.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? _velocity : Body.Body.Velocity;
+        get => Body is null ? _velocity : SimScale.Out(Body.Body.Velocity);
         set
         {
             if (!Finite.Accept(value, "velocity", this)) return;
             _velocity = value;
-            if (Body is not null) Body.Body.Velocity = value;
+            if (Body is not null) Body.Body.Velocity = SimScale.In(value);
         }
     }
 
@@ -205,7 +205,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force)
     {
         if (!Finite.Accept(force, "force", this) || BuiltBody() is not { } b) return;
-        JVector f = force;
+        var f = SimScale.In(force);
         b.Body.AddForce(f);
     }
 
@@ -213,7 +213,7 @@ public sealed class Rigidbody : Component
     public void AddImpulse(Vector3 impulse)
     {
         if (!Finite.Accept(impulse, "impulse", this) || BuiltBody() is not { } b) return;
-        JVector i = impulse;
+        var i = SimScale.In(impulse);
         b.Body.ApplyImpulse(i);
     }
 
@@ -222,8 +222,8 @@ public sealed class Rigidbody : Component
     {
         if (!Finite.Accept(impulse, "impulse", this) || !Finite.Accept(worldPoint, "impulse point", this)) return;
         if (BuiltBody() is not { } b) return;
-        JVector i = impulse;
-        JVector p = worldPoint;
+        var i = SimScale.In(impulse);
+        var p = SimScale.In(worldPoint);
         b.Body.ApplyImpulse(i, p);
     }
 
@@ -263,7 +263,7 @@ public sealed class Rigidbody : Component
         b.AffectedByGravity = _useGravity;
         b.EnableCcd = _continuous;
         b.AllowedMotion = ToMotionAxes(_locks);
-        b.Velocity = _velocity;
+        b.Velocity = SimScale.In(_velocity);
         b.AngularVelocity = _angularVelocity;
         ApplyMaterial(body);
         DampingDirty = true;

@@ -78,6 +78,49 @@ public class StabilityTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tower_of_boxes_stays_stacked(bool allowSleep)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.AllowSleep = allowSleep;
+        scene.Floor();
+        var boxes = new List<Rigidbody>();
+        for (var i = 0; i < 8; i++)
+            boxes.Add(scene.Box($"Box{i}", new Vector3(0, 0.15f + i * 0.3f, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 2f));
+
+        scene.Run(60f);
+
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var expected = new Vector3(0, 0.15f + i * 0.3f, 0);
+            Assert.True(Vector3.Distance(expected, boxes[i].Position) < 0.005f, $"{boxes[i].Name} moved to {boxes[i].Position}");
+            Assert.True(TiltDegrees(boxes[i].Rotation) < 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(25f, true)]
+    public void A_hull_pin_let_go_at_a_tilt_rights_itself_or_falls_by_where_its_centre_of_mass_is(float tiltDegrees, bool falls)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var pin = scene.Host.CreateObject("Pin");
+        pin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tiltDegrees * MathF.PI / 180f);
+        pin.Transform.Position = new Vector3(0, 0.004f, 0);
+        pin.Add<ConvexHullCollider>(c => c.Points = SampleScenes.PinHull());
+        var body = pin.Add<Rigidbody>(r => r.Mass = SampleScenes.PinMass);
+
+        scene.Run(3f);
+
+        Assert.InRange(body.CenterOfMass.Y, 0.1f, 0.2f);
+        var tilt = TiltDegrees(body.Rotation);
+        if (falls) Assert.True(tilt > 60f, $"stayed up at {tilt}°");
+        else Assert.True(tilt < 0.5f, $"left leaning at {tilt}°");
+    }
+
     [Fact]
     public void The_same_scene_stepped_twice_ends_in_the_same_place_bit_for_bit()
     {
