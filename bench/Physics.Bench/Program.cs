@@ -12,30 +12,27 @@ const float step = 1f / 120f;
 const int stepsPerRun = 600; // five seconds: the roll, the strike and the pins settling
 const int runs = 6;
 
-Measure("lane: ball + 10 hull pins", ragdolls: false, compound: false, warmUp: true);
-Measure("lane: ball + 10 compound pins", ragdolls: false, compound: true, warmUp: false);
-Measure("lane + 10 ragdolls x 10 bodies", ragdolls: true, compound: false, warmUp: false);
+RunOnce(ragdolls: false, compound: false, new List<double>()); // warm-up
+Measure("lane: ball + 10 hull pins", ragdolls: false, compound: false);
+Measure("lane: ball + 10 compound pins", ragdolls: false, compound: true);
+Measure("lane + 10 ragdolls x 10 bodies", ragdolls: true, compound: false);
 
-void Measure(string label, bool ragdolls, bool compound, bool warmUp)
+void Measure(string label, bool ragdolls, bool compound)
 {
-    if (warmUp) RunOnce(ragdolls, compound, new List<double>(), out _);
     var times = new List<double>();
-    long allocated = 0;
-    var world = default(PhysicsWorld);
-    for (var run = 0; run < runs; run++) world = RunOnce(ragdolls, compound, times, out allocated);
+    var last = default(RunResult);
+    for (var run = 0; run < runs; run++) last = RunOnce(ragdolls, compound, times);
     times.Sort();
-    var mean = times.Average();
-    var p99 = times[(int)(times.Count * 0.99)];
-    Console.WriteLine($"{label,-34} substeps {world!.Substeps} iterations {world.SolverIterations}: " +
-        $"mean {mean:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms per step, {allocated / stepsPerRun} B allocated per step; " +
-        $"{Toppled} pins down, ball at {BallEnd:F2}");
+    Console.WriteLine($"{label,-32} substeps {last.Substeps}, iterations {last.Iterations}: " +
+        $"mean {times.Average():F3} ms, p99 {times[(int)(times.Count * 0.99)]:F3} ms, max {times[^1]:F3} ms per step, " +
+        $"{last.BytesPerStep} B allocated per step; {last.PinsDown} pins down, ball ends at {last.BallEnd:F2}");
 }
 
-PhysicsWorld RunOnce(bool ragdolls, bool compound, List<double> times, out long allocatedBytes)
+RunResult RunOnce(bool ragdolls, bool compound, List<double> times)
 {
     var host = new GameHost(new SteppedTime());
     host.Clock.FixedDeltaTime = step;
-    var world = PhysicsWorld.Attach(host);
+    using var world = PhysicsWorld.Attach(host);
     if (substeps > 0) world.Substeps = substeps;
     if (iterations > 0) world.SolverIterations = iterations;
     var (ball, pins, _) = SampleScenes.Lane(host, ballSpeed: 8f, ragdolls: ragdolls, compoundPins: compound);
@@ -47,15 +44,9 @@ PhysicsWorld RunOnce(bool ragdolls, bool compound, List<double> times, out long 
         host.Tick(step);
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
-    allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    Toppled = pins.Count(p => Vector3.Transform(Vector3.UnitY, p.Rotation).Y < 0.7f);
-    BallEnd = ball.Position;
-    world.Dispose();
-    return world;
+    var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / stepsPerRun;
+    var down = pins.Count(p => Vector3.Transform(Vector3.UnitY, p.Rotation).Y < 0.7f);
+    return new RunResult(world.Substeps, world.SolverIterations, bytes, down, ball.Position);
 }
 
-partial class Program
-{
-    private static int Toppled;
-    private static Vector3 BallEnd;
-}
+internal readonly record struct RunResult(int Substeps, int Iterations, long BytesPerStep, int PinsDown, Vector3 BallEnd);

@@ -377,6 +377,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void AssignBodies()
     {
         _layoutDirty = false;
+        _filter.ForgetDestroyed();
 
         foreach (var rb in _rigidbodies)
         {
