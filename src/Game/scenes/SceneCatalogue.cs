@@ -10,5 +10,6 @@ public static class SceneCatalogue
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
         host.Scenes.Register(GameSparksTestScene.Name, GameSparksTestScene.Build);
         host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
+        LaneViewScene.Register(host);
     }
 }
