@@ -10,8 +10,9 @@ public sealed class GameHost
     private readonly List<Component> _buffer = new();
     private readonly List<SceneObject> _objectBuffer = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<IFixedStepSystem> _fixedSystems = new();
-    private readonly List<IFrameSystem> _frameSystems = new();
+    // Arrays replaced on change, so a system added or removed during a step cannot disturb the walk.
+    private IFixedStepSystem[] _fixedSystems = [];
+    private IFrameSystem[] _frameSystems = [];
     private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
 
@@ -49,20 +50,34 @@ public sealed class GameHost
 
     public void AddSystem(object system)
     {
-        if (system is IFixedStepSystem f) _fixedSystems.Add(f);
-        if (system is IFrameSystem u) _frameSystems.Add(u);
+        if (system is IFixedStepSystem f) _fixedSystems = [.. _fixedSystems, f];
+        if (system is IFrameSystem u) _frameSystems = [.. _frameSystems, u];
     }
 
     public void RemoveSystem(object system)
     {
-        if (system is IFixedStepSystem f) _fixedSystems.Remove(f);
-        if (system is IFrameSystem u) _frameSystems.Remove(u);
+        if (system is IFixedStepSystem f) _fixedSystems = Array.FindAll(_fixedSystems, s => s != f);
+        if (system is IFrameSystem u) _frameSystems = Array.FindAll(_frameSystems, s => s != u);
     }
 
     /// <summary>Registers a shared service (a physics world, an audio mixer, the input state) by type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The service of this type; on first use it is made by <paramref name="create"/>, registered, and
+    /// added as a system when it is one, so engine pieces come into being when a component first needs them.
+    /// </summary>
+    public T GetOrAddService<T>(Func<GameHost, T> create) where T : class
+    {
+        var existing = GetService<T>();
+        if (existing is not null) return existing;
+        var made = create(this);
+        SetService(made);
+        AddSystem(made);
+        return made;
+    }
 
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}.");
@@ -85,7 +100,7 @@ public sealed class GameHost
         RunHook(Hook.Frame);
         Scheduler.RunDue();
         Routines.Resume(endOfFrame: false);
-        foreach (var system in _frameSystems.ToArray()) RunSystem(system, Clock.DeltaTime);
+        foreach (var system in _frameSystems) RunSystem(system, Clock.DeltaTime);
         RunHook(Hook.LateFrame);
         Routines.Resume(endOfFrame: true);
         ProcessDestroyQueue();

@@ -8,6 +8,8 @@ public static class SceneCatalogue
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
+        host.Scenes.Register(GameSparksTestScene.Name, GameSparksTestScene.Build);
+        host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
         LaneViewScene.Register(host);
     }
 }

@@ -1,5 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Scenes;
 
@@ -22,6 +23,19 @@ public static class ScorecardScene
             t.FontSize = 140;
             t.Color = Theme.Bone;
             t.Outline = true;
+        });
+        var display = ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, 760);
+        var status = canvas.CreateChild("Status").Add<TextLabel>(t =>
+        {
+            t.Place(60, 1040, 960, 80);
+            t.FontPath = Theme.BodyFont;
+            t.FontSize = 40;
+            t.Color = Theme.Fog;
+        });
+        canvas.Add<ManualBowlEntry>(m =>
+        {
+            m.Scorecard = display;
+            m.StatusLabel = status;
         });
     }
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+
+namespace Oskerfell.Engine.Animation;
+
+/// <summary>
+/// A move of an object's local position to a target over a duration of game time along an
+/// <see cref="Ease"/> curve, with an optional call by name when it arrives. An object has at most one
+/// move: starting another replaces it. A move of a destroyed object stops without a word.
+/// </summary>
+public sealed class Tween
+{
+    private readonly double _startTime;
+    private SceneObject? _receiver;
+    private string? _completionMethod;
+    private object? _completionArgument;
+
+    private Tween(SceneObject target, Vector3 to, float durationSeconds, Ease ease)
+    {
+        Target = target;
+        From = target.Transform.LocalPosition;
+        To = to;
+        Duration = float.IsFinite(durationSeconds) && durationSeconds > 0 ? durationSeconds : 0;
+        Ease = ease;
+        _startTime = target.Host.Clock.Time;
+    }
+
+    /// <summary>The object moved.</summary>
+    public SceneObject Target { get; }
+
+    /// <summary>Local position when the move started, in metres.</summary>
+    public Vector3 From { get; }
+
+    /// <summary>Local position the move ends at, in metres.</summary>
+    public Vector3 To { get; }
+
+    /// <summary>Seconds of game time from start to arrival.</summary>
+    public float Duration { get; }
+
+    public Ease Ease { get; }
+
+    /// <summary>True until the move arrives, is cancelled or loses its object.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>True once the move has arrived (cancelled moves never do).</summary>
+    public bool IsCompleted { get; private set; }
+
+    /// <summary>
+    /// Starts moving <paramref name="target"/>'s local position from where it is now to <paramref name="to"/>
+    /// over <paramref name="durationSeconds"/>; any move already running on it is cancelled.
+    /// </summary>
+    public static Tween MoveLocal(SceneObject target, Vector3 to, float durationSeconds, Ease ease = Ease.Linear)
+    {
+        var system = TweenSystem.Of(target.Host);
+        system.CancelAll(target);
+        var tween = new Tween(target, to, durationSeconds, ease);
+        system.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Stops every move of <paramref name="target"/> where it stands, without completion calls.</summary>
+    public static void CancelAll(SceneObject target) => TweenSystem.Of(target.Host).CancelAll(target);
+
+    /// <summary>Whether a move of <paramref name="target"/> is running.</summary>
+    public static bool IsMoving(SceneObject target) => TweenSystem.Of(target.Host).IsMoving(target);
+
+    /// <summary>On arrival, calls <paramref name="methodName"/> on every component of <paramref name="receiver"/> that has it, if the receiver still exists.</summary>
+    public Tween OnComplete(SceneObject receiver, string methodName, object? argument = null)
+    {
+        _receiver = receiver;
+        _completionMethod = methodName;
+        _completionArgument = argument;
+        return this;
+    }
+
+    /// <summary>Stops the move where it stands; the completion call is not made.</summary>
+    public void Cancel() => IsRunning = false;
+
+    /// <summary>Moves the object to where it should be at <paramref name="now"/>; returns false once the tween is over.</summary>
+    internal bool Step(double now)
+    {
+        if (!IsRunning) return false;
+        if (Target.IsDestroyed)
+        {
+            IsRunning = false;
+            return false;
+        }
+        var t = Duration <= 0 ? 1f : (float)((now - _startTime) / Duration);
+        if (t < 1f)
+        {
+            Target.Transform.LocalPosition = Vector3.Lerp(From, To, Easing.Evaluate(Ease, t));
+            return true;
+        }
+        Target.Transform.LocalPosition = To;
+        IsRunning = false;
+        IsCompleted = true;
+        if (_receiver is not null && _completionMethod is not null && !_receiver.IsDestroyed
+            && !_receiver.Call(_completionMethod, _completionArgument))
+            Log.Log.Error($"Tween of {Target.Name}: nothing on {_receiver.Name} has a method {_completionMethod}");
+        return false;
+    }
+}

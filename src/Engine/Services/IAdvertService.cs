@@ -1,0 +1,17 @@
+namespace Oskerfell.Engine.Services;
+
+/// <summary>An advertising service: reports whether an advert is ready and shows it without waiting for it to end.</summary>
+public interface IAdvertService
+{
+    /// <summary>Whether an advert for <paramref name="placement"/> (null: the default placement) can be shown now.</summary>
+    bool IsReady(string? placement = null);
+
+    /// <summary>Starts showing the advert; returns at once.</summary>
+    void Show(string? placement = null);
+}
+
+/// <summary>The advert service the game uses; none until the executable sets one.</summary>
+public static class Adverts
+{
+    public static IAdvertService? Service { get; set; }
+}

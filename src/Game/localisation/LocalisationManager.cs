@@ -1,0 +1,165 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Services;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
+
+namespace Oskerfell.Game.Localisation;
+
+/// <summary>
+/// Chooses the language (the player's stored choice, else the system's), loads its file from the
+/// packaged data folder and answers look-ups by key. Lives across scenes; a later copy removes itself.
+/// </summary>
+public sealed class LocalisationManager : Component
+{
+    public const string englishFileName = "localText_en.json";
+
+    /// <summary>The languages of the start screen's list, in list order.</summary>
+    public static readonly SystemLanguage[] LanguageList =
+    [
+        SystemLanguage.English, SystemLanguage.Japanese, SystemLanguage.Korean, SystemLanguage.ChineseSimplified,
+        SystemLanguage.German, SystemLanguage.French, SystemLanguage.Portuguese, SystemLanguage.Spanish,
+        SystemLanguage.Italian, SystemLanguage.Indonesian,
+    ];
+
+    private static readonly Dictionary<SystemLanguage, string> FileCodes = new()
+    {
+        [SystemLanguage.French] = "fr", [SystemLanguage.German] = "de", [SystemLanguage.Indonesian] = "ms",
+        [SystemLanguage.Italian] = "it", [SystemLanguage.Japanese] = "ja", [SystemLanguage.Korean] = "ko",
+        [SystemLanguage.Portuguese] = "pt", [SystemLanguage.Spanish] = "es", [SystemLanguage.ChineseSimplified] = "zh",
+    };
+
+    public static LocalisationManager? instance;
+
+    private Dictionary<string, string> localisedText = new(StringComparer.Ordinal);
+    private bool isReady;
+    private readonly string missingText = "LocalisedTextNotFound";
+    internal SystemLanguage currentLanguage = SystemLanguage.English;
+
+    /// <summary>The device's language; replaceable so a test can play a device set to another language.</summary>
+    public static Func<SystemLanguage> SystemLanguageSource { get; set; } = SystemLanguageDetector.Detect;
+
+    /// <summary>Raised after every finished load, so labels on screen can show the new texts.</summary>
+    public event Action? LanguageLoaded;
+
+    protected override void OnLoad()
+    {
+        if (instance is not null && !instance.IsDestroyed)
+        {
+            DestroyNow();
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossScenes();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var stored = PlayerPrefsManager.GetLanguage();
+        if (stored.Length == 0)
+        {
+            currentLanguage = SystemLanguageSource();
+            PlayerPrefsManager.SetLanguage(currentLanguage.ToString());
+        }
+        else if (Enum.TryParse<SystemLanguage>(stored, ignoreCase: false, out var language) && Enum.IsDefined(language) && !int.TryParse(stored, out _))
+        {
+            currentLanguage = language;
+        }
+        else
+        {
+            // A hand-edited or foreign settings file: fall back to English and keep the store consistent.
+            Engine.Log.Log.Warning($"Stored language \"{stored}\" is not a known language; using English.");
+            currentLanguage = SystemLanguage.English;
+            PlayerPrefsManager.SetLanguage(currentLanguage.ToString());
+        }
+        SelectLanguageFiletoLoad(currentLanguage);
+    }
+
+    public string GetLocalisedString(string key) =>
+        localisedText.TryGetValue(key, out var text) ? text : missingText;
+
+    public bool GetIsReady() => isReady;
+
+    public SystemLanguage GetCurrentLanguage() => currentLanguage;
+
+    public void SetLanguageFromList(int index)
+    {
+        isReady = false;
+        currentLanguage = index is >= 0 and <= 9 ? LanguageList[index] : SystemLanguage.English;
+        PlayerPrefsManager.SetLanguage(currentLanguage.ToString());
+        SelectLanguageFiletoLoad(currentLanguage);
+    }
+
+    /// <summary>The list index of the language in use, or 0 (English) for a language not in the list.</summary>
+    public int CurrentListIndex => Math.Max(0, Array.IndexOf(LanguageList, currentLanguage));
+
+    public string SelectLanguageFiletoLoad(SystemLanguage language)
+    {
+        var fileName = FileNameOf(language);
+        LoadLanguage(fileName);
+        return fileName;
+    }
+
+    public static string FileNameOf(SystemLanguage language) =>
+        FileCodes.TryGetValue(language, out var code) ? $"localText_{code}.json" : englishFileName;
+
+    public void LoadLanguage(string fileName) =>
+        LoadLanguageFile(Path.Combine(AppPaths.Current.PackagedData, "Data", fileName));
+
+    /// <summary>Reads and parses the file at once; a missing file leaves an empty table, a damaged one falls back to English.</summary>
+    public void LoadLanguageFile(string filePath)
+    {
+        localisedText = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (File.Exists(filePath))
+        {
+            string? text = null;
+            try
+            {
+                text = File.ReadAllText(filePath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Log.Warning($"Language file {filePath} could not be read: {ex.Message}");
+            }
+            if (text is not null) ConvertStringToLocalisationData(text, filePath);
+        }
+        else
+        {
+            Analytics.CustomEvent("LocalisationFailedToFindFile", new Dictionary<string, object?>
+            {
+                ["Language"] = currentLanguage.ToString(),
+                ["OS"] = AppInfo.PlatformName,
+            });
+        }
+        FontSettings.Variant = currentLanguage switch
+        {
+            SystemLanguage.Japanese => "ja",
+            SystemLanguage.Korean => "ko",
+            SystemLanguage.ChineseSimplified => "zh",
+            _ => string.Empty,
+        };
+        isReady = true;
+        LanguageLoaded?.Invoke();
+    }
+
+    public void ConvertStringToLocalisationData(string jasonDataString) => ConvertStringToLocalisationData(jasonDataString, null);
+
+    private void ConvertStringToLocalisationData(string text, string? filePath)
+    {
+        if (!LocalisationJson.TryParse(text, out var table))
+        {
+            var englishPath = Path.Combine(AppPaths.Current.PackagedData, "Data", englishFileName);
+            Engine.Log.Log.Warning($"Language file {filePath ?? "(text)"} is not valid JSON; showing English.");
+            if (filePath is null || Path.GetFullPath(filePath) == Path.GetFullPath(englishPath)
+                || !File.Exists(englishPath) || !LocalisationJson.TryParse(File.ReadAllText(englishPath), out table))
+                return;
+        }
+        foreach (var (key, value) in table) localisedText[key] = value;
+        Analytics.CustomEvent("LangaugeLoaded", new Dictionary<string, object?> { ["Language"] = currentLanguage.ToString() });
+    }
+}

@@ -1,0 +1,2 @@
+// The game's singletons, log, analytics service and settings store are process-wide, so tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,229 @@
+using Oskerfell.Engine.Platform;
+using Oskerfell.Game.Frontend;
+
+namespace Oskerfell.Game.Tests.Frontend;
+
+public class PlayerPrefsManagerTests : IsolatedGameState
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("oskerfell-prefs-").FullName;
+
+    public PlayerPrefsManagerTests()
+    {
+        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+    }
+
+    private string SettingsFile => Path.Combine(_folder, "preferences.json");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_first_run_reads_every_default()
+    {
+        AssertFirstRun();
+        Assert.False(File.Exists(SettingsFile));
+    }
+
+    [Theory]
+    [InlineData(null, 301, null, null)]
+    [InlineData(null, -1, null, null)]
+    [InlineData(null, 300, 300, 300)]
+    [InlineData(299, 300, 300, 300)]
+    [InlineData(150, 0, 0, 150)]
+    [InlineData(null, 0, 0, null)]
+    [InlineData(150, 120, 120, 150)]
+    [InlineData(120, 120, 120, 120)]
+    [InlineData(100, 120, 120, 120)]
+    [InlineData(150, 301, null, 150)]
+    public void The_last_score_is_kept_in_range_and_raises_a_lower_best(int? bestBefore, int score, int? lastAfter, int? bestAfter)
+    {
+        if (bestBefore is int best) PlayerPrefsManager.SetHighScore(best);
+
+        PlayerPrefsManager.SetLastScore(score);
+
+        Assert.Equal(lastAfter, Stored(PlayerPrefsManager.LAST_SCORE_KEY));
+        Assert.Equal(bestAfter, Stored(PlayerPrefsManager.HIGH_SCORE_KEY));
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_best_score_out_of_range_is_dropped(int score)
+    {
+        PlayerPrefsManager.SetHighScore(200);
+        PlayerPrefsManager.SetHighScore(score);
+
+        Assert.Equal(200, PlayerPrefsManager.GetHighScore());
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(1.01f, 0.85f)]
+    [InlineData(-0.01f, 0.85f)]
+    [InlineData(float.NaN, 0.85f)]
+    [InlineData(float.PositiveInfinity, 0.85f)]
+    public void The_volume_is_stored_only_from_zero_to_one(float volume, float readBack)
+    {
+        PlayerPrefsManager.SetMasterVolume(volume);
+
+        Assert.Equal(readBack, PlayerPrefsManager.GetMasterVolume());
+    }
+
+    [Theory]
+    [InlineData(PlayerPrefsManager.SHOW_INSTRUCTIONS, 1, true)]
+    [InlineData(PlayerPrefsManager.SHOW_INSTRUCTIONS, 0, false)]
+    [InlineData(PlayerPrefsManager.SHOW_INSTRUCTIONS, 2, false)]
+    [InlineData(PlayerPrefsManager.ZOMBIE_SOUNDS, 2, false)]
+    [InlineData(PlayerPrefsManager.ZOMBIE_SOUNDS, -1, false)]
+    [InlineData(PlayerPrefsManager.ZOMBIE_SOUNDS, 1, true)]
+    [InlineData(PlayerPrefsManager.PUSH_NOTIFICATION, 2, false)]
+    [InlineData(PlayerPrefsManager.PUSH_NOTIFICATION, 1, true)]
+    public void Only_a_stored_one_reads_as_on(string key, int stored, bool on)
+    {
+        PreferenceStore.Current.SetInt(key, stored);
+
+        Assert.Equal(on, ReadFlag(key));
+    }
+
+    [Theory]
+    [InlineData(PlayerPrefsManager.SHOW_INSTRUCTIONS)]
+    [InlineData(PlayerPrefsManager.ZOMBIE_SOUNDS)]
+    [InlineData(PlayerPrefsManager.PUSH_NOTIFICATION)]
+    public void A_flag_is_stored_as_one_or_zero(string key)
+    {
+        WriteFlag(key, false);
+        Assert.Equal(0, Stored(key));
+        Assert.False(ReadFlag(key));
+
+        WriteFlag(key, true);
+        Assert.Equal(1, Stored(key));
+        Assert.True(ReadFlag(key));
+    }
+
+    [Fact]
+    public void A_push_token_is_written_only_when_it_changes()
+    {
+        PlayerPrefsManager.SetPushToken("");
+        Assert.False(PreferenceStore.Current.HasKey(PlayerPrefsManager.FIREBASE_TOKEN));
+
+        PlayerPrefsManager.SetPushToken("token-A");
+        var writes = PreferenceStore.Current.WriteCount;
+        PlayerPrefsManager.SetPushToken("token-A");
+        Assert.Equal(writes, PreferenceStore.Current.WriteCount);
+
+        PlayerPrefsManager.SetPushToken("TOKEN-A");
+        Assert.Equal("TOKEN-A", PlayerPrefsManager.GetPushToken());
+        PlayerPrefsManager.SetPushToken("");
+        Assert.Equal("", PlayerPrefsManager.GetPushToken());
+    }
+
+    [Fact]
+    public void What_was_stored_is_read_back_after_a_restart()
+    {
+        WriteEverySetting();
+
+        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+
+        AssertEverySettingWritten();
+    }
+
+    [Fact]
+    public void Deleting_everything_brings_back_a_first_run_and_drops_other_keys_too()
+    {
+        WriteEverySetting();
+        PreferenceStore.Current.SetString("someone_else", "x");
+
+        PlayerPrefsManager.DeleteAllPlayerPrefs();
+        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+
+        Assert.False(PreferenceStore.Current.HasKey("someone_else"));
+        AssertFirstRun();
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_reads_as_a_first_run_and_is_kept_aside()
+    {
+        WriteEverySetting();
+        const string damaged = "{\"high_Score\": {\"type\": \"int\", \"value\": 2";
+        File.WriteAllText(SettingsFile, damaged);
+
+        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+
+        AssertFirstRun();
+        var aside = Assert.Single(Directory.GetFiles(_folder, "preferences.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        PlayerPrefsManager.SetLastScore(42);
+        Assert.Equal(42, new PreferenceStore(SettingsFile).GetInt(PlayerPrefsManager.LAST_SCORE_KEY));
+    }
+
+    private static void AssertFirstRun()
+    {
+        Assert.Equal(0, PlayerPrefsManager.GetHighScore());
+        Assert.Equal(0, PlayerPrefsManager.GetLastScore());
+        Assert.Equal("Black", PlayerPrefsManager.GetBallColour());
+        Assert.True(PlayerPrefsManager.GetShowInstructions());
+        Assert.True(PlayerPrefsManager.GetZombieSounds());
+        Assert.True(PlayerPrefsManager.GetPushNotifications());
+        Assert.Equal(0, PlayerPrefsManager.GetQualitySetting());
+        Assert.Equal(0.85f, PlayerPrefsManager.GetMasterVolume());
+        Assert.Equal("", PlayerPrefsManager.GetPushToken());
+        Assert.Equal("", PlayerPrefsManager.GetGameSparkPushRegID());
+        Assert.Equal("", PlayerPrefsManager.GetLanguage());
+    }
+
+    private static void WriteEverySetting()
+    {
+        PlayerPrefsManager.SetMasterVolume(0.3f);
+        PlayerPrefsManager.SetLastScore(187);
+        PlayerPrefsManager.SetLastScore(95);
+        PlayerPrefsManager.SetBallColour("Green");
+        PlayerPrefsManager.SetShowInstructions(false);
+        PlayerPrefsManager.SetZombieSounds(false);
+        PlayerPrefsManager.SetQualitySetting(3);
+        PlayerPrefsManager.SetPushToken("token-1");
+        PlayerPrefsManager.SetGameSparkPushRegID("reg-7");
+        PlayerPrefsManager.SetPushNotifications(false);
+        PlayerPrefsManager.SetLanguage("ChineseSimplified");
+    }
+
+    private static void AssertEverySettingWritten()
+    {
+        Assert.Equal(0.3f, PlayerPrefsManager.GetMasterVolume());
+        Assert.Equal(187, PlayerPrefsManager.GetHighScore());
+        Assert.Equal(95, PlayerPrefsManager.GetLastScore());
+        Assert.Equal("Green", PlayerPrefsManager.GetBallColour());
+        Assert.False(PlayerPrefsManager.GetShowInstructions());
+        Assert.False(PlayerPrefsManager.GetZombieSounds());
+        Assert.Equal(3, PlayerPrefsManager.GetQualitySetting());
+        Assert.Equal("token-1", PlayerPrefsManager.GetPushToken());
+        Assert.Equal("reg-7", PlayerPrefsManager.GetGameSparkPushRegID());
+        Assert.False(PlayerPrefsManager.GetPushNotifications());
+        Assert.Equal("ChineseSimplified", PlayerPrefsManager.GetLanguage());
+    }
+
+    private static int? Stored(string key) =>
+        PreferenceStore.Current.HasKey(key) ? PreferenceStore.Current.GetInt(key) : null;
+
+    private static bool ReadFlag(string key) => key switch
+    {
+        PlayerPrefsManager.SHOW_INSTRUCTIONS => PlayerPrefsManager.GetShowInstructions(),
+        PlayerPrefsManager.ZOMBIE_SOUNDS => PlayerPrefsManager.GetZombieSounds(),
+        _ => PlayerPrefsManager.GetPushNotifications(),
+    };
+
+    private static void WriteFlag(string key, bool on)
+    {
+        switch (key)
+        {
+            case PlayerPrefsManager.SHOW_INSTRUCTIONS: PlayerPrefsManager.SetShowInstructions(on); break;
+            case PlayerPrefsManager.ZOMBIE_SOUNDS: PlayerPrefsManager.SetZombieSounds(on); break;
+            default: PlayerPrefsManager.SetPushNotifications(on); break;
+        }
+    }
+}

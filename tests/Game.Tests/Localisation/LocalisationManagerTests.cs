@@ -1,0 +1,108 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Localisation;
+
+namespace Oskerfell.Game.Tests.Localisation;
+
+public class LocalisationManagerTests : IsolatedGameState
+{
+    private readonly GameHost _host = new(new SteppedTime());
+    private readonly Func<SystemLanguage> _previousSource = LocalisationManager.SystemLanguageSource;
+
+    public override void Dispose()
+    {
+        LocalisationManager.instance = null;
+        LocalisationManager.SystemLanguageSource = _previousSource;
+        FontSettings.Variant = string.Empty;
+        base.Dispose();
+    }
+
+    private (LocalisationManager Manager, TextLabel Label) StartOnDevice(SystemLanguage device, string key = "start_play")
+    {
+        LocalisationManager.SystemLanguageSource = () => device;
+        var manager = _host.CreateObject("Localisation").Add<LocalisationManager>();
+        var label = _host.CreateObject("Label");
+        var text = label.Add<TextLabel>();
+        label.Add<LocalisedText>(l => l.key = key);
+        _host.Tick(0);
+        return (manager, text);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Portuguese, "Portuguese", "Fonts/NotoSansUI-Bold", "")]
+    [InlineData(SystemLanguage.Russian, "Russian", "Fonts/NotoSansUI-Bold", "")]
+    [InlineData(SystemLanguage.English, "English", "Fonts/punk kid", "")]
+    [InlineData(SystemLanguage.Japanese, "Japanese", "Fonts/NotoSansUI-Bold", "ja")]
+    public void A_first_run_takes_the_device_language_and_stores_its_name(SystemLanguage device, string stored, string font, string variant)
+    {
+        var (manager, label) = StartOnDevice(device);
+        Assert.True(manager.GetIsReady());
+        Assert.Equal(stored, PlayerPrefsManager.GetLanguage());
+        Assert.Equal(font, label.FontPath);
+        Assert.Equal(variant, FontSettings.Variant);
+        Assert.NotEqual("LocalisedTextNotFound", label.Text);
+        Assert.Contains(Recorded.Events, e => e.Name == "LangaugeLoaded" && (string)e.Data!["Language"]! == stored);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Indonesian, "localText_ms.json")]
+    [InlineData(SystemLanguage.ChineseSimplified, "localText_zh.json")]
+    [InlineData(SystemLanguage.ChineseTraditional, "localText_en.json")]
+    [InlineData(SystemLanguage.Russian, "localText_en.json")]
+    public void Languages_map_to_their_files(SystemLanguage language, string file) =>
+        Assert.Equal(file, LocalisationManager.FileNameOf(language));
+
+    [Theory]
+    [InlineData(3, "ChineseSimplified")]
+    [InlineData(2, "Korean")]
+    [InlineData(10, "English")]
+    [InlineData(-1, "English")]
+    public void Choosing_from_the_list_stores_the_language_and_reloads(int index, string stored)
+    {
+        var (manager, _) = StartOnDevice(SystemLanguage.English);
+        manager.SetLanguageFromList(index);
+        Assert.Equal(stored, PlayerPrefsManager.GetLanguage());
+        Assert.True(manager.GetIsReady());
+        Assert.Equal(stored, manager.GetCurrentLanguage().ToString());
+    }
+
+    [Fact]
+    public void Missing_keys_a_second_manager_and_an_unknown_stored_language_are_handled()
+    {
+        PlayerPrefsManager.SetLanguage("Klingon");
+        var (manager, _) = StartOnDevice(SystemLanguage.German);
+        Assert.Equal(SystemLanguage.English, manager.GetCurrentLanguage());
+        Assert.Equal("English", PlayerPrefsManager.GetLanguage());
+        Assert.Equal("LocalisedTextNotFound", manager.GetLocalisedString("no_such_key"));
+
+        var second = _host.CreateObject("Localisation2").Add<LocalisationManager>();
+        Assert.True(second.IsDestroyed);
+        Assert.False(second.SceneObject.IsDestroyed);
+        Assert.Same(manager, LocalisationManager.instance);
+    }
+
+    [Fact]
+    public void A_missing_file_reports_and_a_damaged_file_falls_back_to_english()
+    {
+        var (manager, _) = StartOnDevice(SystemLanguage.French);
+        manager.LoadLanguageFile(Path.Combine(Path.GetTempPath(), $"missing-{Guid.NewGuid():N}.json"));
+        Assert.True(manager.GetIsReady());
+        Assert.Equal("LocalisedTextNotFound", manager.GetLocalisedString("start_play"));
+        Assert.Contains(Recorded.Events, e => e.Name == "LocalisationFailedToFindFile" && (string)e.Data!["Language"]! == "French");
+
+        var damaged = Path.Combine(Path.GetTempPath(), $"damaged-{Guid.NewGuid():N}.json");
+        File.WriteAllText(damaged, "{\"items\": [ {\"key\": ");
+        try
+        {
+            manager.LoadLanguageFile(damaged);
+        }
+        finally
+        {
+            File.Delete(damaged);
+        }
+        Assert.True(manager.GetIsReady());
+        Assert.NotEqual("LocalisedTextNotFound", manager.GetLocalisedString("start_play"));
+    }
+}
