@@ -159,6 +159,13 @@ public static partial class LaneBuilder
             obj.Transform.LocalPosition = BallStart + BowlerCameraOffset;
             camera.LookAt(BowlerCameraTarget);
         }
+        else if (view == LaneBuilderCameraView.PinDeckFromAbove)
+        {
+            camera.FieldOfViewDegrees = 50f;
+            camera.FogHalfDistance = 9f;
+            obj.Transform.LocalPosition = new Vector3(0.4f, 0.85f, FoulLineToHeadPin - 1.3f);
+            camera.LookAt(new Vector3(0, 0.02f, FoulLineToHeadPin + 0.4f));
+        }
         else
         {
             camera.FieldOfViewDegrees = 48f;
