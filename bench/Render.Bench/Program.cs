@@ -3,6 +3,8 @@ using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
 using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Game.Assets.Models;
+using Oskerfell.Game.Assets.Textures;
 using Oskerfell.Game.Lane;
 using Raylib_cs;
 
@@ -11,6 +13,22 @@ using Raylib_cs;
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
 const int warmUpFrames = 20;
 const int rounds = 5;
+
+// What the first lane build spends its time on: each shared asset made alone.
+foreach (var (name, make) in new (string, Func<object>)[]
+{
+    ("zombie pin meshes", () => ZombiePinMeshes.Shared),
+    ("lane meshes", () => LaneMeshes.Shared),
+    ("alley meshes", () => AlleyMeshes.Shared),
+    ("lane wood texture", () => LaneWoodTexture.Shared),
+    ("four zombie skins", () => Enum.GetValues<ZombieSkin>().Select(ZombieSkinTexture.For).ToArray()),
+    ("brick, stone, ball textures", () => new[] { BrickTexture.Shared, StoneTexture.Shared, BallTexture.Shared }),
+})
+{
+    var assetWatch = Stopwatch.StartNew();
+    make();
+    Console.WriteLine($"  {name}: {assetWatch.Elapsed.TotalMilliseconds:F0} ms");
+}
 
 var watch = Stopwatch.StartNew();
 var probe = new GameHost(new SteppedTime());
@@ -22,7 +40,7 @@ watch.Restart();
 probe.Scenes.LoadScene("Probe");
 probe.Tick(0);
 var secondBuild = watch.Elapsed.TotalMilliseconds;
-Console.WriteLine($"Lane build: first {firstBuild:F0} ms (meshes and textures made), again {secondBuild:F1} ms (shared assets)");
+Console.WriteLine($"Lane scene build with the assets made: {firstBuild:F0} ms; again: {secondBuild:F1} ms");
 
 using var window = DesktopWindow.Open("Oskerfell render bench");
 if (window is null)
