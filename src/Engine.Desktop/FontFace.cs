@@ -55,7 +55,7 @@ public sealed class FontFace : ITextMetrics, IDisposable
         {
             var advance = font.Glyphs[glyph].AdvanceX;
             if (advance == 0) advance = (int)font.Recs[glyph].Width;
-            return advance * size / font.BaseSize + size * 0.02f;
+            return advance * size / font.BaseSize + size * TextLayout.LetterSpacing;
         }
     }
 

@@ -1,10 +1,12 @@
 using Oskerfell;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
+using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Sound;
+using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 
 var (options, error) = LaunchOptions.Parse(args);
@@ -41,6 +43,7 @@ finally
 static int RunHeadless(GameOptions options)
 {
     var host = new GameHost(new SteppedTime());
+    host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
     using var game = GameSetup.Install(host, options);
     host.Scenes.LoadScene(game.FirstScene);
     HeadlessRunner.Run(host);
@@ -59,8 +62,12 @@ static int RunWindowed(GameOptions options)
     host.SetService<IScreenCapture>(window.Capture);
     using var audio = new DesktopAudio(AudioMixer.Of(host));
     using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
+    using var textures = new TextureLibrary(AppPaths.Current.PackagedData);
+    host.SetService<IFontMetricsSource>(fonts);
+    var input = new DesktopInput(InputState.Of(host));
+    window.BeforeTick += input.Poll;
     using var game = GameSetup.Install(host, options);
-    window.AddLayer(new WidgetRenderer(fonts));
+    window.AddLayer(new WidgetRenderer(fonts, textures));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
     window.Run(host);

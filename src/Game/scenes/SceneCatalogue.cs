@@ -8,5 +8,6 @@ public static class SceneCatalogue
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
+        host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
     }
 }
