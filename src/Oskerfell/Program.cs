@@ -8,6 +8,7 @@ using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
+using Oskerfell.Game.Online;
 
 var (options, error) = LaunchOptions.Parse(args);
 if (options is null)
@@ -25,9 +26,10 @@ PreferenceStore.Current = new PreferenceStore(paths.PreferencesFile);
 using var analytics = new JsonLinesAnalytics(paths.AnalyticsFile);
 Analytics.Service = analytics;
 
+var (online, embeddedService) = await OnlineStartup.StartAsync(options, paths);
 try
 {
-    return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    return options.Headless ? RunHeadless(options, online) : RunWindowed(options, online);
 }
 catch (Exception ex)
 {
@@ -37,20 +39,21 @@ catch (Exception ex)
 }
 finally
 {
+    if (embeddedService is not null) await embeddedService.StopAsync();
     analytics.Flush(TimeSpan.FromSeconds(2));
 }
 
-static int RunHeadless(GameOptions options)
+static int RunHeadless(GameOptions options, OnlineConnection? online)
 {
     var host = new GameHost(new SteppedTime());
     host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
-    using var game = GameSetup.Install(host, options);
+    using var game = GameSetup.Install(host, options, online);
     host.Scenes.LoadScene(game.FirstScene);
     HeadlessRunner.Run(host);
     return game.ExitCode;
 }
 
-static int RunWindowed(GameOptions options)
+static int RunWindowed(GameOptions options, OnlineConnection? online)
 {
     using var window = DesktopWindow.Open("Oskerfell");
     if (window is null)
@@ -66,7 +69,7 @@ static int RunWindowed(GameOptions options)
     host.SetService<IFontMetricsSource>(fonts);
     var input = new DesktopInput(InputState.Of(host));
     window.BeforeTick += input.Poll;
-    using var game = GameSetup.Install(host, options);
+    using var game = GameSetup.Install(host, options, online);
     window.AddLayer(new WidgetRenderer(fonts, textures));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
