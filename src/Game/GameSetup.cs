@@ -25,6 +25,9 @@ public sealed class GameSetup : IDisposable
         var setup = new GameSetup(options);
         if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Current.PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
+        Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Current);
+        Engine.Services.Adverts.Service = Frontend.GameAdverts.Create(host);
+        if (options.Autoplay) Frontend.MenuAutoplay.Attach(host, options.Games);
         setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");

@@ -1,0 +1,29 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Services;
+using Oskerfell.Game.Scenes;
+
+namespace Oskerfell.Game.Frontend;
+
+/// <summary>The game's advert service: the publisher's own card, in the game's look and the player's language.</summary>
+public static class GameAdverts
+{
+    public static InGameAdverts Create(GameHost host) => new(host, Text, Style);
+
+    private static AdvertCardStyle Style() => new()
+    {
+        Backdrop = Theme.Night with { W = 0.85f },
+        Card = Theme.Crypt,
+        Text = Theme.Bone,
+        Accent = Theme.Slime,
+        ButtonText = Theme.Night,
+        HeadlineFont = LanguageFont.Current,
+        BodyFont = LanguageFont.Current,
+    };
+
+    private static AdvertCardText Text() => new(
+        LanguageFont.Text("advert_label"),
+        LanguageFont.Text("advert_house_title"),
+        LanguageFont.Text("advert_house_text"),
+        LanguageFont.Text("advert_skip"),
+        LanguageFont.Text("advert_skip_countdown"));
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text.Json;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Services;
+using Oskerfell.Engine.Widgets;
+
+namespace Oskerfell.Game.Frontend;
+
+/// <summary>
+/// The built-in player's hand on the menus: it presses the start screen's play button, skips an
+/// advert once it may, waits on the final screen for the leaderboard (or for the screen to give up
+/// on it), writes the game's result as one JSON line, and then plays again or quits after
+/// <see cref="Games"/> games. Every press goes through the pointer, as a player's would.
+/// </summary>
+public sealed class MenuAutoplay : Component
+{
+    public const string PlayButton = "Play";
+    public const string PlayAgainButton = "PlayAgain";
+
+    /// <summary>Games to play before quitting; 0 plays on until stopped.</summary>
+    public int Games;
+
+    /// <summary>Where the result lines go; standard output unless a test listens.</summary>
+    public TextWriter Output = Console.Out;
+
+    private Scene? _handled;
+
+    /// <summary>Games whose final screen has been reached.</summary>
+    public int GamesFinished { get; private set; }
+
+    public static MenuAutoplay Attach(GameHost host, int games) =>
+        host.KeptScene.CreateObject("MenuAutoplay").Add<MenuAutoplay>(a => a.Games = games);
+
+    protected override void OnFrame()
+    {
+        var input = InputState.Of(Host);
+        if (input.IsSimulating || Host.Scenes.IsLoadPending) return;
+        if (Host.FindComponent<AdvertCard>() is { } advert)
+        {
+            if (advert.CanSkip && advert.SkipButton is { CanInteract: true } skip) Tap(skip);
+            return;
+        }
+        var scene = Host.Scenes.Current;
+        if (scene == _handled) return;
+        switch (scene.Name)
+        {
+            case LevelManager.StartScene:
+                if (Find(PlayButton) is { } play && Tap(play)) _handled = scene;
+                break;
+            case LevelManager.FinishScene:
+                FinishGame(scene);
+                break;
+        }
+    }
+
+    private void FinishGame(Scene scene)
+    {
+        var screen = Host.FindComponent<FinalSceneController>();
+        if (screen is null || !screen.LeaderboardSettled || !screen.RanksSettled) return;
+        GamesFinished++;
+        Output.WriteLine(ResultLine(screen));
+        Output.Flush();
+        _handled = scene;
+        if (Games > 0 && GamesFinished >= Games)
+        {
+            Host.Quit();
+            return;
+        }
+        if (Find(PlayAgainButton) is { } again) Tap(again);
+    }
+
+    /// <summary>The game's bowls, marks and running totals, and the final screen's texts, as one JSON object.</summary>
+    public string ResultLine(FinalSceneController screen)
+    {
+        var frames = Host.FindComponent<IFrameHolder>()?.framesList ?? [];
+        var result = new Dictionary<string, object?>
+        {
+            ["game"] = GamesFinished,
+            ["bowls"] = frames.Select(f => new[] { f.FirstBowl, f.SecondBowl, f.ThirdBowl }.Where(b => b.HasValue).ToArray()).ToArray(),
+            ["marks"] = frames.Select(f => new[] { f.FirstBowlString(), f.SecondBowlString(), f.ThirdBowlString() }.Where(m => m.Length > 0).ToArray()).ToArray(),
+            ["totals"] = frames.Select(f => f.CumulativeScore()).ToArray(),
+            ["score"] = screen.scoreField?.Text,
+            ["best"] = screen.HighScoreField?.Text,
+            ["worldRank"] = screen.worldRankingField?.Text,
+            ["countryRank"] = screen.CountryRankingField?.Text,
+            ["leaderboard"] = screen.LeaderboardList?.Text,
+        };
+        return JsonSerializer.Serialize(result);
+    }
+
+    private Selectable? Find(string name)
+    {
+        foreach (var selectable in Host.FindComponents<Selectable>())
+            if (selectable.Name == name && selectable.CanInteract) return selectable;
+        return null;
+    }
+
+    private bool Tap(Selectable target)
+    {
+        var input = InputState.Of(Host);
+        var rect = target.ScreenRect(input.ScreenSize);
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        input.Simulate(PointerScript.Tap(input.FromWindowPixels(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2))));
+        return true;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Widgets;
+
+namespace Oskerfell.Game.Frontend;
+
+/// <summary>
+/// Slides two full-width views across a panel: at <see cref="Blend"/> 0 the first fills the panel,
+/// at 1 the second does. The panel's animator moves the blend; a view wholly off the panel is
+/// switched off, so it can neither be seen at the edges of a wide window nor be pressed.
+/// </summary>
+public sealed class PanelViews : Component
+{
+    public const string BlendParameter = "Blend";
+
+    private float _blend;
+
+    public Widget? FirstView;
+    public Widget? SecondView;
+
+    /// <summary>How far the panel has slid from the first view (0) to the second (1).</summary>
+    public float Blend
+    {
+        get => _blend;
+        set
+        {
+            _blend = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1);
+            Place();
+        }
+    }
+
+    protected override void OnLoad() => Place();
+
+    private void Place()
+    {
+        var width = SceneObject.Get<Widget>()?.LocalRect().Width ?? 1080;
+        Shift(FirstView, -_blend * width, _blend < 1);
+        Shift(SecondView, (1 - _blend) * width, _blend > 0);
+    }
+
+    private static void Shift(Widget? view, float x, bool visible)
+    {
+        if (view is null) return;
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        view.OffsetMin = new Vector2(x, 0);
+        view.OffsetMax = new Vector2(x, 0);
+        view.SceneObject.SetActive(visible);
+    }
+}
