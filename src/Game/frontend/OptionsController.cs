@@ -93,8 +93,9 @@ public sealed class OptionsController : Component
     }
 
     /// <summary>
-    /// Restores the defaults (push notifications stay as they are). The slider and the level that
-    /// leaving applies follow the stored default, so what the screen shows is what is kept.
+    /// Restores the defaults (push notifications stay as they are); the default quality is the
+    /// platform's own. The slider and the level that leaving applies follow, so what the screen
+    /// shows is what is kept.
     /// </summary>
     public void SetDefaults()
     {
@@ -102,7 +103,7 @@ public sealed class OptionsController : Component
         PlayerPrefsManager.SetBallColour(DefaultBallColour);
         PlayerPrefsManager.SetZombieSounds(true);
         PlayerPrefsManager.SetShowInstructions(true);
-        PlayerPrefsManager.SetQualitySetting(0);
+        PlayerPrefsManager.SetQualitySetting(QualitySettings.Current.DefaultLevel);
         SetBallTick();
         GetOptions();
         ValidateQualitySetting();
@@ -136,7 +137,8 @@ public sealed class OptionsController : Component
 
     private void ValidateQualitySetting()
     {
-        currentQualityLvl = PlayerPrefsManager.GetQualitySetting();
+        // Until the player has chosen a level the screen shows the one in force, so leaving it changes nothing.
+        currentQualityLvl = PlayerPrefsManager.HasQualitySetting() ? PlayerPrefsManager.GetQualitySetting() : QualitySettings.Current.Level;
         var last = qualityNames.Length - 1;
         if (currentQualityLvl > last)
         {

@@ -14,6 +14,9 @@ public sealed class PanelViews : Component
     public const string BlendParameter = "Blend";
 
     private float _blend;
+    private (Vector2 Min, Vector2 Max) _firstHome;
+    private (Vector2 Min, Vector2 Max) _secondHome;
+    private bool _homesTaken;
 
     public Widget? FirstView;
     public Widget? SecondView;
@@ -33,18 +36,24 @@ public sealed class PanelViews : Component
 
     private void Place()
     {
+        // Each view keeps the box the scene gave it; sliding only adds a sideways shift.
+        if (!_homesTaken)
+        {
+            _firstHome = FirstView is null ? default : (FirstView.OffsetMin, FirstView.OffsetMax);
+            _secondHome = SecondView is null ? default : (SecondView.OffsetMin, SecondView.OffsetMax);
+            _homesTaken = true;
+        }
         var width = SceneObject.Get<Widget>()?.LocalRect().Width ?? 1080;
-        Shift(FirstView, -_blend * width, _blend < 1);
-        Shift(SecondView, (1 - _blend) * width, _blend > 0);
+        Shift(FirstView, _firstHome, -_blend * width, _blend < 1);
+        Shift(SecondView, _secondHome, (1 - _blend) * width, _blend > 0);
     }
 
-    private static void Shift(Widget? view, float x, bool visible)
+    private static void Shift(Widget? view, (Vector2 Min, Vector2 Max) home, float x, bool visible)
     {
         if (view is null) return;
-        view.AnchorMin = Vector2.Zero;
-        view.AnchorMax = Vector2.One;
-        view.OffsetMin = new Vector2(x, 0);
-        view.OffsetMax = new Vector2(x, 0);
+        var shift = new Vector2(x, 0);
+        view.OffsetMin = home.Min + shift;
+        view.OffsetMax = home.Max + shift;
         view.SceneObject.SetActive(visible);
     }
 }

@@ -16,6 +16,10 @@ public static class FinishScene
     public const string ShowLeaderboardButton = "ShowLeaderboard";
     public const string ShowScoreButton = "ShowScore";
 
+    /// <summary>The views are a little wider than the other screens' column, to hold the whole scorecard.</summary>
+    private const float ViewMargin = 20;
+    private const float ViewWidth = 1080 - 2 * ViewMargin;
+
     /// <summary>Seconds the panel takes to slide from one view to the other.</summary>
     private const float SlideSeconds = 0.35f;
 
@@ -61,36 +65,36 @@ public static class FinishScene
 
     private static Widget ScoreView(SceneObject panel, FinalSceneController controller)
     {
-        var view = ThemedWidgets.Card(panel, "ScoreView", Margin, 0, ColumnWidth, 1200);
+        var view = ThemedWidgets.Card(panel, "ScoreView", ViewMargin, 0, ViewWidth, 1200);
         var o = view.SceneObject;
-        Label(o, "LastCaption", "final_last_score", 48, Theme.Fog, 0, 40, 480, 64);
-        Label(o, "BestCaption", "final_best_score", 48, Theme.Fog, 480, 40, 480, 64);
-        controller.scoreField = Value(o, "Score", 170, Theme.Slime, 0, 110, 480, 200);
-        controller.HighScoreField = Value(o, "HighScore", 170, Theme.Pumpkin, 480, 110, 480, 200);
+        Label(o, "LastCaption", "final_last_score", 48, Theme.Fog, 40, 40, 460, 64);
+        Label(o, "BestCaption", "final_best_score", 48, Theme.Fog, 540, 40, 460, 64);
+        controller.scoreField = Value(o, "Score", 170, Theme.Slime, 40, 110, 460, 200);
+        controller.HighScoreField = Value(o, "HighScore", 170, Theme.Pumpkin, 540, 110, 460, 200);
         controller.scoreField.Outline = true;
         controller.HighScoreField.Outline = true;
 
-        Label(o, "WorldCaption", "final_world_rank", 44, Theme.Bone, 40, 360, 560, 70).Alignment = HorizontalAlignment.Left;
-        Label(o, "CountryCaption", "final_country_rank", 44, Theme.Bone, 40, 450, 560, 70).Alignment = HorizontalAlignment.Left;
-        controller.worldRankingField = Label(o, "WorldRank", "calculating", 44, Theme.Slime, 560, 360, 360, 70);
-        controller.CountryRankingField = Label(o, "CountryRank", "calculating", 44, Theme.Slime, 560, 450, 360, 70);
+        Label(o, "WorldCaption", "final_world_rank", 44, Theme.Bone, 60, 360, 540, 70).Alignment = HorizontalAlignment.Left;
+        Label(o, "CountryCaption", "final_country_rank", 44, Theme.Bone, 60, 450, 540, 70).Alignment = HorizontalAlignment.Left;
+        controller.worldRankingField = Label(o, "WorldRank", "calculating", 44, Theme.Slime, 600, 360, 380, 70);
+        controller.CountryRankingField = Label(o, "CountryRank", "calculating", 44, Theme.Slime, 600, 450, 380, 70);
         controller.worldRankingField.Alignment = HorizontalAlignment.Right;
         controller.CountryRankingField.Alignment = HorizontalAlignment.Right;
 
-        ScorecardView.Build(o, (ColumnWidth - ScorecardView.Width) / 2, 620);
-        Button(o, ShowLeaderboardButton, "final_show_leaderboard", 230, 1000, 500, 120, Theme.Slime, controller.ShowLeaderboard);
+        ScorecardView.Build(o, (ViewWidth - ScorecardView.Width) / 2, 640);
+        Button(o, ShowLeaderboardButton, "final_show_leaderboard", 270, 1000, 500, 120, Theme.Slime, controller.ShowLeaderboard);
         return view;
     }
 
     private static Widget LeaderboardView(SceneObject panel, FinalSceneController controller)
     {
-        var view = ThemedWidgets.Card(panel, "LeaderboardView", Margin, 0, ColumnWidth, 1200);
+        var view = ThemedWidgets.Card(panel, "LeaderboardView", ViewMargin, 0, ViewWidth, 1200);
         var o = view.SceneObject;
-        Label(o, "Heading", "final_leaderboard_title", 64, Theme.Pumpkin, 40, 30, 880, 90);
-        var rows = ThemedWidgets.ScrollText(o, "Rows", 40, 140, 880, 820, "", 40);
+        Label(o, "Heading", "final_leaderboard_title", 64, Theme.Pumpkin, 40, 30, ViewWidth - 80, 90);
+        var rows = ThemedWidgets.ScrollText(o, "Rows", 40, 140, ViewWidth - 80, 820, "", 40);
         rows.SceneObject.Add<Localisation.LocalisedText>(t => t.key = "final_leaderboard_waiting");
         controller.LeaderboardList = rows;
-        Button(o, ShowScoreButton, "final_show_score", 230, 1000, 500, 120, Theme.Slime, controller.ShowScore);
+        Button(o, ShowScoreButton, "final_show_score", 270, 1000, 500, 120, Theme.Slime, controller.ShowScore);
         return view;
     }
 

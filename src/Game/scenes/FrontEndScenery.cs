@@ -89,8 +89,9 @@ public static class FrontEndScenery
     /// <summary>A label whose text is set by code; its font still follows the language.</summary>
     public static TextLabel Value(SceneObject parent, string name, float size, Vector4 color, float x, float y, float width, float height)
     {
-        var label = ThemedWidgets.Label(parent, name, "", size, color, LanguageFont.Current);
+        var label = ThemedWidgets.Label(parent, name, "", size, color);
         label.Place(x, y, width, height);
+        label.SceneObject.Add<LanguageFontLabel>();
         return label;
     }
 

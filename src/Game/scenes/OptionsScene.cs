@@ -29,11 +29,11 @@ public static class OptionsScene
 
         Heading(root, "options_title", 50, 120);
 
-        var balls = ThemedWidgets.Card(root, "BallCard", Margin, 230, ColumnWidth, 520).SceneObject;
+        var balls = ThemedWidgets.Card(root, "BallCard", Margin, 240, ColumnWidth, 370).SceneObject;
         Label(balls, "Caption", "options_ball_colour", 46, Theme.Pumpkin, 40, 20, 880, 64).Alignment = HorizontalAlignment.Left;
         options._ballScroller = BallList(balls, options);
 
-        var switches = ThemedWidgets.Card(root, "Switches", Margin, 780, ColumnWidth, 740).SceneObject;
+        var switches = ThemedWidgets.Card(root, "Switches", Margin, 640, ColumnWidth, 660).SceneObject;
         options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 30, options.SetShowInstructions);
         options._ZombieSounds = Toggle(switches, "ZombieSounds", "options_zombie_sounds", 40, 130, options.SetZombieSounds);
         options._notifications = Toggle(switches, "Notifications", "options_notifications", 40, 230, options.SetNotifications);
@@ -46,62 +46,83 @@ public static class OptionsScene
         var name = Value(switches, "QualityName", 44, Theme.Slime, 600, 450, 300, 64);
         name.Alignment = HorizontalAlignment.Right;
         options._QualityName = name;
-        var quality = ThemedWidgets.Slider(switches, "Quality", 60, 540, 780, 80);
+        var quality = ThemedWidgets.Slider(switches, "Quality", 70, 540, 780, 80);
         quality.WholeNumbers = true;
         quality.OnValueChanged.Subscribe(_ => options.SetQuality());
         options._QualitySlider = quality;
 
-        const float width = 300, gap = 30, top = 1550;
-        Button(root, "Defaults", "options_defaults", Margin, top, width, 110, Theme.Bone, options.SetDefaults);
-        var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 110, Theme.Blood, options.DeleteAllPlayerPrefs);
+        const float width = 300, gap = 30, top = 1340;
+        Button(root, "Defaults", "options_defaults", Margin, top, width, 120, Theme.Bone, options.SetDefaults);
+        var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 120, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
-        var push = Button(root, "PushTest", "options_push_test", Margin + 2 * (width + gap), top, width, 110, Theme.Bone, options.SendFCMTestMessage);
+        var push = Button(root, "PushTest", "options_push_test", Margin + 2 * (width + gap), top, width, 120, Theme.Bone, options.SendFCMTestMessage);
         push.SceneObject.Add<ButtonStayPressed>();
 
-        var back = Button(root, BackButton, "back_button", 290, 1690, 500, 120, Theme.Pumpkin, options.SaveAndExitOptions);
+        var back = Button(root, BackButton, "back_button", 240, 1530, 600, 150, Theme.Pumpkin, options.SaveAndExitOptions);
         canvas.BackAction.Subscribe(options.SaveAndExitOptions);
         options._AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1830, ColumnWidth, 50);
         root.Add<InitialFocus>(f => f.Target = back);
     }
 
+    /// <summary>A row of colour tiles, each a swatch over its name, with a ring behind the chosen one.</summary>
     private static ScrollView BallList(SceneObject card, OptionsController options)
     {
-        var view = ThemedWidgets.ScrollList(card, "Balls", 40, 100, 880, 390, out var list);
+        var view = card.CreateChild("Balls").Add<ScrollView>(v =>
+        {
+            v.Place(30, 100, 900, 240);
+            v.Horizontal = true;
+            v.Color = Theme.Night;
+            v.Roundness = 0.25f;
+            v.ScrollbarColor = Theme.Fog with { W = 0.6f };
+        });
+        var list = view.SceneObject.CreateChild("Content");
+        var content = list.Add<Image>(i =>
+        {
+            i.Color = Vector4.Zero;
+            i.AnchorMin = Vector2.Zero;
+            i.AnchorMax = new Vector2(0, 1);
+        });
+        list.Add<StackLayout>(l =>
+        {
+            l.Horizontal = true;
+            l.Spacing = 10;
+            l.Padding = 12;
+            l.SidePadding = 14;
+        });
+        view.Content = content;
         foreach (var (colourName, swatch) in BallColours)
         {
-            var button = ThemedWidgets.Button(list, "btn" + colourName, "ball_colour_" + colourName, 0, 0, 0, 100, Theme.Crypt);
-            button.Roundness = 0.4f;
+            var key = "ball_colour_" + colourName;
+            var button = ThemedWidgets.Button(list, string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionsController.BallButtonFormat, colourName), key, 0, 0, 136, 0, Theme.Crypt);
+            button.Roundness = 0.2f;
             button.ShadowOffset = Vector2.Zero;
             var label = button.Label!;
             label.Color = Theme.Bone;
-            label.Alignment = HorizontalAlignment.Left;
-            label.Stretch(110, 10, 80, 10);
-            label.SceneObject.Add<Localisation.LocalisedText>(t => t.key = "ball_colour_" + colourName);
-            button.SceneObject.CreateChild("Swatch").Add<Image>(i =>
-            {
-                i.AnchorMin = new Vector2(0, 0.5f);
-                i.AnchorMax = new Vector2(0, 0.5f);
-                i.OffsetMin = new Vector2(26, -30);
-                i.OffsetMax = new Vector2(86, 30);
-                i.Roundness = 1;
-                i.Color = swatch;
-                i.BorderWidth = 3;
-                i.BorderColor = Theme.Fog;
-                i.RaycastTarget = false;
-            });
-            button.SceneObject.CreateChild(OptionsController.TickName).Add<Panel>(p =>
-            {
-                p.AnchorMin = new Vector2(1, 0.5f);
-                p.AnchorMax = new Vector2(1, 0.5f);
-                p.OffsetMin = new Vector2(-62, -18);
-                p.OffsetMax = new Vector2(-26, 18);
-                p.Roundness = 1;
-                p.Color = Theme.Slime;
-                p.RaycastTarget = false;
-            });
+            label.FontSize = 34;
+            label.AnchorMin = new Vector2(0, 1);
+            label.AnchorMax = new Vector2(1, 1);
+            label.OffsetMin = new Vector2(6, -64);
+            label.OffsetMax = new Vector2(-6, -12);
+            label.SceneObject.Add<Localisation.LocalisedText>(t => t.key = key);
+            Circle(button.SceneObject, OptionsController.TickName, Theme.Slime, 50, 0);
+            Circle(button.SceneObject, "Swatch", swatch, 38, 3);
             var chosen = colourName;
             button.OnClick.Subscribe(() => options.SetBallColour(chosen));
         }
         return view;
     }
+
+    private static void Circle(SceneObject tile, string name, Vector4 colour, float radius, float border) =>
+        tile.CreateChild(name).Add<Panel>(p =>
+        {
+            p.AnchorMin = new Vector2(0.5f, 0);
+            p.AnchorMax = new Vector2(0.5f, 0);
+            p.OffsetMin = new Vector2(-radius, 72 - radius);
+            p.OffsetMax = new Vector2(radius, 72 + radius);
+            p.Roundness = 1;
+            p.Color = colour;
+            p.BorderWidth = border;
+            p.BorderColor = Theme.Fog;
+            p.RaycastTarget = false;
+        });
 }

@@ -22,15 +22,15 @@ public static class StartScene
         var (root, _) = AddScreen(scene);
         var levels = root.Add<LevelManager>();
 
-        var title = Heading(root, "game_title", 170, 170);
+        var title = Heading(root, "game_title", 200, 170);
         title.Color = Theme.Slime;
-        Label(root, "Subtitle", "game_subtitle", 60, Theme.Bone, Margin, 390, ColumnWidth, 80);
+        Label(root, "Subtitle", "game_subtitle", 60, Theme.Bone, Margin, 420, ColumnWidth, 80);
 
-        var play = Button(root, PlayButton, "start_play", 190, 560, 700, 170, Theme.Pumpkin, () => levels.LoadSpecificScene(LevelManager.GameScene));
-        Button(root, OptionsButton, "start_options", 190, 770, 700, 130, Theme.Slime, () => levels.LoadSpecificScene(LevelManager.OptionsScene));
-        Button(root, QuitButton, "start_quit", 190, 940, 700, 130, Theme.Bone, levels.QuitGame);
+        var play = Button(root, PlayButton, "start_play", 190, 600, 700, 170, Theme.Pumpkin, () => levels.LoadSpecificScene(LevelManager.GameScene));
+        Button(root, OptionsButton, "start_options", 190, 810, 700, 130, Theme.Slime, () => levels.LoadSpecificScene(LevelManager.OptionsScene));
+        Button(root, QuitButton, "start_quit", 190, 980, 700, 130, Theme.Bone, levels.QuitGame);
 
-        var card = ThemedWidgets.Card(root, "LanguageCard", Margin, 1140, ColumnWidth, 210).SceneObject;
+        var card = ThemedWidgets.Card(root, "LanguageCard", Margin, 1190, ColumnWidth, 210).SceneObject;
         Label(card, "Caption", "start_language", 44, Theme.Fog, 40, 20, 880, 60).Alignment = HorizontalAlignment.Left;
         var chooser = ThemedWidgets.Dropdown(card, LanguageChooser, 40, 88, 880, 96, LocalisationManager.LanguageList.Select(l => l.ToString()));
         chooser.MaxVisibleItems = 5;
@@ -39,7 +39,7 @@ public static class StartScene
         var links = root.CreateChild("Links");
         var publisher = links.Add<PublisherManager>(p => p.Toast = toast);
         var share = links.Add<NativeShare>(s => s.Toast = toast);
-        const float width = 225, gap = 20, top = 1430;
+        const float width = 225, gap = 20, top = 1480;
         Button(links, "Rate", "start_rate", Margin, top, width, 110, Theme.Bone, publisher.RateGame);
         Button(links, "Feedback", "start_feedback", Margin + (width + gap), top, width, 110, Theme.Bone, publisher.SendFeedback);
         Button(links, "MoreGames", "start_more_games", Margin + 2 * (width + gap), top, width, 110, Theme.Bone, publisher.OpenTarnwickWebsite);
