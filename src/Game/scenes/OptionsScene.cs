@@ -37,7 +37,7 @@ public static class OptionsScene
         options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 30, options.SetShowInstructions);
         options._ZombieSounds = Toggle(switches, "ZombieSounds", "options_zombie_sounds", 40, 130, options.SetZombieSounds);
         options._notifications = Toggle(switches, "Notifications", "options_notifications", 40, 230, options.SetNotifications);
-        options._music = Toggle(switches, "Music", "options_music", 40, 330, options.SetMusic, captionWidth: 300);
+        options._music = Toggle(switches, "MusicToggle", "options_music", 40, 330, options.SetMusic, captionWidth: 300);
         var volume = ThemedWidgets.Slider(switches, "Volume", 480, 340, 420, 60);
         volume.OnValueChanged.Subscribe(options.SetVolume);
         options._volume = volume;
