@@ -9,7 +9,8 @@ public static class GameAdverts
 {
     public static InGameAdverts Create(GameHost host) => new(host, Text, Style);
 
-    private static AdvertCardStyle Style() => new()
+    /// <summary>The card's look in the game's colours, in the font of the language in use.</summary>
+    public static AdvertCardStyle Style() => new()
     {
         Backdrop = Theme.Night with { W = 0.85f },
         Card = Theme.Crypt,
@@ -20,7 +21,8 @@ public static class GameAdverts
         BodyFont = LanguageFont.Current,
     };
 
-    private static AdvertCardText Text() => new(
+    /// <summary>The card's words in the language in use.</summary>
+    public static AdvertCardText Text() => new(
         LanguageFont.Text("advert_label"),
         LanguageFont.Text("advert_house_title"),
         LanguageFont.Text("advert_house_text"),
