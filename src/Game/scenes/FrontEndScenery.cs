@@ -107,7 +107,9 @@ public static class FrontEndScenery
     public static Button Button(SceneObject parent, string name, string key, float x, float y, float width, float height, Vector4 fill, Action? onClick = null)
     {
         var button = ThemedWidgets.Button(parent, name, key, x, y, width, height, fill);
-        button.Label!.SceneObject.Add<LocalisedText>(t => t.key = key);
+        // Long captions in some languages take two lines rather than shrinking to a whisper.
+        button.Label!.Wrap = true;
+        button.Label.SceneObject.Add<LocalisedText>(t => t.key = key);
         if (onClick is not null) button.OnClick.Subscribe(onClick);
         return button;
     }

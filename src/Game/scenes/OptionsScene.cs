@@ -51,14 +51,14 @@ public static class OptionsScene
         quality.OnValueChanged.Subscribe(_ => options.SetQuality());
         options._QualitySlider = quality;
 
-        const float width = 300, gap = 30, top = 1340;
+        const float width = 470, gap = 20, top = 1330;
         Button(root, "Defaults", "options_defaults", Margin, top, width, 120, Theme.Bone, options.SetDefaults);
         var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 120, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
-        var push = Button(root, "PushTest", "options_push_test", Margin + 2 * (width + gap), top, width, 120, Theme.Bone, options.SendFCMTestMessage);
+        var push = Button(root, "PushTest", "options_push_test", Margin, top + 140, ColumnWidth, 110, Theme.Bone, options.SendFCMTestMessage);
         push.SceneObject.Add<ButtonStayPressed>();
 
-        var back = Button(root, BackButton, "back_button", 240, 1530, 600, 150, Theme.Pumpkin, options.SaveAndExitOptions);
+        var back = Button(root, BackButton, "back_button", 240, 1630, 600, 150, Theme.Pumpkin, options.SaveAndExitOptions);
         canvas.BackAction.Subscribe(options.SaveAndExitOptions);
         options._AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1830, ColumnWidth, 50);
         root.Add<InitialFocus>(f => f.Target = back);

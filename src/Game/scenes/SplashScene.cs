@@ -41,7 +41,11 @@ public static class SplashScene
         });
         Label(root, "Loading", "splash_loading", 44, Theme.Fog, Margin, 1240, ColumnWidth, 70);
 
-        var splash = root.Add<SplashController>(s => s._levelManager = levels);
+        var splash = root.Add<SplashController>(s =>
+        {
+            s._levelManager = levels;
+            s._waitTime = 3f;
+        });
         root.Add<ProgressBar>(b =>
         {
             b.Source = splash;
