@@ -28,8 +28,7 @@ public sealed class DesktopInput
     {
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.ScreenSize = size;
-        var mouse = Raylib.GetMousePosition();
-        var position = new Vector2(mouse.X, size.Y - mouse.Y);
+        var position = _input.FromWindowPixels(Raylib.GetMousePosition());
         _input.MovePointer(position);
 
         foreach (var button in Buttons)

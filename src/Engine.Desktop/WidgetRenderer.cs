@@ -16,6 +16,7 @@ public sealed class WidgetRenderer : IDesktopLayer
     private readonly TextureLibrary _textures;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, CachedLayout> _layouts = new();
     private readonly Stack<Rect> _clips = new();
+    private bool _handCursor;
 
     public WidgetRenderer(FontLibrary fonts, TextureLibrary textures)
     {
@@ -33,6 +34,16 @@ public sealed class WidgetRenderer : IDesktopLayer
             if (canvas.IsActiveAndEnabled) DrawTree(canvas.SceneObject, screen, canvas.Scale(screen));
         }
         if (events is { FocusVisible: true, Focused: { IsActiveAndEnabled: true } focused }) DrawFocusRing(focused, screen, events.FocusRingColor);
+        ShowHandOver(events.Hovered);
+    }
+
+    /// <summary>A pointing hand over anything that can be clicked, as desktop players expect.</summary>
+    private void ShowHandOver(Selectable? hovered)
+    {
+        var hand = hovered is { CanInteract: true, Navigable: true };
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void DrawTree(SceneObject obj, Vector2 screen, float scale)

@@ -7,6 +7,7 @@ public sealed class Button : Selectable
 {
     public Button() => Roundness = 0.3f;
 
+    /// <summary>Raised by a click, a tap, or Enter/Space while focused, when the button is interactable.</summary>
     public GameEvent OnClick { get; } = new();
 
     /// <summary>The button's caption: the first text label below it, if any.</summary>

@@ -12,6 +12,7 @@ public readonly record struct ColorSet
     {
     }
 
+    /// <summary>At rest.</summary>
     public Vector4 Normal { get; init; } = Vector4.One;
 
     /// <summary>The pointer is over the control.</summary>

@@ -39,13 +39,16 @@ public sealed class Dropdown : Selectable
     /// <summary>Entries the open list shows before it scrolls.</summary>
     public int MaxVisibleItems { get; set; } = 6;
 
+    /// <summary>Font resource path of the entries.</summary>
     public string ItemFont { get; set; } = TextLabel.DefaultFont;
 
     /// <summary>Text size of the entries in reference pixels.</summary>
     public float ItemFontSize { get; set; } = 46;
 
+    /// <summary>Colour of the entries' text.</summary>
     public Vector4 ItemTextColor { get; set; } = Vector4.One;
 
+    /// <summary>Background of the open list.</summary>
     public Vector4 ListColor { get; set; } = new(0.15f, 0.12f, 0.2f, 1);
 
     /// <summary>Background of an entry (tinted by <see cref="ItemColors"/> as the pointer moves over it).</summary>
@@ -139,7 +142,9 @@ public sealed class Dropdown : Selectable
         view.Content = contentWidget;
         for (var i = 0; i < Options.Count; i++) _items.Add(AddItem(content, i));
         view.Layout();
-        if (_items.Count > 0) events.Focus(_items[_value], keyboard);
+        if (_items.Count == 0) return;
+        events.Focus(_items[_value], keyboard);
+        view.EnsureVisible(_items[_value]);
     }
 
     private Button AddItem(SceneObject content, int index)

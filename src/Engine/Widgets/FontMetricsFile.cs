@@ -6,11 +6,15 @@ namespace Oskerfell.Engine.Widgets;
 /// <summary>
 /// Advance widths read straight from a TrueType or OpenType file (its cmap, hmtx, hhea and head
 /// tables), so text can be measured without a window: the same scale the desktop renderer
-/// rasterises with (line height = ascender − descender) and the same letter spacing. One or more
+/// rasterises with (line height = ascender − descender, at <see cref="RasterSize"/> pixels, advances
+/// rounded down to whole pixels) and the same letter spacing. One or more
 /// files make a face; a character missing from the first is measured in the next that has it.
 /// </summary>
 public sealed class FontMetricsFile : ITextMetrics
 {
+    /// <summary>Pixel height glyphs are rasterised at before being drawn scaled; advances are whole pixels at this size.</summary>
+    public const int RasterSize = 72;
+
     private readonly Face[] _faces;
 
     private FontMetricsFile(Face[] faces) => _faces = faces;
@@ -22,6 +26,7 @@ public sealed class FontMetricsFile : ITextMetrics
         return new FontMetricsFile(files.Select(f => Face.Read(File.ReadAllBytes(f), f)).ToArray());
     }
 
+    /// <inheritdoc/>
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         var width = 0f;
@@ -72,7 +77,9 @@ public sealed class FontMetricsFile : ITextMetrics
                 if (lineUnits <= 0) throw new InvalidDataException("the line height is not positive");
                 var metricCount = U16(font, hhea + 34);
                 face._advances = new float[metricCount];
-                for (var g = 0; g < metricCount; g++) face._advances[g] = U16(font, hmtx + g * 4) / (float)lineUnits;
+                // The renderer keeps whole-pixel advances of glyphs rasterised at a fixed height; so does this.
+                for (var g = 0; g < metricCount; g++)
+                    face._advances[g] = MathF.Floor(U16(font, hmtx + g * 4) * (float)RasterSize / lineUnits) / RasterSize;
                 face.ReadCmap(font, cmap);
             }
             catch (Exception ex) when (ex is ArgumentOutOfRangeException or IndexOutOfRangeException)

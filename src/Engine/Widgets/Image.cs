@@ -20,11 +20,13 @@ public class Image : Widget
     /// <summary>Border width in reference pixels; 0 draws none.</summary>
     public float BorderWidth { get; set; }
 
+    /// <summary>Colour of the border, its opacity multiplied by the image's.</summary>
     public Vector4 BorderColor { get; set; } = new(0, 0, 0, 1);
 
     /// <summary>Offset of the drop shadow in reference pixels (positive Y is down); zero draws none.</summary>
     public Vector2 ShadowOffset { get; set; }
 
+    /// <summary>Colour of the shadow, its opacity multiplied by the image's.</summary>
     public Vector4 ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
     /// <summary>

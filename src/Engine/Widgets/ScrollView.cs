@@ -34,6 +34,7 @@ public sealed class ScrollView : Image
     /// <summary>Draws a thin indicator of the scroll position while the content is longer than the view.</summary>
     public bool ShowScrollbar { get; set; } = true;
 
+    /// <summary>Colour of the scroll indicator.</summary>
     public Vector4 ScrollbarColor { get; set; } = new(1, 1, 1, 0.35f);
 
     /// <summary>How far the content is scrolled from its start, in reference pixels.</summary>
@@ -128,19 +129,23 @@ public sealed class ScrollView : Image
         if (!_dragging && _velocity != 0)
         {
             var dt = Clock.DeltaTime;
+            _velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0, 1), dt);
             SetOffset(_offset + _velocity * dt);
-            _velocity *= MathF.Pow(DecelerationRate, dt);
             if (MathF.Abs(_velocity) < 1 || _offset <= 0 || _offset >= MaxOffset) _velocity = 0;
         }
         SetOffset(_offset);
     }
 
-    /// <summary>Sizes the content from its layout or text, so lengths are current before they are used.</summary>
-    internal void Layout()
+    /// <summary>
+    /// Sizes the content from its layout or text, so lengths are current before they are used; text is
+    /// measured with <paramref name="fonts"/>, or the host's font metrics service when none is given.
+    /// </summary>
+    internal void Layout(IFontMetricsSource? fonts = null)
     {
         if (Content is null) return;
         Content.SceneObject.Get<StackLayout>()?.Arrange();
-        if (FitContentToText && Content.SceneObject.Get<TextLabel>() is { } label && Host.GetService<IFontMetricsSource>() is { } fonts)
+        fonts ??= Host.GetService<IFontMetricsSource>();
+        if (FitContentToText && Content.SceneObject.Get<TextLabel>() is { } label && fonts is not null)
         {
             var height = label.PreferredHeight(fonts.MetricsFor(label.FontPath), Content.LocalRect().Width);
             Content.OffsetMax = new Vector2(Content.OffsetMax.X, Content.OffsetMin.Y + MathF.Max(height, ViewLength));

@@ -45,6 +45,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>The value at the left end; changing it keeps the value inside the range.</summary>
     public float MinValue
     {
         get => _min;
@@ -55,6 +56,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>The value at the right end; changing it keeps the value inside the range.</summary>
     public float MaxValue
     {
         get => _max;

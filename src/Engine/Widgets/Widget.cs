@@ -90,7 +90,7 @@ public abstract class Widget : Component
     }
 
     /// <summary>Whether <paramref name="point"/> (window pixels) lands on this widget in a window of <paramref name="screen"/> pixels.</summary>
-    public virtual bool HitTest(Vector2 point, Vector2 screen) => ScreenRect(screen).Contains(point);
+    public bool HitTest(Vector2 point, Vector2 screen) => ScreenRect(screen).Contains(point);
 
     private Rect ParentRect()
     {

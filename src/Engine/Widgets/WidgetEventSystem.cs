@@ -40,6 +40,9 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     /// <summary>The control with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>The control under the pointer while no press is held, or null.</summary>
+    public Selectable? Hovered => _hovered;
+
     /// <summary>Whether the focus was last moved by the keyboard, so it should be shown with a ring.</summary>
     public bool FocusVisible { get; private set; }
 
@@ -51,12 +54,15 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     private InputState Input => InputState.Of(_host);
 
-    /// <summary>Gives <paramref name="selectable"/> the keyboard focus (null clears it); <paramref name="visible"/> shows the focus ring.</summary>
+    /// <summary>
+    /// Gives <paramref name="selectable"/> the keyboard focus (null clears it). <paramref name="visible"/>
+    /// shows the focus ring and scrolls the control into view, as the keyboard moving the focus needs.
+    /// </summary>
     public void Focus(Selectable? selectable, bool visible = false)
     {
         Focused = selectable;
         FocusVisible = selectable is not null && visible;
-        if (selectable is not null) ScrollViewOf(selectable.SceneObject)?.EnsureVisible(selectable);
+        if (selectable is not null && visible) ScrollViewOf(selectable.SceneObject)?.EnsureVisible(selectable);
     }
 
     /// <summary>Active canvases, lowest sort order first, equal orders in the order they were enabled.</summary>
@@ -84,11 +90,8 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>Converts an input position (pixels from the bottom left, Y up) to window pixels (from the top left, Y down).</summary>
-    public Vector2 ToWindow(Vector2 inputPosition) => new(inputPosition.X, Input.ScreenSize.Y - inputPosition.Y);
-
-    /// <summary>Whether a press at <paramref name="inputPosition"/> (input pixels, Y up) would land on the widgets rather than the lane.</summary>
-    public bool IsOverWidgets(Vector2 inputPosition) => HitTest(ToWindow(inputPosition)) is not null || IsModalActive();
+    /// <summary>Whether a press at <paramref name="screenPosition"/> (screen pixels, Y up) would land on the widgets rather than the lane.</summary>
+    public bool IsOverWidgets(Vector2 screenPosition) => HitTest(Input.ToWindowPixels(screenPosition)) is not null || IsModalActive();
 
     /// <summary>The topmost active widget that catches presses at <paramref name="point"/> (window pixels), or null.</summary>
     public Widget? HitTest(Vector2 point)
@@ -134,9 +137,10 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     // ---- pointer ----
 
+    /// <summary>Takes a press that lands on a widget, or anywhere while a modal canvas is up.</summary>
     public IDragHandler? ClaimPress(PointerEventData press)
     {
-        var point = ToWindow(press.Position);
+        var point = Input.ToWindowPixels(press.Position);
         var hit = HitTest(point);
         if (hit is null && !IsModalActive()) return null;
         _pressPoint = point;
@@ -146,6 +150,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         return this;
     }
 
+    /// <inheritdoc/>
     public void OnDragBegin(PointerEventData pointer)
     {
         _pressActive = true;
@@ -160,9 +165,10 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         _pressed.PointerPressed(_pressPoint, Input.ScreenSize);
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData pointer)
     {
-        var point = ToWindow(pointer.Position);
+        var point = Input.ToWindowPixels(pointer.Position);
         var screen = Input.ScreenSize;
         if (_followsPointer && _pressed is not null)
         {
@@ -185,6 +191,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         }
     }
 
+    /// <summary>The press came up: a click when it is over the control it began on, unless it became a scroll.</summary>
     public void OnDragEnd(PointerEventData pointer)
     {
         _pressActive = false;
@@ -193,7 +200,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         var pressed = _pressed;
         CancelPress();
         if (pressed is null || _followsPointer) return;
-        var hit = HitTest(ToWindow(pointer.Position));
+        var hit = HitTest(Input.ToWindowPixels(pointer.Position));
         if (hit is not null && IsWithin(hit.SceneObject, pressed.SceneObject)) pressed.Activate();
     }
 
@@ -205,11 +212,12 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     // ---- every frame: hover, wheel, keyboard ----
 
+    /// <summary>Hover, the mouse wheel and the keyboard, once a frame.</summary>
     public void FrameUpdate(float deltaSeconds)
     {
         if (Focused is not null && (!Focused.CanInteract || Focused.Canvas is not { IsActiveAndEnabled: true })) Focused = null;
         var input = Input;
-        var point = ToWindow(input.PointerPosition);
+        var point = Input.ToWindowPixels(input.PointerPosition);
         var hit = HitTest(point);
         UpdateHover(hit);
         var wheel = input.ScrollDelta.Y;
@@ -244,7 +252,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         if (input.IsKeyPressed(Key.Right)) Navigate(MoveDirection.Right);
         if (input.IsKeyPressed(Key.Up)) Navigate(MoveDirection.Up);
         if (input.IsKeyPressed(Key.Down)) Navigate(MoveDirection.Down);
-        if ((input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) && Focused is { } focused)
+        if ((input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) && Focused is { } focused && IsReachable(focused))
         {
             FocusVisible = true;
             focused.Activate();
@@ -320,15 +328,29 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     {
         _navigation.Clear();
         var canvases = CanvasesInDrawOrder();
-        var first = 0;
-        for (var i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].Modal && canvases[i].IsActiveAndEnabled)
-            {
-                first = i;
-                break;
-            }
-        for (var i = first; i < canvases.Count; i++)
+        for (var i = FirstReachableCanvas(); i < canvases.Count; i++)
             if (canvases[i].IsActiveAndEnabled) CollectTree(canvases[i].SceneObject);
+    }
+
+    /// <summary>Index in draw order of the topmost active modal canvas, or 0 when there is none.</summary>
+    private int FirstReachableCanvas()
+    {
+        var canvases = CanvasesInDrawOrder();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].Modal && canvases[i].IsActiveAndEnabled) return i;
+        return 0;
+    }
+
+    /// <summary>Whether a control is on a canvas that no modal canvas covers.</summary>
+    private bool IsReachable(Selectable selectable)
+    {
+        var canvas = selectable.Canvas;
+        if (canvas is null) return false;
+        var canvases = CanvasesInDrawOrder();
+        var index = -1;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i] == canvas) index = i;
+        return index >= FirstReachableCanvas();
     }
 
     private void CollectTree(SceneObject obj)

@@ -61,6 +61,9 @@ public sealed class BackendTestScreenTests : IDisposable
             TickUntil(host, () => GameSparkManager.instance is { authenticated: true, playerCountry: "DE" } ? output : null, "the sign-in");
 
             Press(host, Key.R);
+            var calculating = Game.Localisation.LocalisationManager.instance!.GetLocalisedString("calculating");
+            Assert.Contains($"\nCounrty Rank: {calculating}\nWorld Rank: {calculating}", output.Text, StringComparison.Ordinal);
+            Assert.NotEqual("LocalisedTextNotFound", calculating);
             Press(host, Key.S);
             TickUntil(host, () => output.Text.Contains("World Rank: 1", StringComparison.Ordinal) ? output : null, "the ranks");
             Assert.Contains("\nScore submitted to GamesparkManager", output.Text, StringComparison.Ordinal);
