@@ -16,6 +16,8 @@ public sealed class DesktopInput
 
     private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap = BuildKeyMap();
 
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Item1, k => k.Item2);
+
     private static readonly PointerButton[] Buttons = [PointerButton.Primary, PointerButton.Secondary, PointerButton.Middle];
 
     private readonly InputState _input;
@@ -52,6 +54,15 @@ public sealed class DesktopInput
                 _input.PressKey(key);
             }
             if (Raylib.IsKeyReleased(raylibKey)) _input.ReleaseKey(key);
+        }
+
+        // A tap shorter than a frame is down and up again before the frame looks; the press queue still has it.
+        for (var queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            var raylibKey = (KeyboardKey)queued;
+            if (Raylib.IsKeyPressed(raylibKey) || !KeyOf.TryGetValue(raylibKey, out var key)) continue;
+            _input.PressKey(key);
+            if (!Raylib.IsKeyDown(raylibKey)) _input.ReleaseKey(key);
         }
 
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
