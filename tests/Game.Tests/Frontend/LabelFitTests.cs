@@ -16,12 +16,12 @@ public class LabelFitTests : ScreenFixture
 
     private void CheckShownLabels(string where)
     {
-        foreach (var obj in Host.AllObjects())
+        foreach (var label in TextOverflow.Find(Host, Fonts)) _overflows.Add($"{where}/{label.Name}: \"{label.Text}\"");
+        foreach (var label in Host.FindComponents<TextLabel>())
         {
-            if (!obj.ActiveInHierarchy || obj.Get<TextLabel>() is not { } label || label.Text.Length == 0) continue;
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
             _checked++;
-            if (label.Text == "LocalisedTextNotFound") _overflows.Add($"{where}/{obj.Name}: no text for its key");
-            else if (!label.Arrange(Fonts.MetricsFor(label.FontPath)).Fits) _overflows.Add($"{where}/{obj.Name}: \"{label.Text}\"");
+            if (label.Text == "LocalisedTextNotFound") _overflows.Add($"{where}/{label.Name}: no text for its key");
         }
     }
 
