@@ -32,6 +32,9 @@ public sealed class Animator : Component
 
     private LayerPlayback[] Layers => _layers ??= StartLayers();
 
+    /// <summary>Parameters and states come into being on first use, so another component may drive the animator before its own first hooks.</summary>
+    private void EnsureStarted() => _layers ??= StartLayers();
+
     protected internal override void OnEnable() => AnimationSystem.Of(Host).Register(this);
 
     protected internal override void OnDisable() => AnimationSystem.Of(Host).Unregister(this);
@@ -55,7 +58,7 @@ public sealed class Animator : Component
     /// <summary>Sets a trigger; it stays set until a transition uses it or <see cref="ResetTrigger"/> clears it.</summary>
     public void SetTrigger(string name)
     {
-        _ = Layers;
+        EnsureStarted();
         if (_controller is null || !_controller.Triggers.Contains(name))
         {
             Log.Log.Warning($"Animator on {SceneObjectName}: no trigger {name}");
@@ -70,7 +73,7 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value)
     {
-        _ = Layers;
+        EnsureStarted();
         if (!_bools.ContainsKey(name))
         {
             Log.Log.Warning($"Animator on {SceneObjectName}: no boolean {name}");
@@ -82,7 +85,7 @@ public sealed class Animator : Component
     /// <summary>The boolean's value; false for a name the controller does not declare.</summary>
     public bool GetBool(string name)
     {
-        _ = Layers;
+        EnsureStarted();
         return _bools.TryGetValue(name, out var value) && value;
     }
 

@@ -14,6 +14,12 @@ internal sealed class LayerPlayback
     /// <summary>Passes of a looping clip played in one frame at most; beyond this a stalled frame skips ahead quietly.</summary>
     private const int MaxPassesPerFrame = 1000;
 
+    /// <summary>
+    /// Seconds short of a pass's end that count as reaching it, so rounding in a hop to an exit time can
+    /// never leave an event at the very end unfired.
+    /// </summary>
+    private const double EndTolerance = 1e-9;
+
     private readonly Animator _animator;
     private SceneObject?[] _targets = Array.Empty<SceneObject?>();
     private double _time;
@@ -100,16 +106,19 @@ internal sealed class LayerPlayback
 
     private bool TakeParameterTransition(long frame)
     {
-        foreach (var t in Layer.AnyStateTransitions)
-            if (t.Destination != State && ConditionsHold(t))
+        // Index loops throughout: these run every frame and an interface foreach would allocate.
+        var fromAny = Layer.AnyStateTransitions;
+        for (var i = 0; i < fromAny.Count; i++)
+            if (fromAny[i].Destination != State && ConditionsHold(fromAny[i]))
             {
-                Take(t, frame);
+                Take(fromAny[i], frame);
                 return true;
             }
-        foreach (var t in State!.Transitions)
-            if (t.ExitTime is null && ConditionsHold(t))
+        var own = State!.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (own[i].ExitTime is null && ConditionsHold(own[i]))
             {
-                Take(t, frame);
+                Take(own[i], frame);
                 return true;
             }
         return false;
@@ -123,8 +132,10 @@ internal sealed class LayerPlayback
         var now = NormalisedTime;
         var length = State!.Length;
         var reach = length <= 0 ? 1 : now + advance / length;
-        foreach (var t in State.Transitions)
+        var transitions = State.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.ExitTime is not { } exitTime || exitTime > reach || !ConditionsHold(t)) continue;
             var when = Math.Max(now, exitTime);
             if (when < at)
@@ -138,15 +149,20 @@ internal sealed class LayerPlayback
 
     private bool ConditionsHold(AnimatorTransition transition)
     {
-        foreach (var c in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
             if (c.IsTrigger ? !_animator.IsTriggerSet(c.Parameter) : _animator.GetBool(c.Parameter) != c.Value) return false;
+        }
         return true;
     }
 
     private void Take(AnimatorTransition transition, long frame)
     {
-        foreach (var c in transition.Conditions)
-            if (c.IsTrigger) _animator.ResetTrigger(c.Parameter);
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (conditions[i].IsTrigger) _animator.ResetTrigger(conditions[i].Parameter);
         Enter(transition.Destination, 0, frame);
     }
 
@@ -167,7 +183,7 @@ internal sealed class LayerPlayback
         {
             var from = _passTime;
             _time += seconds;
-            _passTime = Math.Min(_time, length);
+            _passTime = _time >= length - EndTolerance ? length : _time;
             return FireEvents(state.Clip, from, _passTime, length, generation);
         }
 
@@ -181,7 +197,7 @@ internal sealed class LayerPlayback
                 break;
             }
             var from = _passTime;
-            var to = Math.Min(from + remaining, length);
+            var to = from + remaining >= length - EndTolerance ? length : from + remaining;
             if (to >= length)
             {
                 remaining -= length - from;

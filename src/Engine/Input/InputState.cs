@@ -48,6 +48,15 @@ public sealed class InputState
     /// <summary>The whole screen as a rectangle.</summary>
     public ScreenRect Screen => new(0, 0, ScreenSize.X, ScreenSize.Y);
 
+    /// <summary>
+    /// A screen position (bottom-left origin, Y up) in window pixels (top-left origin, Y down), as widget
+    /// layout and drawing use them.
+    /// </summary>
+    public Vector2 ToWindowPixels(Vector2 screenPosition) => new(screenPosition.X, ScreenSize.Y - screenPosition.Y);
+
+    /// <summary>A window position (top-left origin, Y down), as a window system reports the mouse, in screen pixels.</summary>
+    public Vector2 FromWindowPixels(Vector2 windowPosition) => new(windowPosition.X, ScreenSize.Y - windowPosition.Y);
+
     // ---- reading (the current frame) ----
 
     /// <summary>Pointer position in screen pixels.</summary>

@@ -29,7 +29,6 @@ public sealed class AudioMixer : IFrameSystem
     private readonly List<RenderVoice> _rendering = new(64);
     private readonly Stack<RenderVoice> _renderPool = new();
     private float _masterVolume = 1f;
-    private long _order;
 
     private AudioMixer(Clock clock) => _clock = clock;
 
@@ -53,7 +52,7 @@ public sealed class AudioMixer : IFrameSystem
     /// <summary>Most voices of one clip sounding at once.</summary>
     public int MaxVoicesPerClip { get; set; } = 4;
 
-    /// <summary>Voices playing or paused, oldest first. Main thread only.</summary>
+    /// <summary>Voices playing or paused, oldest first (which is how voices are chosen to make way). Main thread only.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>Starts a voice; when voices run short the oldest effect (then the oldest non-looping sound) is stopped to make room.</summary>
@@ -62,7 +61,7 @@ public sealed class AudioMixer : IFrameSystem
     /// <param name="startSeconds">Where in the clip to begin.</param>
     public AudioVoice Start(AudioClip clip, float volume, float pan, bool loop, bool oneShot, double startSeconds = 0)
     {
-        var voice = new AudioVoice(clip, loop, Gain(volume), Math.Clamp(pan, -1f, 1f), oneShot, _clock.FrameCount, _order++)
+        var voice = new AudioVoice(clip, loop, Gain(volume), Math.Clamp(pan, -1f, 1f), oneShot, _clock.FrameCount)
         {
             Position = Math.Clamp(startSeconds, 0, clip.Length),
         };

@@ -78,7 +78,11 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts the own clip whenever the emitter is enabled (background music).</summary>
+    /// <summary>
+    /// Starts the own clip when the emitter first runs and whenever it is enabled again (background
+    /// music). The first start waits for the first frame, so an emitter removed while its scene loads
+    /// (a second music player) never makes a sound.
+    /// </summary>
     public bool PlayOnLoad { get; set; }
 
     /// <summary>One-shots of this emitter sounding at once at most; the oldest makes way.</summary>
@@ -114,6 +118,11 @@ public sealed class AudioSource : Component
     private float OwnGain => _mute ? 0 : _volume;
 
     protected internal override void OnEnable()
+    {
+        if (PlayOnLoad && Started && !IsPlaying) Play();
+    }
+
+    protected internal override void OnFirstFrame()
     {
         if (PlayOnLoad && !IsPlaying) Play();
     }

@@ -6,7 +6,7 @@ namespace Oskerfell.Engine.Sound;
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioClip clip, bool loop, float volume, float pan, bool oneShot, long startFrame, long order)
+    internal AudioVoice(AudioClip clip, bool loop, float volume, float pan, bool oneShot, long startFrame)
     {
         Clip = clip;
         Loop = loop;
@@ -14,7 +14,6 @@ public sealed class AudioVoice
         Pan = pan;
         IsOneShot = oneShot;
         StartFrame = startFrame;
-        Order = order;
     }
 
     public AudioClip Clip { get; }
@@ -43,9 +42,6 @@ public sealed class AudioVoice
 
     /// <summary>Frame the voice started in; its play head first moves the frame after.</summary>
     internal long StartFrame { get; }
-
-    /// <summary>Start order, oldest lowest.</summary>
-    internal long Order { get; }
 
     /// <summary>Bumped on a jump of the play head, so the output follows at once.</summary>
     internal int SeekCount { get; set; }

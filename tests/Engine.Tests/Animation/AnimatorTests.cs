@@ -88,6 +88,27 @@ public class AnimatorTests
         Assert.Equal((int)Math.Floor(played), receiver.Calls.Count(c => c == "Done"));
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(10f)] // the whole chain inside one frame
+    public void Exit_time_chains_hand_over_at_the_exact_point_whatever_the_frame_length(float dt)
+    {
+        var controller = new AnimatorController();
+        var layer = controller.AddLayer();
+        var a = layer.AddState("A", new AnimationClip("A", 1f).Event(1f, "Done"));
+        var b = layer.AddState("B", new AnimationClip("B", 0.5f, looping: true).Event(0f, "Tick"));
+        var c = layer.AddState("C");
+        a.AddTransition(b).AfterExitTime(1f);
+        b.AddTransition(c).AfterExitTime(2f);
+        var (animator, receiver) = Build(controller);
+
+        Run(Math.Max(dt, 3), dt);
+
+        Assert.True(animator.IsInState("C"));
+        Assert.Equal(new[] { "Done", "Tick", "Tick" }, receiver.Calls);
+    }
+
     [Fact]
     public void Play_starts_a_state_part_way_and_poses_the_named_descendant()
     {

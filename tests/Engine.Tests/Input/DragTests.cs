@@ -61,8 +61,14 @@ public class DragTests
         public int Presses;
         public int ClaimPriority => 100;
 
-        public IDragHandler? ClaimPress(PointerEventData press) =>
-            new ScreenRect(0, 0, 200, 100).Contains(press.Position) ? this : null;
+        public InputState Input = null!;
+
+        /// <summary>Hit-tests in window pixels as widgets are laid out: the button is 100 px tall at the bottom of a 720 px window.</summary>
+        public IDragHandler? ClaimPress(PointerEventData press)
+        {
+            var window = Input.ToWindowPixels(press.Position);
+            return window.X < 200 && window.Y >= 620 ? this : null;
+        }
 
         public void OnDragBegin(PointerEventData pointer) => Presses++;
         public void OnDrag(PointerEventData pointer) { }
@@ -97,7 +103,7 @@ public class DragTests
     [Fact]
     public void A_widget_claims_presses_over_it_before_the_lane_sees_them()
     {
-        var buttons = new ButtonLayer();
+        var buttons = new ButtonLayer { Input = _input };
         PointerDispatcher.Of(_host).AddClaimer(buttons);
 
         RunScript(PointerScript.Tap(new Vector2(50, 50)), 0.1f);

@@ -49,13 +49,22 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_sound_started_during_a_frame_is_not_counted_as_played_in_that_frame()
+    public void Sounds_started_in_a_frame_or_on_load_begin_their_play_head_from_that_frame()
     {
         var starter = _host.CreateObject("Ball").Add<StartsOnFirstFrame>(s => s.Clip = Tone("hit", 0.3));
         _host.Tick(0.5f);
         Assert.True(starter.GetComponent<AudioSource>()!.IsPlaying);
         _host.Tick(0.5f);
         Assert.False(starter.GetComponent<AudioSource>()!.IsPlaying);
+
+        var music = _host.CreateObject("MusicPlayer").Add<AudioSource>(s =>
+        {
+            s.Clip = Tone("music", 60);
+            s.PlayOnLoad = true;
+        });
+        Assert.False(music.IsPlaying); // waits for its first frame
+        _host.Tick(0.1f);
+        Assert.True(music.IsPlaying);
     }
 
     private sealed class StartsOnFirstFrame : Component
@@ -98,8 +107,9 @@ public class AudioSourceTests
         Assert.False(_source.IsPlaying);
         Assert.Empty(mixer.Voices);
 
+        _source.PlayOnLoad = true;
         _source.Enabled = true;
-        _source.Play();
+        Assert.True(_source.IsPlaying);
         _source.Clip = Tone("other", 1);
         Assert.False(_source.IsPlaying);
     }
