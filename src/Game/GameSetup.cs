@@ -20,11 +20,22 @@ public sealed class GameSetup : IDisposable
     {
         var setup = new GameSetup(options);
         Scenes.SceneCatalogue.RegisterAll(host);
-        setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
+        Lane.GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
+        setup.FirstScene = options.Scene ?? setup.DefaultFirstScene(host);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");
+        if (options.Autoplay)
+            host.KeptScene.CreateObject("AutoPlayer").Add<Autoplay.AutoPlayer>(a =>
+            {
+                a.GamesToPlay = options.Games;
+                a.Failed = code => setup.ExitCode = code;
+            });
         return setup;
     }
+
+    // The built-in player starts where play starts; until there is a start screen, that is the lane.
+    private string DefaultFirstScene(GameHost host) =>
+        Options.Autoplay && host.Scenes.IndexOf(Frontend.LevelManager.StartScene) < 0 ? Frontend.LevelManager.GameScene : host.Scenes.NameOf(0);
 
     /// <summary>Every character the game's texts can show, for the fonts to rasterise.</summary>
     public static IEnumerable<int> AllCharacters()

@@ -8,5 +8,7 @@ public static class SceneCatalogue
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
+        host.Scenes.Register(GameScene.Name, GameScene.Build);
+        host.Scenes.Register(GameSceneFinishStandIn.Name, GameSceneFinishStandIn.Build);
     }
 }
