@@ -21,7 +21,7 @@ public sealed class AutoPlayer : Component
 
     private const float ThinkSeconds = 0.6f;
     private const float DragStartHeight = 200f;
-    private const float PocketX = 0.065f;
+    private const float PocketX = 0.085f;
     private const float ContactShortOfHeadPin = 0.17f;
 
     /// <summary>Games to play before quitting; 0 plays on.</summary>

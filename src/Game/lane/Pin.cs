@@ -38,7 +38,14 @@ public sealed class Pin : Component
     /// <summary>Entries 0 to 2: idle groans; entry 3: the knock of the ball or the sweep bar.</summary>
     public AudioClip[] Sounds = [];
 
+    /// <summary>
+    /// Surface of a pin once something moving has hit it, or null to keep the scene's: a pin in play
+    /// rebounds like hard maple, while one the machine sets down must not bounce off the deck.
+    /// </summary>
+    public PhysicsMaterial? StruckSurface;
+
     private Rigidbody _rigidbody = null!;
+    private PhysicsMaterial? _setSurface;
     private Vector3 _initPosition;
     private Vector3 _holdPosition;
     private Vector3 _raisedPosition;
@@ -90,6 +97,7 @@ public sealed class Pin : Component
         _animator = SceneObject.GetInChildren<Animator>(includeInactive: true);
         _gameManager = Host.FindByName(GameManagerName);
         _modelColliders = SceneObject.Components.OfType<Collider>().ToArray();
+        _setSurface = _rigidbody.Material;
 
         GetPinModel();
         SettlePin();
@@ -108,7 +116,8 @@ public sealed class Pin : Component
             else if (node.Tag == RagdollTag)
             {
                 _ragdoll = node;
-                _RagdollBodies = node.GetAllInChildren<Rigidbody>().ToArray();
+                // The ragdoll waits hidden until a pin falls, so its bodies are looked for in hidden parts too.
+                _RagdollBodies = node.GetAllInChildren<Rigidbody>(includeInactive: true).ToArray();
             }
         }
     }
@@ -158,6 +167,7 @@ public sealed class Pin : Component
     /// <summary>Stops the pin dead and lets its body sleep.</summary>
     public void SettlePin()
     {
+        _rigidbody.Material = _setSurface;
         ZeroMotion();
         _rigidbody.Sleep();
     }
@@ -230,6 +240,7 @@ public sealed class Pin : Component
     // gains no speed while the move runs; physics takes it back when the move ends.
     private Tween StartMove(Vector3 target)
     {
+        _rigidbody.Material = _setSurface;
         _rigidbody.IsKinematic = true;
         return Tween.MoveLocal(SceneObject, target, MoveSeconds, Ease.OutQuad);
     }
@@ -267,6 +278,7 @@ public sealed class Pin : Component
     {
         var other = contact.Other;
         if (IsStatic(other)) return;
+        if (StruckSurface is not null && !_rigidbody.IsKinematic) _rigidbody.Material = StruckSurface;
         if (other.Tag != Ball.BallTag && other.Tag != PinSetter.SweeperTag) return;
         _rigidbody.Locks = AxisLock.None;
         if (_audioSource.IsPlaying) _audioSource.Stop();

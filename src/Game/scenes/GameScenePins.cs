@@ -17,9 +17,10 @@ public static class GameScenePins
 {
     public static readonly string[] Skins = ["Rotter", "Shambler", "Ghoul", "Moaner"];
 
-    // Pins barely bounce, so the machine can set them down; the ball and fallen figures bring the
-    // bounce to a hit (where two bodies touch, the livelier one decides).
+    // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
+    // Where two bodies touch, the livelier one decides.
     private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.25f, Restitution = 0.05f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.15f, Restitution = 0.7f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.35f, Restitution = 0.5f };
 
     // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
@@ -80,6 +81,7 @@ public static class GameScenePins
             pins[i] = pin.Add<Pin>(p =>
             {
                 p.StandingThreshold = StandingThreshold;
+                p.StruckSurface = StruckPinSurface;
                 p.textures = Skins;
                 p.Sounds = pinSounds.ToArray();
             });
@@ -111,7 +113,7 @@ public static class GameScenePins
             c.Height = 0.1f;
             c.Center = new Vector3(0, 0.04f, 0);
         });
-        Joint(chest, body, Vector3.Zero, Vector3.UnitY, 25f, 20f);
+        Joint(chest, body, Vector3.Zero, Vector3.UnitY, 15f, 15f);
 
         var head = Part(chest, "Head", HeadAt, 0.16f);
         head.Add<SphereCollider>(c => c.Radius = HeadRadius);
@@ -140,8 +142,7 @@ public static class GameScenePins
             r.Mass = mass;
             r.Material = RagdollSurface;
             r.IsKinematic = true;
-            r.Drag = 0.1f;
-            r.AngularDrag = 0.8f;
+            r.AngularDrag = 0.2f;
         });
         return part;
     }
