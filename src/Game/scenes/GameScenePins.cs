@@ -122,6 +122,8 @@ public static class GameScenePins
         foreach (var side in new[] { -1f, 1f })
         {
             var arm = Part(chest, side < 0 ? "ArmL" : "ArmR", ArmAt with { X = side * ArmAt.X }, 0.08f);
+            // A limp arm turns freely about itself, and a little damping keeps it from buzzing against the deck.
+            arm.Get<Rigidbody>()!.AngularDrag = 2f;
             arm.Add<CapsuleCollider>(c =>
             {
                 c.Radius = 0.014f;
@@ -129,7 +131,7 @@ public static class GameScenePins
                 c.Axis = CapsuleAxis.Z;
                 c.Center = new Vector3(0, 0, -0.045f);
             });
-            Joint(arm, chest, Vector3.Zero, -Vector3.UnitZ, 60f, 30f);
+            Joint(arm, chest, Vector3.Zero, -Vector3.UnitZ, 70f, 180f);
         }
     }
 
