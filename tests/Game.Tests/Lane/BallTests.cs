@@ -20,7 +20,7 @@ public class BallTests : LaneFixture
     private void Drag(Vector2 from, Vector2 to, float seconds)
     {
         Input.MovePointer(from);
-        Host.Tick(Frame);
+        Host.Tick(FrameSeconds);
         Launcher.DragStart();
         Input.MovePointer(to);
         Host.Tick(seconds);
@@ -71,7 +71,7 @@ public class BallTests : LaneFixture
     public void A_drag_that_ends_before_it_began_bowls_at_the_slowest_speed()
     {
         Input.MovePointer(new Vector2(640, 100));
-        Host.Tick(Frame);
+        Host.Tick(FrameSeconds);
         Launcher.DragStart();
         Input.MovePointer(new Vector2(640, 500));
         Host.Clock.TimeScale = -1;

@@ -8,7 +8,7 @@ namespace Oskerfell.Game.Tests.Lane;
 /// <summary>The whole lane scene in a headless host with a seeded random source, and a clock to run it on.</summary>
 public abstract class LaneFixture : IsolatedGameState
 {
-    public const float Frame = 1f / 60f;
+    public const float FrameSeconds = 1f / 60f;
 
     protected LaneFixture(int seed = 7)
     {
@@ -16,7 +16,7 @@ public abstract class LaneFixture : IsolatedGameState
         GameRandom.Install(Host, seed);
         SceneCatalogue.RegisterAll(Host);
         Host.Scenes.LoadScene(GameScene.Name);
-        Host.Tick(Frame);
+        Host.Tick(FrameSeconds);
     }
 
     protected GameHost Host { get; }
@@ -36,13 +36,13 @@ public abstract class LaneFixture : IsolatedGameState
     protected void Run(double seconds)
     {
         var end = Host.Clock.Time + seconds - 1e-6;
-        while (Host.Clock.Time < end) Host.Tick(Frame);
+        while (Host.Clock.Time < end) Host.Tick(FrameSeconds);
     }
 
     protected void RunUntil(Func<bool> done, double maxSeconds)
     {
         var end = Host.Clock.Time + maxSeconds;
-        while (!done() && Host.Clock.Time < end) Host.Tick(Frame);
+        while (!done() && Host.Clock.Time < end) Host.Tick(FrameSeconds);
     }
 
     /// <summary>Counts the calls the game manager's object receives by name, beside the game manager itself.</summary>

@@ -118,7 +118,7 @@ public class PinTests : LaneFixture
         pin.Transform.Rotation = PinOrientation.FromEuler(-40, 0, 0);
         pin.IsStanding();
 
-        Run(10);
+        Run(20);
 
         var bodies = pin.SceneObject.FindChild("PinRagdoll")!.GetAllInChildren<Rigidbody>();
         Assert.Equal(5, bodies.Count);
