@@ -2,6 +2,7 @@ using System.Globalization;
 using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Lane;
 using Oskerfell.Game.Online;
 using Oskerfell.Game.Scoring;
 
@@ -55,9 +56,10 @@ public sealed class FinalSceneController : Component
         if (HighScoreField is not null) HighScoreField.Text = string.Format(CultureInfo.InvariantCulture, "{0}", PlayerPrefsManager.GetHighScore());
         if (AppVersion is not null) AppVersion.Text = OptionsController.VersionText();
         animationController = MainPanel?.Get<Animator>();
-        var holder = Host.FindComponent<IFrameHolder>();
+        var holder = PersistScore.instance;
         var display = Host.FindComponent<ScoreDisplayManager>();
-        if (holder is not null && display is not null && holder.framesList is { Count: > 0 } frames) display.UpdateDisplay(frames);
+        if (holder is { IsDestroyed: false } && holder.Host == Host && display is not null && holder.framesList is { Count: > 0 } frames)
+            display.UpdateDisplay(frames);
         _giveUpAt = Clock.RealTimeSinceStartup + LeaderboardPatienceSeconds;
         if (_backend is null)
         {

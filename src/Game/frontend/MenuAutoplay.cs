@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Services;
@@ -18,11 +18,18 @@ public sealed class MenuAutoplay : Component
     public const string PlayButton = "Play";
     public const string PlayAgainButton = "PlayAgain";
 
+    /// <summary>The lane's instructions panel and its close control: a player taps it away before bowling.</summary>
+    public const string InstructionsPanel = "InstructionsPanel";
+    public const string InstructionsClose = "CloseButton";
+
     /// <summary>Games to play before quitting; 0 plays on until stopped.</summary>
     public int Games;
 
     /// <summary>Where the result lines go; standard output unless a test listens.</summary>
     public TextWriter Output = Console.Out;
+
+    /// <summary>Where the lane's player writes its report of each game, for the game's line to carry.</summary>
+    public StringWriter LaneReports { get; } = new();
 
     private Scene? _handled;
 
@@ -48,6 +55,9 @@ public sealed class MenuAutoplay : Component
             case LevelManager.StartScene:
                 if (Find(PlayButton) is { } play && Tap(play)) _handled = scene;
                 break;
+            case LevelManager.GameScene:
+                if (Host.FindByName(InstructionsPanel)?.FindChild(InstructionsClose)?.Get<Widget>() is { } close) Tap(close);
+                break;
             case LevelManager.FinishScene:
                 FinishGame(scene);
                 break;
@@ -70,23 +80,21 @@ public sealed class MenuAutoplay : Component
         if (Find(PlayAgainButton) is { } again) Tap(again);
     }
 
-    /// <summary>The game's bowls, marks and running totals, and the final screen's texts, as one JSON object.</summary>
+    /// <summary>
+    /// The game's line: the lane player's report of the game (its bowls, marks, totals and scores)
+    /// with the final screen's texts added, as one JSON object.
+    /// </summary>
     public string ResultLine(FinalSceneController screen)
     {
-        var frames = Host.FindComponent<IFrameHolder>()?.framesList ?? [];
-        var result = new Dictionary<string, object?>
-        {
-            ["game"] = GamesFinished,
-            ["bowls"] = frames.Select(f => new[] { f.FirstBowl, f.SecondBowl, f.ThirdBowl }.Where(b => b.HasValue).ToArray()).ToArray(),
-            ["marks"] = frames.Select(f => new[] { f.FirstBowlString(), f.SecondBowlString(), f.ThirdBowlString() }.Where(m => m.Length > 0).ToArray()).ToArray(),
-            ["totals"] = frames.Select(f => f.CumulativeScore()).ToArray(),
-            ["score"] = screen.scoreField?.Text,
-            ["best"] = screen.HighScoreField?.Text,
-            ["worldRank"] = screen.worldRankingField?.Text,
-            ["countryRank"] = screen.CountryRankingField?.Text,
-            ["leaderboard"] = screen.LeaderboardList?.Text,
-        };
-        return JsonSerializer.Serialize(result);
+        var reports = LaneReports.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        LaneReports.GetStringBuilder().Clear();
+        var line = reports.Length > 0 && JsonNode.Parse(reports[^1]) is JsonObject report ? report : new JsonObject { ["game"] = GamesFinished };
+        line["scoreShown"] = screen.scoreField?.Text;
+        line["bestShown"] = screen.HighScoreField?.Text;
+        line["worldRank"] = screen.worldRankingField?.Text;
+        line["countryRank"] = screen.CountryRankingField?.Text;
+        line["leaderboard"] = screen.LeaderboardList?.Text;
+        return line.ToJsonString();
     }
 
     private Selectable? Find(string name)
@@ -96,7 +104,7 @@ public sealed class MenuAutoplay : Component
         return null;
     }
 
-    private bool Tap(Selectable target)
+    private bool Tap(Widget target)
     {
         var input = InputState.Of(Host);
         var rect = target.ScreenRect(input.ScreenSize);

@@ -10,7 +10,7 @@ public static class SceneCatalogue
         host.Scenes.Register(SplashScene.Name, SplashScene.Build);
         host.Scenes.Register(StartScene.Name, StartScene.Build);
         host.Scenes.Register(OptionsScene.Name, OptionsScene.Build);
-        host.Scenes.Register(LaneStandInScene.Name, LaneStandInScene.Build);
+        host.Scenes.Register(GameScene.Name, GameScene.Build);
         host.Scenes.Register(FinishScene.Name, FinishScene.Build);
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
         host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);

@@ -10,6 +10,7 @@ using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
 using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
@@ -23,7 +24,7 @@ namespace Oskerfell.EndToEnd.Tests.Frontend;
 /// </summary>
 public sealed class ScreenFlowTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("oskerfell-flow-").FullName;
     private readonly AppPaths _previousPaths = AppPaths.Current;
@@ -71,14 +72,18 @@ public sealed class ScreenFlowTests : IDisposable
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         var results = lines.Select(line => JsonDocument.Parse(line).RootElement).ToArray();
-        var best = Math.Max(int.Parse(results[0].GetProperty("score").GetString()!), int.Parse(results[1].GetProperty("score").GetString()!));
-        Assert.Equal(best.ToString(), results[1].GetProperty("best").GetString());
+        var best = 0;
         foreach (var result in results)
         {
-            Assert.Equal(10, result.GetProperty("bowls").GetArrayLength());
-            Assert.Equal(result.GetProperty("score").GetString(), result.GetProperty("totals")[9].GetInt32().ToString());
+            // The lane's report of the game and the final screen's texts of the same game agree.
+            var score = result.GetProperty("score").GetInt32();
+            best = Math.Max(best, score);
+            Assert.Equal(10, result.GetProperty("marks").GetArrayLength());
+            Assert.Equal(score.ToString(), result.GetProperty("totals")[9].GetString());
+            Assert.Equal(score.ToString(), result.GetProperty("scoreShown").GetString());
+            Assert.Equal(best.ToString(), result.GetProperty("bestShown").GetString());
             Assert.Equal("1", result.GetProperty("worldRank").GetString());
-            Assert.StartsWith($"1 - Score = {(result.GetProperty("game").GetInt32() == 1 ? results[0] : results[1]).GetProperty("best").GetString()}", result.GetProperty("leaderboard").GetString());
+            Assert.StartsWith($"1 - Score = {best}", result.GetProperty("leaderboard").GetString());
         }
     }
 
@@ -101,6 +106,8 @@ public sealed class ScreenFlowTests : IDisposable
 
         Press(host, Key.Enter);
         Assert.Equal(LevelManager.GameScene, host.Scenes.Current.Name);
+        // On the lane the player's hand is on the pointer: leaving the game early is a tap.
+        Tap(host, host.FindByName("LeaveButton")!.Get<Widget>()!);
         TickUntil(host, () => host.FindComponent<FinalSceneController>() is { LeaderboardSettled: true }, "the final screen");
         Assert.Equal(PlayerPrefsManager.GetLastScore().ToString(), host.FindByName("Score")!.Get<TextLabel>()!.Text);
 
@@ -122,6 +129,14 @@ public sealed class ScreenFlowTests : IDisposable
         Tick(host, 2);
     }
 
+    private static void Tap(GameHost host, Widget widget)
+    {
+        var input = InputState.Of(host);
+        var rect = widget.ScreenRect(input.ScreenSize);
+        input.Simulate(PointerScript.Tap(input.FromWindowPixels(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2))));
+        Tick(host, 4);
+    }
+
     private static void TickUntil(GameHost host, Func<bool> done, string waitingFor)
     {
         var deadline = DateTime.UtcNow + Patience;
@@ -129,8 +144,9 @@ public sealed class ScreenFlowTests : IDisposable
         {
             Assert.True(DateTime.UtcNow < deadline, "Gave up waiting for " + waitingFor);
             host.Tick(HeadlessRunner.FrameSeconds);
-            // Frames come as fast as the processor allows; the service's answers need a moment of real time.
-            Thread.Sleep(1);
+            // Frames come as fast as the processor allows; the final screen's wait for the service
+            // is counted in frames, so give the service's answers a moment of real time there.
+            if (host.Scenes.Current.Name == FinishScene.Name) Thread.Sleep(1);
         }
     }
 
@@ -140,7 +156,7 @@ public sealed class ScreenFlowTests : IDisposable
         GameSparksConnection.instance = null;
         LocalisationManager.instance = null;
         MusicPlayer.instance = null;
-        StandInFrameHolder.instance = null;
+        PersistScore.instance = null;
         Adverts.Service = null;
         Log.Current.Dispose();
         Log.Current = _previousLog;

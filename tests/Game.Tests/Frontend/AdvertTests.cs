@@ -25,7 +25,7 @@ public class AdvertTests : ScreenFixture
         Assert.Null(Card);
         NewGame();
         var card = Card!;
-        Assert.Equal(LaneStandInScene.Name, Host.Scenes.Current.Name);
+        Assert.Equal(GameScene.Name, Host.Scenes.Current.Name);
         Assert.Equal(0, Host.Clock.TimeScale);
         Assert.Equal("Skip in 3s", card.SkipButton!.Label!.Text);
 

@@ -3,6 +3,7 @@ using Oskerfell.Backend.Client.Responses;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
 using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
 using Oskerfell.Game.Scoring;
@@ -38,8 +39,7 @@ public class FinalScreenTests : ScreenFixture
 
         var scores = new ScoreManager();
         foreach (var pins in new[] { 10, 7, 3, 9 }) scores.PinFallThisBowl(pins);
-        Open(LaneStandInScene.Name);
-        StandInFrameHolder.instance!.framesList = scores.Frames;
+        Host.CreateObject("PersistScore").Add<PersistScore>().framesList = scores.Frames;
         Open(FinishScene.Name);
 
         Assert.Equal("20", TextOf("1"));

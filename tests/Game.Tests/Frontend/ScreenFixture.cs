@@ -5,6 +5,7 @@ using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
 using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
@@ -50,7 +51,7 @@ public abstract class ScreenFixture : IsolatedGameState
         LocalisationManager.instance = null;
         MusicPlayer.instance = null;
         GameSparkManager.instance = null;
-        StandInFrameHolder.instance = null;
+        PersistScore.instance = null;
         Adverts.Service = null;
         FontSettings.Variant = string.Empty;
         LocalisationManager.SystemLanguageSource = _previousLanguage;
