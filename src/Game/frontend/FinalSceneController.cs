@@ -55,6 +55,11 @@ public sealed class FinalSceneController : Component
         if (scoreField is not null) scoreField.Text = string.Format(CultureInfo.InvariantCulture, "{0}", PlayerPrefsManager.GetLastScore());
         if (HighScoreField is not null) HighScoreField.Text = string.Format(CultureInfo.InvariantCulture, "{0}", PlayerPrefsManager.GetHighScore());
         if (AppVersion is not null) AppVersion.Text = OptionsController.VersionText();
+        if (LeaderboardList is not null)
+        {
+            LeaderboardList.Text = LanguageFont.Text("final_leaderboard_waiting");
+            LeaderboardList.FontPath = LanguageFont.Current;
+        }
         animationController = MainPanel?.Get<Animator>();
         var holder = PersistScore.instance;
         var display = Host.FindComponent<ScoreDisplayManager>();
@@ -106,7 +111,9 @@ public sealed class FinalSceneController : Component
     private void UpdateLeaderboard()
     {
         if (_backend is null) return;
-        if (LeaderboardList is not null) LeaderboardList.Text = _backend.LeaderboardText;
+        var rows = _backend.LeaderboardText;
+        if (LeaderboardList is not null)
+            LeaderboardList.Text = string.IsNullOrWhiteSpace(rows) ? LanguageFont.Text("error_leaderboard_unavailable") : rows;
         LeaderboardArrived = true;
         LeaderboardSettled = true;
     }

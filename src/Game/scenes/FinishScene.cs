@@ -91,8 +91,10 @@ public static class FinishScene
         var view = ThemedWidgets.Card(panel, "LeaderboardView", ViewMargin, 0, ViewWidth, 1200);
         var o = view.SceneObject;
         Label(o, "Heading", "final_leaderboard_title", 64, Theme.Pumpkin, 40, 30, ViewWidth - 80, 90);
+        // The controller fills the rows (a placeholder first): a label of the hidden view must not
+        // refill itself from its key when the view first shows, over rows that arrived meanwhile.
         var rows = ThemedWidgets.ScrollText(o, "Rows", 40, 140, ViewWidth - 80, 820, "", 40);
-        rows.SceneObject.Add<Localisation.LocalisedText>(t => t.key = "final_leaderboard_waiting");
+        rows.SceneObject.Add<LanguageFontLabel>();
         controller.LeaderboardList = rows;
         Button(o, ShowScoreButton, "final_show_score", 270, 1000, 500, 120, Theme.Slime, controller.ShowScore);
         return view;

@@ -66,6 +66,21 @@ public class FinalScreenTests : ScreenFixture
     }
 
     [Fact]
+    public void Rows_that_arrive_while_the_leaderboard_view_is_hidden_are_still_there_when_it_shows()
+    {
+        Open(FinishScene.Name);
+        Assert.Equal("Summoning the leaderboard...", Screen.LeaderboardList!.Text);
+        GameSparkManager.instance!.ProcessLeaderboardRequest(FailedLeaderboard());
+        var rows = Screen.LeaderboardList.Text;
+
+        Click(FinishScene.ShowLeaderboardButton);
+        Tick(40);
+
+        Assert.Equal(GameSparkManager.instance.LeaderboardText, rows);
+        Assert.Equal(rows, Screen.LeaderboardList.Text);
+    }
+
+    [Fact]
     public void Without_an_answer_the_screen_gives_up_waiting_and_says_so()
     {
         Open(FinishScene.Name);
