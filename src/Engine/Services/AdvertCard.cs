@@ -21,6 +21,7 @@ public sealed class AdvertCard : Component
     private AdvertCardText _text = new("", "", "", "", "");
     private Button? _skip;
     private TextLabel? _skipCaption;
+    private int _shownSecondsLeft = -1;
 
     /// <summary>Real seconds before the advert may be skipped.</summary>
     public float SkipAfterSeconds { get; private set; }
@@ -136,9 +137,12 @@ public sealed class AdvertCard : Component
     private void ShowCountdown()
     {
         if (_skip is null || _skipCaption is null) return;
-        var left = (int)MathF.Ceiling(SkipAfterSeconds - SecondsShown);
-        _skip.Interactable = left <= 0;
-        _skipCaption.Text = left <= 0 ? _text.Skip : string.Format(CultureInfo.CurrentCulture, _text.SkipCountdown, left);
+        var left = Math.Max(0, (int)MathF.Ceiling(SkipAfterSeconds - SecondsShown));
+        // The caption changes once a second; formatting it every frame would only make garbage.
+        if (left == _shownSecondsLeft) return;
+        _shownSecondsLeft = left;
+        _skip.Interactable = left == 0;
+        _skipCaption.Text = left == 0 ? _text.Skip : string.Format(CultureInfo.CurrentCulture, _text.SkipCountdown, left);
     }
 
     private void Close()

@@ -43,7 +43,7 @@ public sealed class MenuAutoplay : Component
     {
         var input = InputState.Of(Host);
         if (input.IsSimulating || Host.Scenes.IsLoadPending) return;
-        if (Host.FindComponent<AdvertCard>() is { } advert)
+        if (Adverts.Service is InGameAdverts { Showing: { } advert })
         {
             if (advert.CanSkip && advert.SkipButton is { CanInteract: true } skip) Tap(skip);
             return;
