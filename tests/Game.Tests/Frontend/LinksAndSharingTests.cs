@@ -75,7 +75,8 @@ public class LinksAndSharingTests : ScreenFixture
     {
         var host = Host.CreateObject("Links");
         var links = host.Add<PublisherManager>(p => p.Settings = new PublisherSettings { FeedbackAddress = "crypt@tarnwick.example" });
-        // A language file that lacks the feedback text.
+        // A language file that lacks the feedback text, in the only manager there is.
+        LocalisationManager.instance = null;
         Host.CreateObject("Localisation").Add<LocalisationManager>().ConvertStringToLocalisationData("""{"items":[]}""");
 
         links.SendFeedback();

@@ -26,6 +26,11 @@ public abstract class ScreenFixture : IsolatedGameState
 
     protected ScreenFixture()
     {
+        // A singleton left by another test's host would make this host's copies remove themselves.
+        LocalisationManager.instance = null;
+        MusicPlayer.instance = null;
+        GameSparkManager.instance = null;
+        PersistScore.instance = null;
         Folder = Directory.CreateTempSubdirectory("oskerfell-frontend-").FullName;
         AppPaths.Current = new AppPaths(_previousPaths.PackagedData, Folder, Folder);
         QualitySettings.Current = new QualitySettings(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3);
