@@ -44,8 +44,6 @@ public static class StartScene
         Button(links, "Feedback", "start_feedback", Margin + (width + gap), top, width, 110, Theme.Bone, publisher.SendFeedback);
         Button(links, "MoreGames", "start_more_games", Margin + 2 * (width + gap), top, width, 110, Theme.Bone, publisher.OpenTarnwickWebsite);
         Button(links, "Share", "share_button", Margin + 3 * (width + gap), top, width, 110, Theme.Bone, share.Share);
-        // Host hooks of the Windows build; elsewhere nobody listens.
-        links.Add<WindowsInteractionsScript>();
 
         root.Add<StartScreenManager>(s => s.languageDropDown = chooser);
         root.Add<InitialFocus>(f => f.Target = play);
