@@ -1,6 +1,7 @@
 using Oskerfell;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
+using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
@@ -70,6 +71,8 @@ static int RunWindowed(GameOptions options, OnlineConnection? online)
     var input = new DesktopInput(InputState.Of(host));
     window.BeforeTick += input.Poll;
     using var game = GameSetup.Install(host, options, online);
+    using var world = new SceneRenderer();
+    window.AddLayer(world);
     window.AddLayer(new WidgetRenderer(fonts, textures));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);

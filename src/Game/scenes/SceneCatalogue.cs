@@ -15,5 +15,6 @@ public static class SceneCatalogue
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
         host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
         host.Scenes.Register(GameSparksTestScene.Name, GameSparksTestScene.Build);
+        LaneViewScene.Register(host);
     }
 }
