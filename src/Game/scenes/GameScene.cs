@@ -17,7 +17,7 @@ public static class GameScene
     public const string CounterName = "PinCounter";
     public const string CameraName = "Main Camera";
 
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.6f };
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.8f };
 
     /// <summary>The colours of the options screen, each a look of the ball.</summary>
     public static readonly BallLook[] BallLooks =

@@ -20,7 +20,7 @@ public static class GameScenePins
     // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
     // Where two bodies touch, the livelier one decides.
     private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.25f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.15f, Restitution = 0.7f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.5f, Restitution = 0.85f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.35f, Restitution = 0.5f };
 
     // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
@@ -52,7 +52,7 @@ public static class GameScenePins
             {
                 r.Mass = PinMass;
                 r.Material = PinSurface;
-                r.AngularDrag = 0.3f;
+                r.AngularDrag = 0.05f;
             });
             pin.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline, 10));
             pin.Add<CapsuleCollider>(c =>

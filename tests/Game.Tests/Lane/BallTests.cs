@@ -158,4 +158,19 @@ public class BallTests : LaneFixture
         Assert.True(Ball.Transform.Position.Z > GameSceneLayout.CameraStopZ + 1);
         Assert.InRange(camera.Transform.Position.Z - offset.Z, GameSceneLayout.CameraStopZ - 0.2f, GameSceneLayout.CameraStopZ);
     }
+
+    [Fact]
+    public void The_nudge_controls_move_the_waiting_ball_and_leave_a_hidden_one_alone()
+    {
+        var right = Host.Scenes.Current.Objects.First(o => o.Name == "NudgeRight").Get<LaneButton>()!;
+        var x = Ball.Transform.Position.X;
+
+        right.Press();
+        Assert.Equal(x + GameSceneLayout.NudgeStep, Ball.Transform.Position.X, 4);
+
+        var ball = Ball;
+        ball.SceneObject.SetActive(false);
+        right.Press();
+        Assert.Equal(x + GameSceneLayout.NudgeStep, ball.Transform.Position.X, 4);
+    }
 }
