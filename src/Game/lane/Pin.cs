@@ -59,6 +59,7 @@ public sealed class Pin : Component
     private SceneObject? _gameManager;
     private Collider[] _modelColliders = [];
     private bool _created;
+    private bool _standingTestDue;
 
     /// <summary>The pin's state in the machine's cycle.</summary>
     public PinStatus State => _CurrentState;
@@ -247,6 +248,11 @@ public sealed class Pin : Component
 
     protected override void OnPhysicsStep()
     {
+        if (_standingTestDue)
+        {
+            _standingTestDue = false;
+            IsStanding();
+        }
         if (_rigidbody.IsKinematic && ActiveModel == ActiveModelType.Model && !Tween.IsMoving(SceneObject))
         {
             _rigidbody.IsKinematic = false;
@@ -287,7 +293,11 @@ public sealed class Pin : Component
             _audioSource.Clip = Sounds[3];
             _audioSource.Play();
         }
-        IsStanding();
+        // Contacts arrive in no fixed order, and a pin that falls here adds ragdoll bodies to the world,
+        // which must happen in the same order on every run for a seed to replay a game. The test is
+        // therefore taken before the next step, in the scene's order, with the pin exactly where the
+        // contact left it.
+        _standingTestDue = true;
     }
 
     private static bool IsStatic(SceneObject other)
