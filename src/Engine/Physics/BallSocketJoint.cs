@@ -19,6 +19,7 @@ public sealed class BallSocketJoint : Component
     private float _coneLimit = 45f;
     private float _twistLimit = 45f;
     private bool _enableCollision;
+    private float _damping = 2f;
     private PhysicsWorld? _world;
 
     // Rest frame, fixed at the first build so a rebuild after the ragdoll was posed keeps the same limits.
@@ -97,6 +98,19 @@ public sealed class BallSocketJoint : Component
         set { _enableCollision = value; Changed(); }
     }
 
+    /// <summary>
+    /// How fast the two bodies' spin relative to each other dies away, per second: the joint's
+    /// stiffness, which lets a limp body come to rest instead of swinging on its limits. 0 turns it off.
+    /// </summary>
+    public float Damping
+    {
+        get => _damping;
+        set
+        {
+            if (Finite.Accept(value, "joint damping", this)) _damping = Math.Max(0f, value);
+        }
+    }
+
     /// <summary>Present swing away from the rest direction, in degrees.</summary>
     public float CurrentSwing => _cone is { IsValid: true } ? _cone.Angle.Degree : SwingFromBodies();
 
@@ -151,7 +165,7 @@ public sealed class BallSocketJoint : Component
             _restAxisConnected = Vector3.Transform(Vector3.Transform(_axis, ownRotation), Quaternion.Inverse(otherRotation));
             _hasRest = true;
         }
-        JVector anchor = Transform.TransformPoint(_anchor);
+        var anchor = SimScale.In(Transform.TransformPoint(_anchor));
         JVector axisOwn = Vector3.Transform(_restAxisOwn, ownRotation);
         JVector axisOther = Vector3.Transform(_restAxisConnected, otherRotation);
 
@@ -176,6 +190,26 @@ public sealed class BallSocketJoint : Component
         _builtConnected = other;
         _builtOwnVersion = own.Version;
         _builtConnectedVersion = other.Version;
+    }
+
+    /// <summary>Takes a share of the relative spin out of both bodies, the lighter one giving more.</summary>
+    internal void ApplyDamping(float dt, float restingSpin)
+    {
+        if (_damping <= 0 || _builtOwn is null || _builtConnected is null || !IsJoined) return;
+        var own = _builtOwn.Body;
+        var other = _builtConnected.Body;
+        if (!own.IsActive && !other.IsActive) return;
+        Vector3 ownSpin = own.AngularVelocity;
+        Vector3 otherSpin = other.AngularVelocity;
+        var relative = ownSpin - otherSpin;
+        // Below the sleep threshold the pair is left alone: touching its spin would keep it awake.
+        if (relative.LengthSquared() < restingSpin * restingSpin) return;
+        var removed = relative * (1f - MathF.Exp(-_damping * dt));
+        var ownDynamic = own.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+        var otherDynamic = other.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+        var ownShare = !otherDynamic ? 1f : !ownDynamic ? 0f : other.Mass / (own.Mass + other.Mass);
+        if (ownDynamic) own.AngularVelocity = ownSpin - removed * ownShare;
+        if (otherDynamic) other.AngularVelocity = otherSpin + removed * (1f - ownShare);
     }
 
     internal void TearDown(World world, CollisionFilter filter)

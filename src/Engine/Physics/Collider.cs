@@ -15,7 +15,10 @@ public abstract class Collider : Component
     private Vector3 _center;
     private PhysicsMaterial? _material;
 
-    /// <summary>A trigger reports objects entering and leaving it and never pushes anything.</summary>
+    /// <summary>
+    /// A trigger reports bodies entering and leaving it and never pushes anything. At least one of the
+    /// two must be dynamic: a static or kinematic trigger does not see static or kinematic colliders.
+    /// </summary>
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -39,6 +39,12 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool IsIgnored(SceneObject a, SceneObject b) => _ignoredObjects.Contains((a, b));
 
+    /// <summary>Drops pairs with a destroyed object, so unloaded scenes are not kept alive.</summary>
+    public void ForgetDestroyed()
+    {
+        if (_ignoredObjects.Count > 0) _ignoredObjects.RemoveWhere(static pair => pair.Item1.IsDestroyed || pair.Item2.IsDestroyed);
+    }
+
     /// <summary>Counts joins between two bodies: each joint without collision adds one.</summary>
     public void AddJoinedPair(PhysicsBody a, PhysicsBody b)
     {

@@ -21,6 +21,8 @@ internal sealed class ContactTracker
         public bool Begun;
         public Vector3 Point;
         public Vector3 Normal;
+        public ulong ShapeKey1;
+        public ulong ShapeKey2;
     }
 
     // A contact point further apart than this along the normal is a prediction, not a touch (m).
@@ -51,7 +53,13 @@ internal sealed class ContactTracker
                     touch.A = first;
                     touch.B = second;
                 }
+                // Compound bodies touch through several shape pairs; the one with the lowest shape ids
+                // describes the touch, whatever order the simulation lists them in.
+                var key = arbiter.Handle.Data.Key;
+                if (touch.SeenStep == step && (key.Key1, key.Key2).CompareTo((touch.ShapeKey1, touch.ShapeKey2)) > 0) continue;
                 touch.SeenStep = step;
+                touch.ShapeKey1 = key.Key1;
+                touch.ShapeKey2 = key.Key2;
                 touch.Point = point;
                 touch.Normal = ReferenceEquals(touch.A, first) ? normal : -normal;
             }
@@ -73,7 +81,7 @@ internal sealed class ContactTracker
         if ((mask & ContactData.MaskContact2) != 0) Add(ref data.Contact2, p1, p2, ref point, ref normal, ref count);
         if ((mask & ContactData.MaskContact3) != 0) Add(ref data.Contact3, p1, p2, ref point, ref normal, ref count);
         if (count == 0) return false;
-        point /= count;
+        point = point / count / SimScale.Factor;
         normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
         return true;
     }
@@ -127,16 +135,18 @@ internal sealed class ContactTracker
     private static Vector3 VelocityAt(PhysicsBody body, Vector3 point, bool before)
     {
         if (body.IsStatic || !body.InWorld) return Vector3.Zero;
-        var linear = before ? body.VelocityBeforeStep : (Vector3)body.Body.Velocity;
+        var linear = before ? body.VelocityBeforeStep : SimScale.Out(body.Body.Velocity);
         var angular = before ? body.AngularVelocityBeforeStep : (Vector3)body.Body.AngularVelocity;
-        return linear + Vector3.Cross(angular, point - (Vector3)body.Body.Position);
+        return linear + Vector3.Cross(angular, point - SimScale.Out(body.Body.Position));
     }
 
     /// <summary>Stay events cost an allocation each, so they go only to objects with a component that listens.</summary>
     private bool WantsStay(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var type = c.GetType();
             if (!_stayReceivers.TryGetValue(type, out var wants))
             {

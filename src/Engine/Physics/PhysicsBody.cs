@@ -23,7 +23,7 @@ internal sealed class PhysicsBody
 
     /// <summary>
     /// The solver lets resting shapes overlap by this much before it pushes them apart, so static
-    /// colliders are grown by it: what rests on the lane then sits on its visible surface (m).
+    /// colliders are grown by it: what rests on the lane then sits on its visible surface (simulation units).
     /// </summary>
     public const float StaticSkin = ContactData.Contact.AllowedPenetration;
 
@@ -54,13 +54,19 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Rigidbody is null;
 
-    /// <summary>Centre of mass in the object's frame (rotated with it, in world metres).</summary>
+    /// <summary>Centre of mass in the object's frame (rotated with it, in the game's metres).</summary>
     public Vector3 CenterOfMass { get; private set; }
 
     /// <summary>Raised each time shapes or the body itself change, so joints know to rebuild.</summary>
     public int Version { get; private set; }
 
     public bool ShapesDirty { get; set; } = true;
+
+    /// <summary>The nearest moving body above this one in the scene tree, whose write-back moves this object too.</summary>
+    public PhysicsBody? ParentBody { get; set; }
+
+    /// <summary>The step in which the pose was last written to the object.</summary>
+    public int WrittenStep { get; private set; }
 
     public bool InWorld { get; set; } = true;
 
@@ -94,7 +100,7 @@ internal sealed class PhysicsBody
             RigidBodyShape shape;
             try
             {
-                shape = collider.CreateShape(t.LossyScale, IsStatic && !collider.IsTrigger ? StaticSkin : 0f);
+                shape = collider.CreateShape(t.LossyScale * SimScale.Factor, IsStatic && !collider.IsTrigger ? StaticSkin : 0f);
             }
             catch (ArgumentException ex)
             {
@@ -108,7 +114,7 @@ internal sealed class PhysicsBody
             if (shape is null || collider.IsTrigger) continue;
             shape.CalculateMassInertia(out _, out var com, out var mass);
             massSum += mass;
-            weighted += mass * (offsets[i] + Vector3.Transform((Vector3)com, rotations[i]));
+            weighted += mass * (offsets[i] + Vector3.Transform(SimScale.Out(com), rotations[i]));
         }
 
         var center = IsStatic || massSum <= 0 ? Vector3.Zero : weighted / massSum;
@@ -119,7 +125,7 @@ internal sealed class PhysicsBody
         {
             var shape = _shapeBuffer[i];
             if (shape is null) continue;
-            var translation = offsets[i] - center;
+            var translation = (offsets[i] - center) * SimScale.Factor;
             var placed = translation.LengthSquared() < 1e-14f && rotations[i] == Quaternion.Identity
                 ? shape
                 : new TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(rotations[i]));
@@ -131,7 +137,7 @@ internal sealed class PhysicsBody
         }
 
         CenterOfMass = center;
-        Body.Position = bodyPosition;
+        Body.Position = SimScale.In(bodyPosition);
         Body.Orientation = ownerRotation;
         _solidInertia = inertia;
         _solidVolume = massSum;
@@ -154,7 +160,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>The object's world origin as the simulation has it.</summary>
-    public Vector3 ObjectPosition => (Vector3)Body.Position - Vector3.Transform(CenterOfMass, (Quaternion)Body.Orientation);
+    public Vector3 ObjectPosition => SimScale.Out(Body.Position) - Vector3.Transform(CenterOfMass, (Quaternion)Body.Orientation);
 
     /// <summary>Whether something other than the simulation moved the object since the last write-back.</summary>
     public bool TransformMoved(out Vector3 position, out Quaternion rotation)
@@ -168,7 +174,7 @@ internal sealed class PhysicsBody
     /// <summary>Puts the body where the object is, discarding the contacts it had.</summary>
     public void Teleport(Vector3 objectPosition, Quaternion objectRotation)
     {
-        Body.Position = objectPosition + Vector3.Transform(CenterOfMass, objectRotation);
+        Body.Position = SimScale.In(objectPosition + Vector3.Transform(CenterOfMass, objectRotation));
         Body.Orientation = objectRotation;
         _syncedPosition = objectPosition;
         _syncedRotation = objectRotation;
@@ -179,8 +185,9 @@ internal sealed class PhysicsBody
         objectPosition + Vector3.Transform(CenterOfMass, objectRotation);
 
     /// <summary>Writes the simulated pose to the object.</summary>
-    public void WriteBack()
+    public void WriteBack(int step)
     {
+        WrittenStep = step;
         var rotation = (Quaternion)Body.Orientation;
         var position = ObjectPosition;
         if (!Finite.Check(position) || !Finite.Check(rotation)) return;

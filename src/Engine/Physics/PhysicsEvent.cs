@@ -14,16 +14,27 @@ internal readonly struct PhysicsEvent
         TriggerExit,
     }
 
-    private PhysicsEvent(EventKind kind, SceneObject a, SceneObject b, ContactInfo? forA, ContactInfo? forB)
+    private PhysicsEvent(EventKind kind, PhysicsBody a, PhysicsBody b, ContactInfo? forA, ContactInfo? forB)
     {
         Kind = kind;
-        A = a;
-        B = b;
+        Key = PairKey.Of(a.Id, b.Id);
+        A = a.Owner;
+        B = b.Owner;
         ForA = forA;
         ForB = forB;
     }
 
+    /// <summary>Contacts before triggers, each by body pair: the same run delivers in the same order.</summary>
+    public static IComparer<PhysicsEvent> DeliveryOrder { get; } = Comparer<PhysicsEvent>.Create((x, y) =>
+    {
+        var xTrigger = x.Kind >= EventKind.TriggerEnter;
+        var yTrigger = y.Kind >= EventKind.TriggerEnter;
+        return xTrigger != yTrigger ? (xTrigger ? 1 : -1) : x.Key.CompareTo(y.Key);
+    });
+
     public EventKind Kind { get; }
+
+    public long Key { get; }
 
     public SceneObject A { get; }
 
@@ -34,13 +45,13 @@ internal readonly struct PhysicsEvent
     public ContactInfo? ForB { get; }
 
     public static PhysicsEvent Contact(EventKind kind, PhysicsBody a, PhysicsBody b, ContactInfo? forA, ContactInfo? forB) =>
-        new(kind, a.Owner, b.Owner, forA, forB);
+        new(kind, a, b, forA, forB);
 
-    public static PhysicsEvent ContactEnd(PhysicsBody a, PhysicsBody b) => new(EventKind.ContactEnd, a.Owner, b.Owner, null, null);
+    public static PhysicsEvent ContactEnd(PhysicsBody a, PhysicsBody b) => new(EventKind.ContactEnd, a, b, null, null);
 
-    public static PhysicsEvent TriggerEnter(PhysicsBody a, PhysicsBody b) => new(EventKind.TriggerEnter, a.Owner, b.Owner, null, null);
+    public static PhysicsEvent TriggerEnter(PhysicsBody a, PhysicsBody b) => new(EventKind.TriggerEnter, a, b, null, null);
 
-    public static PhysicsEvent TriggerExit(PhysicsBody a, PhysicsBody b) => new(EventKind.TriggerExit, a.Owner, b.Owner, null, null);
+    public static PhysicsEvent TriggerExit(PhysicsBody a, PhysicsBody b) => new(EventKind.TriggerExit, a, b, null, null);
 
     /// <summary>Hands the event to both objects' components.</summary>
     public void Deliver()

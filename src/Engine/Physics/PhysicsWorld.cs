@@ -46,10 +46,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _filter = new CollisionFilter(_shapeOwners, _triggers);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
-        _world.Gravity = new JVector(0, -9.81f, 0);
+        _world.Gravity = SimScale.In(new Vector3(0, -9.81f, 0));
         _world.SubstepCount = 4;
         _world.SolverIterations = (6, 2);
         _world.CcdIterations = 4;
+        // The regular solver's order follows object hash codes, which differ from run to run.
+        _world.SolveMode = SolveMode.Deterministic;
         _rayFilter = AcceptRay;
     }
 
@@ -67,10 +69,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Acceleration of gravity in m/s²; (0, -9.81, 0) unless changed.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity;
+        get => SimScale.Out(_world.Gravity);
         set
         {
-            if (Finite.Check(value)) _world.Gravity = value;
+            if (Finite.Check(value)) _world.Gravity = SimScale.In(value);
             else Log.Log.Warning($"Physics: refused gravity {value}, it is not a finite number");
         }
     }
@@ -97,7 +99,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>Speeds below which a body counts as resting, in m/s and rad/s.</summary>
-    public (float Linear, float Angular) SleepThreshold { get; set; } = (0.05f, 0.1f);
+    public (float Linear, float Angular) SleepThreshold { get; set; } = (0.05f, 0.2f);
 
     /// <summary>How long a body must rest before it sleeps, in seconds.</summary>
     public float SleepDelay { get; set; } = 0.5f;
@@ -121,6 +123,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Makes two objects' bodies pass through each other (or collide again with <paramref name="ignore"/> false).</summary>
     public void IgnoreCollision(SceneObject a, SceneObject b, bool ignore = true) => _filter.SetIgnored(a, b, ignore);
 
+    /// <summary>
+    /// Makes every body on <paramref name="root"/> and below it pass through every other one there, inactive
+    /// objects included: a ragdoll whose limbs do not catch on each other comes to rest sooner, and a pin's
+    /// ragdoll does not fight the pin's own body.
+    /// </summary>
+    public void IgnoreCollisionsWithin(SceneObject root, bool ignore = true)
+    {
+        var owners = new List<SceneObject>();
+        foreach (var rb in root.GetAllInChildren<Rigidbody>(includeInactive: true)) owners.Add(rb.SceneObject);
+        for (var i = 0; i < owners.Count; i++)
+            for (var j = i + 1; j < owners.Count; j++)
+                _filter.SetIgnored(owners[i], owners[j], ignore);
+    }
+
     /// <summary>Whether collisions between the bodies of these two objects are ignored.</summary>
     public bool IsIgnoringCollision(SceneObject a, SceneObject b) => _filter.IsIgnored(a, b);
 
@@ -142,9 +158,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = _world.DynamicTree.RayCast(origin, dir, _rayFilter, null, out proxy, out normal, out lambda);
+            found = _world.DynamicTree.RayCast(SimScale.In(origin), dir, _rayFilter, null, out proxy, out normal, out lambda);
         else
-            found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+            found = _world.DynamicTree.RayCast(SimScale.In(origin), dir, SimScale.In(maxDistance), _rayFilter, null, out proxy, out normal, out lambda);
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider)) return false;
         Vector3 n = normal;
         if (collider.Body is { IsStatic: true } && !collider.IsTrigger && lambda > 0)
@@ -153,6 +169,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var cos = Math.Abs(Vector3.Dot(dir, n));
             lambda += PhysicsBody.StaticSkin / Math.Max(cos, 0.1f);
         }
+        lambda = SimScale.Out(lambda);
         hit = new RaycastHit(collider, origin + dir * lambda, n, lambda);
         return true;
     }
@@ -169,12 +186,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         PrepareBodies(deltaSeconds);
         _triggers.BeginStep(_step);
         _world.Step(deltaSeconds, multiThread: false);
+        // Parents come first; a resting child of a body that moved is written too, or it would ride along.
         foreach (var body in _movingBodies)
-            if (body.IsAwake || body.Rigidbody!.IsKinematic) body.WriteBack();
+        {
+            var rb = body.Rigidbody!;
+            if (body.IsAwake || rb.IsKinematic || body.ParentBody?.WrittenStep == _step) body.WriteBack(_step);
+            if (!rb.SleepRequested) continue;
+            // A body moved in the same breath is woken by the move; asking again now makes the sleep hold.
+            if (body.Body.IsActive) PutToSleep(body.Body);
+            rb.ClearSleepRequest();
+        }
         _events.Clear();
         _contacts.Collect(_movingBodies, _step);
         _contacts.Finish(_events);
         _triggers.Finish(_events);
+        _events.Sort(PhysicsEvent.DeliveryOrder);
         foreach (var e in _events) e.Deliver();
         _events.Clear();
     }
@@ -237,17 +263,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 b.Damping = rb.DampingFor(dt);
                 rb.DampingDirty = false;
             }
-            b.DeactivationThreshold = SleepThreshold;
-            b.DeactivationTime = sleepTime;
-            if (rb.SleepRequested)
-            {
-                b.SetActivationState(false);
-                rb.ClearSleepRequest();
-            }
-            body.VelocityBeforeStep = b.Velocity;
-            body.AngularVelocityBeforeStep = b.AngularVelocity;
+            var threshold = (SleepThreshold.Angular, SimScale.In(SleepThreshold.Linear));
+            if (b.DeactivationThreshold != threshold) b.DeactivationThreshold = threshold;
+            if (b.DeactivationTime != sleepTime) b.DeactivationTime = sleepTime;
+            if (rb.SleepRequested) PutToSleep(b);
+        }
+        foreach (var joint in _joints) joint.ApplyDamping(dt, SleepThreshold.Angular);
+        foreach (var body in _movingBodies)
+        {
+            body.VelocityBeforeStep = SimScale.Out(body.Body.Velocity);
+            body.AngularVelocityBeforeStep = body.Body.AngularVelocity;
         }
     }
+
+    /// <summary>Stops the body and the bodies it touches and puts them to sleep at once.</summary>
+    private void PutToSleep(RigidBody body) => _world.ForceSleepIsland(body.Island);
 
     /// <summary>Gives a kinematic body the velocity that carries its object to the target pose within one step.</summary>
     private static void SweepKinematic(PhysicsBody body, Vector3 objectPosition, Quaternion objectRotation, float dt)
@@ -255,7 +285,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var b = body.Body;
         objectRotation = Quaternion.Normalize(objectRotation);
         var targetBody = body.BodyPositionFor(objectPosition, objectRotation);
-        b.Velocity = (targetBody - (Vector3)b.Position) / dt;
+        b.Velocity = (SimScale.In(targetBody) - b.Position) * (1f / dt);
         var delta = objectRotation * Quaternion.Inverse(b.Orientation);
         if (delta.W < 0) delta = -delta;
         var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
@@ -288,9 +318,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _layoutDirty = true;
     }
 
+    /// <summary>The body leaves the world at once, so nothing touches or hits an object that is gone.</summary>
     internal void Unregister(Rigidbody rigidbody)
     {
         _rigidbodies.Remove(rigidbody);
+        if (_dynamicBodies.Remove(rigidbody, out var body)) RemoveBody(body);
+        rigidbody.Body = null;
         _layoutDirty = true;
     }
 
@@ -344,17 +377,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void AssignBodies()
     {
         _layoutDirty = false;
-
-        // Bodies whose rigid body left: out of the world; their colliders find a new owner below.
-        _emptied.Clear();
-        foreach (var (rb, body) in _dynamicBodies)
-            if (!_rigidbodies.Contains(rb)) _emptied.Add(body);
-        foreach (var body in _emptied)
-        {
-            _dynamicBodies.Remove(body.Rigidbody!);
-            body.Rigidbody!.Body = null;
-            RemoveBody(body);
-        }
+        _filter.ForgetDestroyed();
 
         foreach (var rb in _rigidbodies)
         {
@@ -380,6 +403,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             target.ShapesDirty = true;
             collider.Body = target;
         }
+
+        foreach (var body in _movingBodies) body.ParentBody = FindParentBody(body);
 
         _emptied.Clear();
         foreach (var body in _staticList)
@@ -408,6 +433,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return created;
     }
 
+    private PhysicsBody? FindParentBody(PhysicsBody body)
+    {
+        for (var obj = body.Owner.Parent; obj is not null; obj = obj.Parent)
+        {
+            var rb = obj.Get<Rigidbody>();
+            if (rb is not null && _dynamicBodies.TryGetValue(rb, out var parent)) return parent;
+        }
+        return null;
+    }
+
     private void InsertByDepth(PhysicsBody body)
     {
         var i = _movingBodies.Count;
@@ -427,6 +462,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         else _movingBodies.Remove(body);
     }
 
+    /// <summary>Leaves the host's fixed step and frees the simulation's memory.</summary>
     public void Dispose()
     {
         _host.RemoveSystem(this);

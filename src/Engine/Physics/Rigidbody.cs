@@ -42,14 +42,17 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Whether the world's gravity pulls the body.</summary>
+    /// <summary>Whether the world's gravity pulls the body; switching it on wakes a body asleep in mid-air.</summary>
     public bool UseGravity
     {
         get => _useGravity;
         set
         {
+            if (_useGravity == value) return;
             _useGravity = value;
-            if (Body is not null) Body.Body.AffectedByGravity = value;
+            if (Body is null) return;
+            Body.Body.AffectedByGravity = value;
+            if (value) WakeUp();
         }
     }
 
@@ -128,12 +131,12 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in m/s.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? _velocity : Body.Body.Velocity;
+        get => Body is null ? _velocity : SimScale.Out(Body.Body.Velocity);
         set
         {
             if (!Finite.Accept(value, "velocity", this)) return;
             _velocity = value;
-            if (Body is not null) Body.Body.Velocity = value;
+            if (Body is not null) Body.Body.Velocity = SimScale.In(value);
         }
     }
 
@@ -188,7 +191,7 @@ public sealed class Rigidbody : Component
     /// <summary>Set while a kinematic move drives the body's velocity, so the world stops it afterwards.</summary>
     internal bool MovingKinematically { get; set; }
 
-    /// <summary>Puts the body to sleep before the next step.</summary>
+    /// <summary>Stops the body and puts it to sleep before the next step; a touch or <see cref="WakeUp"/> wakes it.</summary>
     public void Sleep() => SleepRequested = true;
 
     /// <summary>Wakes a sleeping body.</summary>
@@ -202,7 +205,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force)
     {
         if (!Finite.Accept(force, "force", this) || BuiltBody() is not { } b) return;
-        JVector f = force;
+        var f = SimScale.In(force);
         b.Body.AddForce(f);
     }
 
@@ -210,7 +213,7 @@ public sealed class Rigidbody : Component
     public void AddImpulse(Vector3 impulse)
     {
         if (!Finite.Accept(impulse, "impulse", this) || BuiltBody() is not { } b) return;
-        JVector i = impulse;
+        var i = SimScale.In(impulse);
         b.Body.ApplyImpulse(i);
     }
 
@@ -219,8 +222,8 @@ public sealed class Rigidbody : Component
     {
         if (!Finite.Accept(impulse, "impulse", this) || !Finite.Accept(worldPoint, "impulse point", this)) return;
         if (BuiltBody() is not { } b) return;
-        JVector i = impulse;
-        JVector p = worldPoint;
+        var i = SimScale.In(impulse);
+        var p = SimScale.In(worldPoint);
         b.Body.ApplyImpulse(i, p);
     }
 
@@ -260,7 +263,7 @@ public sealed class Rigidbody : Component
         b.AffectedByGravity = _useGravity;
         b.EnableCcd = _continuous;
         b.AllowedMotion = ToMotionAxes(_locks);
-        b.Velocity = _velocity;
+        b.Velocity = SimScale.In(_velocity);
         b.AngularVelocity = _angularVelocity;
         ApplyMaterial(body);
         DampingDirty = true;

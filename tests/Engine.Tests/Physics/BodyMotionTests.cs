@@ -20,8 +20,10 @@ public class BodyMotionTests
         Assert.Equal(useGravity ? -9.81f : 0f, body.Velocity.Y, 0.1f);
     }
 
-    [Fact]
-    public void A_kinematic_body_ignores_gravity_and_pushes_a_dynamic_one_aside()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as an animation moves the sweep bar
+    public void A_kinematic_body_ignores_gravity_and_pushes_a_dynamic_one_aside(bool byTransform)
     {
         using var scene = new PhysicsScene();
         scene.Floor();
@@ -32,7 +34,9 @@ public class BodyMotionTests
 
         for (var i = 0; i < 120; i++)
         {
-            pusher.MovePosition(pusher.Position + new Vector3(1.5f * PhysicsScene.Step, 0, 0));
+            var next = pusher.Position + new Vector3(1.5f * PhysicsScene.Step, 0, 0);
+            if (byTransform) pusher.Transform.Position = next;
+            else pusher.MovePosition(next);
             scene.Run(PhysicsScene.Step);
         }
 
@@ -47,6 +51,73 @@ public class BodyMotionTests
         Assert.Equal(0.25f, pusher.Position.Y, 0.005f);
         Assert.InRange(pusher.Position.X, 0.55f, 1.5f);
         Assert.Equal(0f, pusher.Velocity.Length(), 0.01f);
+    }
+
+    [Fact]
+    public void MoveRotation_turns_a_kinematic_body_to_the_target_within_one_step_and_then_holds_it()
+    {
+        using var scene = new PhysicsScene();
+        var paddle = scene.Box("Paddle", new Vector3(0, 1, 0), new Vector3(1f, 0.1f, 0.1f));
+        paddle.IsKinematic = true;
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+
+        paddle.MoveRotation(target);
+        scene.Run(PhysicsScene.Step);
+        Assert.True(Quaternion.Dot(paddle.Rotation, target) > 0.99999f, $"at {paddle.Rotation}");
+        Assert.Equal(0.4f * 120, paddle.AngularVelocity.Y, 0.5f);
+
+        scene.Run(0.5f);
+        Assert.Equal(Vector3.Zero, paddle.AngularVelocity);
+        Assert.True(Quaternion.Dot(paddle.Rotation, target) > 0.99999f);
+        Assert.Equal(new Vector3(0, 1, 0), paddle.Position);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_far_in_one_go_jumps_there_without_flinging_what_it_passes()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var crate = scene.Box("Crate", new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        var bar = scene.Box("Bar", new Vector3(-3, 0.2f, 0), new Vector3(0.2f, 0.4f, 2f));
+        bar.IsKinematic = true;
+        scene.Run(1f);
+
+        bar.Transform.Position = new Vector3(3, 0.2f, 0);
+        scene.Run(1f);
+
+        Assert.Equal(new Vector3(3, 0.2f, 0), bar.Position);
+        Assert.True(Vector3.Distance(crate.Position, new Vector3(0, 0.2f, 0)) < 0.01f, $"crate moved to {crate.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.8f)]
+    [InlineData(0.8f, 0.3f, 0.8f)]
+    [InlineData(0f, 0f, 0f)]
+    public void Materials_set_how_far_a_body_slides_and_how_high_it_bounces(float friction, float bounce, float floorFriction)
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Floor();
+        floor.Get<BoxCollider>()!.Material = new PhysicsMaterial { Friction = floorFriction, Restitution = 0 };
+        var sled = scene.Box("Sled", new Vector3(0, 0.1f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        sled.Material = new PhysicsMaterial { Friction = friction };
+        sled.Velocity = new Vector3(3, 0, 0);
+        var ball = scene.Sphere("Ball", new Vector3(5, 2, 5), 0.1f);
+        ball.Material = new PhysicsMaterial { Restitution = bounce, Friction = friction };
+
+        var highestAfterBounce = 0f;
+        var bounced = false;
+        for (var i = 0; i < 240; i++)
+        {
+            scene.Run(PhysicsScene.Step);
+            bounced |= ball.Velocity.Y > 0.5f;
+            if (bounced) highestAfterBounce = Math.Max(highestAfterBounce, ball.Position.Y);
+        }
+
+        var grip = Math.Max(friction, floorFriction);
+        if (grip == 0) Assert.True(sled.Position.X > 5.9f, $"a frictionless sled should glide on: {sled.Position}");
+        else Assert.Equal(9f / (2 * 9.81f * grip), sled.Position.X, 0.1f); // v² / 2µg
+        if (bounce > 0) Assert.InRange(highestAfterBounce, 0.1f + 1.9f * bounce * bounce * 0.6f, 0.1f + 1.9f * bounce * bounce * 1.2f);
+        else Assert.False(bounced);
     }
 
     [Theory]

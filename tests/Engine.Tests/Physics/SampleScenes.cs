@@ -17,7 +17,10 @@ public static class SampleScenes
     public const float BallRadius = 0.109f;
     public const float BallMass = 7f;
 
-    /// <summary>Ten linked bodies in a standing pose with their feet at the parent's origin, 0.38 m tall.</summary>
+    /// <summary>
+    /// Ten linked bodies in a standing pose with their feet at the parent's origin, 0.38 m tall. Limbs this
+    /// thin catch on each other and twitch, so the parts pass through each other and collide only with the world.
+    /// </summary>
     public static List<Rigidbody> Ragdoll(SceneObject parent)
     {
         var bodies = new List<Rigidbody>();
@@ -36,6 +39,7 @@ public static class SampleScenes
             var shin = Part(thigh.SceneObject, name + "Shin", new Vector3(0, -0.075f, 0), bodies, 0.1f, Limb(0.018f, 0.07f, CapsuleAxis.Y));
             Join(shin, thigh, new Vector3(0, 0.035f, 0), Vector3.UnitY, 60, 10);
         }
+        PhysicsWorld.Attach(parent.Host).IgnoreCollisionsWithin(parent);
         return bodies;
     }
 
@@ -96,11 +100,13 @@ public static class SampleScenes
     }
 
     /// <summary>
-    /// The lane: deck, gutters, side boards and pit as static boxes, ten hull pins, and the ball at the foul
-    /// line rolling at <paramref name="ballSpeed"/> m/s. With <paramref name="ragdolls"/> each pin also carries
-    /// a ten-body ragdoll dropped behind the foul line, so the scene holds 100 more moving bodies.
+    /// The lane: deck, gutters, side boards and pit as static boxes, ten pins (convex hulls, or compounds of a
+    /// capsule body and a sphere head with <paramref name="compoundPins"/>), and the ball at the foul line rolling
+    /// at <paramref name="ballSpeed"/> m/s. With <paramref name="ragdolls"/> each pin also carries a ten-body
+    /// ragdoll dropped behind the foul line, so the scene holds 100 more moving bodies.
     /// </summary>
-    public static (Rigidbody Ball, List<Rigidbody> Pins, List<Rigidbody> RagdollBodies) Lane(GameHost host, float ballSpeed = 8f, bool ragdolls = false)
+    public static (Rigidbody Ball, List<Rigidbody> Pins, List<Rigidbody> RagdollBodies) Lane(
+        GameHost host, float ballSpeed = 8f, bool ragdolls = false, bool compoundPins = false)
     {
         const float laneWidth = 1.05f;
         const float laneLength = 20f;
@@ -111,6 +117,7 @@ public static class SampleScenes
             Static(host, "SideBoard", new Vector3(side * (laneWidth / 2 + 0.29f), 0.2f, laneLength / 2), new Vector3(0.1f, 0.6f, laneLength), "Untagged");
         }
         Static(host, "Pit", new Vector3(0, -0.4f, laneLength + 1), new Vector3(2f, 0.1f, 2f), "Untagged");
+        Static(host, "Cushion", new Vector3(0, 0.1f, laneLength + 2), new Vector3(2f, 1f, 0.1f), "Untagged");
 
         var hull = PinHull();
         var pins = new List<Rigidbody>();
@@ -121,7 +128,8 @@ public static class SampleScenes
             var pin = host.CreateObject($"Pin{++n}");
             pin.Tag = "Pin";
             pin.Transform.Position = spot;
-            pin.Add<ConvexHullCollider>(c => c.Points = hull);
+            if (compoundPins) CompoundPin(pin);
+            else pin.Add<ConvexHullCollider>(c => c.Points = hull);
             pins.Add(pin.Add<Rigidbody>(r => r.Mass = PinMass));
             if (!ragdolls) continue;
             var holder = host.CreateObject($"Ragdoll{n}");
@@ -146,6 +154,19 @@ public static class SampleScenes
             r.Velocity = new Vector3(0, 0, ballSpeed);
         });
         return (ballBody, pins, ragdollBodies);
+    }
+
+    private static void CompoundPin(SceneObject pin)
+    {
+        pin.Add<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.058f;
+            c.Height = 0.26f;
+            c.Center = new Vector3(0, 0.13f, 0);
+        });
+        var head = pin.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0, 0.33f, 0);
+        head.Add<SphereCollider>(c => c.Radius = 0.04f);
     }
 
     private static void Static(GameHost host, string name, Vector3 center, Vector3 size, string tag)
