@@ -40,7 +40,6 @@ public sealed class Ball : Component
     private bool _ballInPlay;
     private Vector3 _startPosition;
     private GameManager? _gameManager;
-    private bool _created;
 
     /// <summary>True from launch until the ball is put back.</summary>
     public bool IsBallInPlay => _ballInPlay;
@@ -54,12 +53,8 @@ public sealed class Ball : Component
     /// <summary>Sideways limit of the start spot, absolute world X in metres (a nudge must stay below it).</summary>
     public float MaxBallXMovement => _maxBallXMovement;
 
-    protected override void OnLoad() => Create();
-
-    internal void Create()
+    protected override void OnLoad()
     {
-        if (_created) return;
-        _created = true;
         _rigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Ball {Name} has no physics body.");
         _rigidbody.UseGravity = false;
         _gameManager = Host.FindComponent<GameManager>();

@@ -58,7 +58,6 @@ public sealed class Pin : Component
     private Rigidbody[] _RagdollBodies = [];
     private SceneObject? _gameManager;
     private Collider[] _modelColliders = [];
-    private bool _created;
     private bool _standingTestDue;
 
     /// <summary>The pin's state in the machine's cycle.</summary>
@@ -80,13 +79,8 @@ public sealed class Pin : Component
         set => _rigidbody.UseGravity = value;
     }
 
-    protected override void OnLoad() => Create();
-
-    /// <summary>Reads the pin's spot and parts; idempotent, so a pin set up in a test can be created before its first frame.</summary>
-    internal void Create()
+    protected override void OnLoad()
     {
-        if (_created) return;
-        _created = true;
         _travelDistanceThreshold = 0.1f;
         _initPosition = Transform.LocalPosition;
         _holdPosition = _initPosition + HoldOffset;
