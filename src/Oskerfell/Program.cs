@@ -1,6 +1,7 @@
 using Oskerfell;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
+using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
@@ -58,6 +59,8 @@ static int RunWindowed(GameOptions options)
     host.SetService<IScreenCapture>(window.Capture);
     using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
     using var game = GameSetup.Install(host, options);
+    using var world = new SceneRenderer();
+    window.AddLayer(world);
     window.AddLayer(new WidgetRenderer(fonts));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);

@@ -10,5 +10,6 @@ public static class SceneCatalogue
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
         host.Scenes.Register(GameScene.Name, GameScene.Build);
         host.Scenes.Register(GameSceneFinishStandIn.Name, GameSceneFinishStandIn.Build);
+        LaneViewScene.Register(host);
     }
 }
