@@ -4,6 +4,7 @@ using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 
@@ -33,7 +34,7 @@ public sealed class Pin : Component
     public float StandingThreshold = 15f;
 
     /// <summary>Skins the pin wears, one picked at random per pin.</summary>
-    public string[] textures = [];
+    public TextureData[] textures = [];
 
     /// <summary>Entries 0 to 2: idle groans; entry 3: the knock of the ball or the sweep bar.</summary>
     public AudioClip[] Sounds = [];
@@ -66,8 +67,8 @@ public sealed class Pin : Component
     /// <summary>Which figure is shown.</summary>
     public ActiveModelType ActiveModel { get; private set; } = ActiveModelType.Model;
 
-    /// <summary>The skin picked for this pin, or null when there were none to pick from.</summary>
-    public string? Skin { get; private set; }
+    /// <summary>The skin picked for this pin, or null when it wears the scene's own.</summary>
+    public TextureData? Skin { get; private set; }
 
     /// <summary>The spot on the deck, local to the pin's parent (metres).</summary>
     public Vector3 InitPosition => _initPosition;
@@ -128,8 +129,13 @@ public sealed class Pin : Component
     private void SetRandomTexture()
     {
         var index = GameRandom.Of(Host).Range(4);
-        if (_pinModel is null || _ragdoll is null || textures.Length == 0) return;
-        Skin = textures[index % textures.Length];
+        var model = _pinModel?.GetInChildren<MeshRenderer>(includeInactive: true);
+        var ragdoll = _ragdoll?.GetInChildren<MeshRenderer>(includeInactive: true);
+        if (model?.Material is null || ragdoll?.Material is null || index >= textures.Length) return;
+        // Each pin has a look of its own, which its model and all its ragdoll's parts share.
+        Skin = textures[index];
+        model.Material.Texture = Skin;
+        ragdoll.Material.Texture = Skin;
     }
 
     /// <summary>

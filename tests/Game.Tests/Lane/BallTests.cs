@@ -1,5 +1,6 @@
 using System.Numerics;
 using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
 
@@ -137,11 +138,13 @@ public class BallTests : LaneFixture
     public void A_colour_name_picks_the_last_look_of_that_name_and_an_unknown_one_changes_nothing()
     {
         var ball = Ball;
-        ball.Materials = [new BallLook("Red", Vector4.One), new BallLook("Red", Vector4.Zero)];
+        var drawn = ball.GetComponent<MeshRenderer>()!;
+        var later = new Material("Red");
+        ball.Materials = [new Material("Red"), later];
         ball.ChangeBallColour("Red");
         ball.ChangeBallColour("red");
 
-        Assert.Equal(Vector4.Zero, ball.CurrentLook!.Albedo);
+        Assert.Same(later, drawn.Material);
     }
 
     [Fact]
