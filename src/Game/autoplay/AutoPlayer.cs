@@ -136,7 +136,7 @@ public sealed class AutoPlayer : Component
                 sum += pin.Transform.Position.X;
                 standing++;
             }
-        if (standing == 0 || standing == GameSceneLayout.PinSpots.Length) return PocketX;
+        if (standing == 0 || standing == GameSceneLayout.PinCount) return PocketX;
         return sum / standing;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
 
 namespace Oskerfell.Game.Lane;
@@ -29,7 +30,7 @@ public sealed class Ball : Component
     public AudioClip? RollSound;
 
     /// <summary>The ball's looks, each named after a ball colour.</summary>
-    public BallLook[] Materials = [];
+    public Material[] Materials = [];
 
     private AudioSource _audioSource = null!;
     private Rigidbody _rigidbody = null!;
@@ -40,7 +41,6 @@ public sealed class Ball : Component
     private bool _ballInPlay;
     private Vector3 _startPosition;
     private GameManager? _gameManager;
-    private bool _created;
 
     /// <summary>True from launch until the ball is put back.</summary>
     public bool IsBallInPlay => _ballInPlay;
@@ -48,18 +48,11 @@ public sealed class Ball : Component
     /// <summary>Where the ball waits, in world metres.</summary>
     public Vector3 StartPosition => _startPosition;
 
-    /// <summary>The look last given to the ball, or null while it wears the scene's own.</summary>
-    public BallLook? CurrentLook { get; private set; }
-
     /// <summary>Sideways limit of the start spot, absolute world X in metres (a nudge must stay below it).</summary>
     public float MaxBallXMovement => _maxBallXMovement;
 
-    protected override void OnLoad() => Create();
-
-    internal void Create()
+    protected override void OnLoad()
     {
-        if (_created) return;
-        _created = true;
         _rigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Ball {Name} has no physics body.");
         _rigidbody.UseGravity = false;
         _gameManager = Host.FindComponent<GameManager>();
@@ -113,7 +106,11 @@ public sealed class Ball : Component
     public void ChangeBallColour(string colour)
     {
         foreach (var look in Materials)
-            if (look.Name == colour) CurrentLook = look;
+        {
+            if (look.Name != colour) continue;
+            var drawn = SceneObject.GetInChildren<MeshRenderer>();
+            if (drawn is not null) drawn.Material = look;
+        }
     }
 
     protected override void OnContactBegin(ContactInfo contact)

@@ -3,6 +3,7 @@ using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
@@ -48,6 +49,7 @@ public sealed class GameManager : Component
     private Pin[] _pins = [];
     private AudioSource? _audioSource;
     private int _trackNumber;
+    private ParticleEmitter[] _particleSystems = [];
     private bool _gameOver;
 
     /// <summary>The scorekeeper of this game.</summary>
@@ -76,8 +78,14 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy() => CancelCall(PlayPinSoundCall);
 
-    private void SetQualityDependentOptions() =>
-        Log.Info("Quality Setting: " + QualitySettings.Current.Level.ToString(CultureInfo.InvariantCulture));
+    private void SetQualityDependentOptions()
+    {
+        var level = QualitySettings.Current.Level;
+        Log.Info("Quality Setting: " + level.ToString(CultureInfo.InvariantCulture));
+        if (level > 1) return;
+        _particleSystems = Host.FindComponents<ParticleEmitter>().ToArray();
+        foreach (var emitter in _particleSystems) emitter.SceneObject.SetActive(false);
+    }
 
     private void SetBallColour() => ballScript?.ChangeBallColour(PlayerPrefsManager.GetBallColour());
 

@@ -57,10 +57,10 @@ public sealed class LaneButton : Component, IPressClaimer, IDragHandler
         if (_interactable && Contains(pointer.Position)) Press();
     }
 
-    /// <summary>Does what a tap on the control does.</summary>
+    /// <summary>Does what a tap on the control does; a control whose target is hidden (the ball between bowls) does nothing.</summary>
     public void Press()
     {
-        if (Target is null || Target.IsDestroyed || MethodName.Length == 0) return;
+        if (Target is null || !Target.ActiveInHierarchy || MethodName.Length == 0) return;
         Target.Call(MethodName, Argument);
     }
 

@@ -4,6 +4,7 @@ using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 
@@ -33,7 +34,7 @@ public sealed class Pin : Component
     public float StandingThreshold = 15f;
 
     /// <summary>Skins the pin wears, one picked at random per pin.</summary>
-    public string[] textures = [];
+    public TextureData[] textures = [];
 
     /// <summary>Entries 0 to 2: idle groans; entry 3: the knock of the ball or the sweep bar.</summary>
     public AudioClip[] Sounds = [];
@@ -58,7 +59,7 @@ public sealed class Pin : Component
     private Rigidbody[] _RagdollBodies = [];
     private SceneObject? _gameManager;
     private Collider[] _modelColliders = [];
-    private bool _created;
+    private bool _standingTestDue;
 
     /// <summary>The pin's state in the machine's cycle.</summary>
     public PinStatus State => _CurrentState;
@@ -66,8 +67,8 @@ public sealed class Pin : Component
     /// <summary>Which figure is shown.</summary>
     public ActiveModelType ActiveModel { get; private set; } = ActiveModelType.Model;
 
-    /// <summary>The skin picked for this pin, or null when there were none to pick from.</summary>
-    public string? Skin { get; private set; }
+    /// <summary>The skin picked for this pin, or null when it wears the scene's own.</summary>
+    public TextureData? Skin { get; private set; }
 
     /// <summary>The spot on the deck, local to the pin's parent (metres).</summary>
     public Vector3 InitPosition => _initPosition;
@@ -79,13 +80,8 @@ public sealed class Pin : Component
         set => _rigidbody.UseGravity = value;
     }
 
-    protected override void OnLoad() => Create();
-
-    /// <summary>Reads the pin's spot and parts; idempotent, so a pin set up in a test can be created before its first frame.</summary>
-    internal void Create()
+    protected override void OnLoad()
     {
-        if (_created) return;
-        _created = true;
         _travelDistanceThreshold = 0.1f;
         _initPosition = Transform.LocalPosition;
         _holdPosition = _initPosition + HoldOffset;
@@ -133,8 +129,13 @@ public sealed class Pin : Component
     private void SetRandomTexture()
     {
         var index = GameRandom.Of(Host).Range(4);
-        if (_pinModel is null || _ragdoll is null || textures.Length == 0) return;
-        Skin = textures[index % textures.Length];
+        var model = _pinModel?.GetInChildren<MeshRenderer>(includeInactive: true);
+        var ragdoll = _ragdoll?.GetInChildren<MeshRenderer>(includeInactive: true);
+        if (model?.Material is null || ragdoll?.Material is null || index >= textures.Length) return;
+        // Each pin has a look of its own, which its model and all its ragdoll's parts share.
+        Skin = textures[index];
+        model.Material.Texture = Skin;
+        ragdoll.Material.Texture = Skin;
     }
 
     /// <summary>
@@ -247,6 +248,11 @@ public sealed class Pin : Component
 
     protected override void OnPhysicsStep()
     {
+        if (_standingTestDue)
+        {
+            _standingTestDue = false;
+            IsStanding();
+        }
         if (_rigidbody.IsKinematic && ActiveModel == ActiveModelType.Model && !Tween.IsMoving(SceneObject))
         {
             _rigidbody.IsKinematic = false;
@@ -287,7 +293,11 @@ public sealed class Pin : Component
             _audioSource.Clip = Sounds[3];
             _audioSource.Play();
         }
-        IsStanding();
+        // Contacts arrive in no fixed order, and a pin that falls here adds ragdoll bodies to the world,
+        // which must happen in the same order on every run for a seed to replay a game. The test is
+        // therefore taken before the next step, in the scene's order, with the pin exactly where the
+        // contact left it.
+        _standingTestDue = true;
     }
 
     private static bool IsStatic(SceneObject other)

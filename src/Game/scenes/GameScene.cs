@@ -9,26 +9,17 @@ using static Oskerfell.Game.Scenes.GameSceneLayout;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>The lane: the bowling scene with its ball, pins, machine, counter, camera and overlay.</summary>
+/// <summary>
+/// The lane: the built lane with bodies, colliders and the game's components added to its pieces, the
+/// pin counter's volume, and the overlay.
+/// </summary>
 public static class GameScene
 {
     public const string Name = LevelManager.GameScene;
     public const string BallName = "Ball";
     public const string CounterName = "PinCounter";
-    public const string CameraName = "Main Camera";
 
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.6f };
-
-    /// <summary>The colours of the options screen, each a look of the ball.</summary>
-    public static readonly BallLook[] BallLooks =
-    [
-        new("Black", new Vector4(0.08f, 0.08f, 0.1f, 1)),
-        new("Red", new Vector4(0.75f, 0.1f, 0.1f, 1)),
-        new("Blue", new Vector4(0.15f, 0.3f, 0.85f, 1)),
-        new("Green", new Vector4(0.3f, 0.7f, 0.2f, 1)),
-        new("Purple", new Vector4(0.5f, 0.2f, 0.7f, 1)),
-        new("Orange", new Vector4(0.95f, 0.55f, 0.1f, 1)),
-    ];
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.8f };
 
     public static void Build(Scene scene)
     {
@@ -42,16 +33,14 @@ public static class GameScene
         var managerObject = scene.CreateObject(GameManager.ObjectName);
         managerObject.Add<AudioSource>();
 
-        GameSceneLane.Build(scene);
-        GameScenePins.Build(scene, GameSceneSounds.PinSounds);
-        GameSceneMachine.Build(scene);
-        var ball = BuildBall(scene);
+        var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = GameRandom.Of(scene.Host).Range(int.MaxValue) });
+        GameSceneLane.AddColliders(lane);
+        GameScenePins.Build(lane.Pins, GameSceneSounds.PinSounds);
+        GameSceneMachine.Build(lane);
+        var ball = AddBall(lane);
         BuildCounter(scene);
 
-        var camera = scene.CreateObject(CameraName);
-        camera.Transform.Position = BallStart + CameraOffset;
-        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
-        camera.Add<CameraController>(c =>
+        lane.Camera.Add<CameraController>(c =>
         {
             c.GameBall = ball;
             c.maxBallZPosition = CameraStopZ;
@@ -69,12 +58,11 @@ public static class GameScene
         });
     }
 
-    private static Ball BuildBall(Scene scene)
+    private static Ball AddBall(LaneBuilderResult lane)
     {
-        var ball = scene.CreateObject(BallName);
-        ball.Tag = Ball.BallTag;
+        var ball = lane.Ball;
         ball.Transform.Position = BallStart;
-        ball.Add<SphereCollider>(c => c.Radius = BallRadius);
+        ball.Add<SphereCollider>(c => c.Radius = Assets.Models.LaneDimensions.BallRadius);
         ball.Add<Rigidbody>(r =>
         {
             r.Mass = BallMass;
@@ -90,7 +78,7 @@ public static class GameScene
             b.VelocityFactor = VelocityFactor;
             b.HitSound = GameSceneSounds.BallHit;
             b.RollSound = GameSceneSounds.BallRoll;
-            b.Materials = BallLooks;
+            b.Materials = lane.BallMaterials.ToArray();
         });
         ball.Add<BallDragLaunch>(d => d.SidewaysMultiplier = SidewaysMultiplier);
         ball.Add<DragArea>(d =>
@@ -108,12 +96,11 @@ public static class GameScene
     private static void BuildCounter(Scene scene)
     {
         var counter = scene.CreateObject(CounterName);
-        var start = ApproachStartZ + 0.5f;
-        counter.Transform.Position = new Vector3(0, 0.15f, (start + CounterEndZ) / 2);
+        counter.Transform.Position = new Vector3(0, 0.15f, (CounterStartZ + CounterEndZ) / 2);
         counter.Add<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(2 * (LaneHalfWidth + GutterWidth), 0.6f, CounterEndZ - start);
+            c.Size = new Vector3(2 * Assets.Models.LaneDimensions.HalfWidthWithGutters, 0.6f, CounterEndZ - CounterStartZ);
         });
         counter.Add<PinCounter>();
     }

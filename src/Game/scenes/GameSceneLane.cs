@@ -2,50 +2,44 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
 using Oskerfell.Game.Lane;
-using static Oskerfell.Game.Scenes.GameSceneLayout;
+using static Oskerfell.Game.Assets.Models.LaneDimensions;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>The static parts of the lane: approach, boards and deck, gutters, kickbacks and the pit.</summary>
+/// <summary>Colliders for the built lane's static pieces: oiled boards, hard walls, a soft pit.</summary>
 public static class GameSceneLane
 {
     private static readonly PhysicsMaterial Boards = new() { Friction = 0.04f };
     private static readonly PhysicsMaterial Walls = new() { Friction = 0.3f, Restitution = 0.2f };
     private static readonly PhysicsMaterial PitCushion = new() { Friction = 0.8f };
 
-    public static void Build(Scene scene)
-    {
-        var lane = scene.CreateObject("Lane");
-        var length = DeckEndZ - ApproachStartZ;
-        Box(lane, "Boards", new Vector3(0, -0.05f, ApproachStartZ + length / 2), new Vector3(2 * LaneHalfWidth, 0.1f, length), Boards, Ball.FloorTag);
+    // The housing hides the raised pins; it must not push them.
+    private const string HousingName = "MachineHousing";
 
-        var gutterCentre = LaneHalfWidth + GutterWidth / 2;
-        foreach (var side in new[] { -1f, 1f })
+    public static void AddColliders(LaneBuilderResult lane)
+    {
+        foreach (var piece in lane.CollisionPieces)
         {
-            var name = side < 0 ? "Left" : "Right";
-            Box(lane, "Gutter" + name, new Vector3(side * gutterCentre, -GutterDepth - 0.05f, ApproachStartZ + length / 2),
-                new Vector3(GutterWidth, 0.1f, length), Boards, Ball.FloorTag);
-            var wallX = side * (LaneHalfWidth + GutterWidth + 0.05f);
-            Box(lane, "GutterWall" + name, new Vector3(wallX, 0, ApproachStartZ + length / 2), new Vector3(0.1f, 0.2f, length), Walls);
-            Box(lane, "Kickback" + name, new Vector3(wallX, 0.3f, (HeadPinZ - 1f + PitBackZ) / 2), new Vector3(0.1f, 1.6f, PitBackZ - HeadPinZ + 1f), Walls);
+            if (piece.Object.Name == HousingName) continue;
+            var material = piece.Object.Tag == Ball.FloorTag ? Boards
+                : piece.Object.Name.StartsWith("Pit", StringComparison.Ordinal) ? PitCushion
+                : Walls;
+            piece.Object.Add<BoxCollider>(c =>
+            {
+                c.Center = piece.BoxCentre - piece.Object.Transform.Position;
+                c.Size = piece.BoxSize;
+                c.Material = material;
+            });
         }
 
-        var pitLength = PitBackZ - DeckEndZ;
-        Box(lane, "PitFloor", new Vector3(0, -PitDepth - 0.05f, DeckEndZ + pitLength / 2), new Vector3(2 * (LaneHalfWidth + GutterWidth + 0.1f), 0.1f, pitLength), PitCushion);
         // The face under the end of the deck keeps what lands in the pit from rolling back under the lane.
-        Box(lane, "PitFront", new Vector3(0, -PitDepth / 2 - 0.05f, DeckEndZ - 0.05f), new Vector3(2 * (LaneHalfWidth + GutterWidth + 0.1f), PitDepth, 0.1f), PitCushion);
-        Box(lane, "PitCushion", new Vector3(0, 0.1f, PitBackZ + 0.05f), new Vector3(2 * (LaneHalfWidth + GutterWidth + 0.1f), 1.2f, 0.1f), PitCushion);
-    }
-
-    private static void Box(SceneObject parent, string name, Vector3 centre, Vector3 size, PhysicsMaterial material, string? tag = null)
-    {
-        var part = parent.CreateChild(name);
-        if (tag is not null) part.Tag = tag;
-        part.Transform.LocalPosition = centre;
-        part.Add<BoxCollider>(c =>
+        var front = lane.Root.CreateChild("PitFront");
+        var depth = -PitFloorY;
+        front.Transform.LocalPosition = new Vector3(0, PitFloorY / 2 - 0.05f, PinDeckEndZ - 0.05f);
+        front.Add<BoxCollider>(c =>
         {
-            c.Size = size;
-            c.Material = material;
+            c.Size = new Vector3(2 * HalfWidthWithGutters, depth - 0.1f, 0.1f);
+            c.Material = PitCushion;
         });
     }
 }

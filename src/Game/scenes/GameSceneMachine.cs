@@ -1,23 +1,21 @@
-using System.Numerics;
 using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
 using Oskerfell.Game.Lane;
-using static Oskerfell.Game.Scenes.GameSceneLayout;
+using static Oskerfell.Game.Assets.Models.LaneDimensions;
 
 namespace Oskerfell.Game.Scenes;
 
 /// <summary>
 /// The pin-setting machine: its sweep bar and its two cycles. A tidy lifts the standing pins, sweeps
 /// the deck, parks the fallen pins and sets the standing ones down; a reset sweeps everything into the
-/// pit and sets a fresh rack.
+/// pit and sets a fresh rack. The machine's animator sits on the lane's root, above the sweep bar.
 /// </summary>
 public static class GameSceneMachine
 {
     public const string IdleState = "Idle";
     public const string TidyState = "Tidy";
     public const string ResetState = "Reset";
-    public const string SweeperName = "Sweeper";
 
     /// <summary>Seconds from the tidy's start to its lowering, and the clip's whole length.</summary>
     public const float TidyLowerAt = 3.9f, TidyLength = 5.5f;
@@ -25,41 +23,35 @@ public static class GameSceneMachine
     /// <summary>Seconds from the reset's start to the fresh rack, and the clip's whole length.</summary>
     public const float ResetRackAt = 2.3f, ResetLength = 4f;
 
-    private static readonly Vector3 BarUp = new(0, 0.9f, HeadPinZ - 0.39f);
-    private static readonly Vector3 BarDown = BarUp with { Y = 0.09f };
-    private static readonly Vector3 BarInPit = BarDown with { Z = DeckEndZ + 0.45f };
-    private static readonly Vector3 BarUpOverPit = BarInPit with { Y = BarUp.Y };
-
-    private static readonly AnimatorController Machine = MakeMachine();
-
-    public static PinSetter Build(Scene scene)
+    public static PinSetter Build(LaneBuilderResult lane)
     {
-        var setter = scene.CreateObject("PinSetter");
-        setter.Add<Animator>(a => a.Controller = Machine);
-        var bar = setter.CreateChild(SweeperName);
-        bar.Tag = PinSetter.SweeperTag;
-        bar.Transform.LocalPosition = BarUp;
-        bar.Add<BoxCollider>(c => c.Size = new Vector3(2 * (LaneHalfWidth + GutterWidth) - 0.04f, 0.1f, 0.05f));
+        var bar = lane.Sweeper;
+        bar.Add<BoxCollider>(c => c.Size = SweepBarSize);
         bar.Add<Rigidbody>(r =>
         {
             r.IsKinematic = true;
             r.UseGravity = false;
             r.Mass = 20f;
         });
-        return setter.Add<PinSetter>();
+        lane.Root.Add<Animator>(a => a.Controller = MakeMachine(bar.Name));
+        return lane.Root.Add<PinSetter>();
     }
 
-    private static AnimatorController MakeMachine()
+    private static AnimatorController MakeMachine(string bar)
     {
+        var up = SweepBarParked;
+        var down = SweepBarGuard;
+        var inPit = SweepBarSwept;
+        var upOverPit = inPit with { Y = up.Y };
         var tidy = new AnimationClip(TidyState, TidyLength)
-            .Position(SweeperName, Interpolation.Smooth,
-                (0f, BarUp), (1.6f, BarUp), (2f, BarDown), (3f, BarInPit), (3.3f, BarUpOverPit), (3.8f, BarUp), (TidyLength, BarUp))
+            .Position(bar, Interpolation.Smooth,
+                (0f, up), (1.6f, up), (2f, down), (3f, inPit), (3.3f, upOverPit), (3.8f, up), (TidyLength, up))
             .Event(0.1f, nameof(PinSetter.RaisePins))
             .Event(3.1f, nameof(PinSetter.SetFallenPinsToHold))
             .Event(TidyLowerAt, nameof(PinSetter.LowerPins));
         var reset = new AnimationClip(ResetState, ResetLength)
-            .Position(SweeperName, Interpolation.Smooth,
-                (0f, BarUp), (0.4f, BarDown), (1.4f, BarInPit), (1.7f, BarUpOverPit), (2.2f, BarUp), (ResetLength, BarUp))
+            .Position(bar, Interpolation.Smooth,
+                (0f, up), (0.4f, down), (1.4f, inPit), (1.7f, upOverPit), (2.2f, up), (ResetLength, up))
             .Event(ResetRackAt, nameof(PinSetter.ResetAllPins));
 
         var controller = new AnimatorController("PinSetter");

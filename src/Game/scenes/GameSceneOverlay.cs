@@ -62,8 +62,10 @@ public static class GameSceneOverlay
             "Before you bowl, tap the arrows to nudge the ball sideways.", 44, Theme.Bone);
         Button(panel, "CloseButton", 480, 800, 380, 140, "instructions_close", "Got it!", gameManager, nameof(GameManager.HideInstructionsPanel));
         // Switching "show at start" off also closes the panel, as the panel follows the stored choice at once.
-        Button(panel, "ShowAtStartButton", 40, 800, 400, 140, "instructions_show_next_time", "Show at start", gameManager,
+        var showAtStart = Button(panel, "ShowAtStartButton", 40, 800, 400, 140, "instructions_show_next_time", "Show at start", gameManager,
             nameof(GameManager.SetInstructionPanelVisibility), false);
+        showAtStart.SceneObject.FindChild("Label")!.Get<TextLabel>()!.Stretch(90, 10, 10, 10);
+        Text(showAtStart.SceneObject, "Tick", 20, 35, 70, 70, null, "X", 56, Theme.Slime);
         return panel;
     }
 

@@ -3,24 +3,24 @@ using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
 using Oskerfell.Engine.Sound;
+using Oskerfell.Game.Assets.Models;
+using Oskerfell.Game.Assets.Textures;
 using Oskerfell.Game.Lane;
 using static Oskerfell.Game.Scenes.GameSceneLayout;
 
 namespace Oskerfell.Game.Scenes;
 
 /// <summary>
-/// The ten zombie pins. Each pin's own object carries the rigid body shaped like a pin (a bottle hull,
-/// a neck and a head, so the weight sits low); "PinModel" holds the swaying figure and "PinRagdoll" the
-/// limp one, with the same node names: Body, Body/Chest, Body/Chest/Head, Body/Chest/ArmL and ArmR.
+/// Bodies, colliders, joints and behaviour for the built zombie pins. Each pin's own object gets the
+/// rigid body shaped like a pin (a bottle hull, a neck and a head, so the weight sits low); the hidden
+/// ragdoll gets one body per node of the rig, joined to its parent's.
 /// </summary>
 public static class GameScenePins
 {
-    public static readonly string[] Skins = ["Rotter", "Shambler", "Ghoul", "Moaner"];
-
     // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
     // Where two bodies touch, the livelier one decides.
     private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.25f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.15f, Restitution = 0.7f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.5f, Restitution = 0.85f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.35f, Restitution = 0.5f };
 
     // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
@@ -33,26 +33,18 @@ public static class GameScenePins
     private const float HeadRadius = 0.033f;
     private const float HeadHeight = 0.335f;
 
-    private static readonly Vector3 ChestAt = new(0, 0.2f, 0);
-    private static readonly Vector3 HeadAt = new(0, HeadHeight - 0.2f, 0);
-    private static readonly Vector3 ArmAt = new(0.045f, 0.035f, 0);
-
     private static readonly AnimatorController Sway = MakeSway();
 
-    public static Pin[] Build(Scene scene, IReadOnlyList<AudioClip> pinSounds)
+    public static void Build(IReadOnlyList<SceneObject> pins, IReadOnlyList<AudioClip> pinSounds)
     {
-        var rack = scene.CreateObject("Pins");
-        rack.Transform.Position = new Vector3(0, 0, HeadPinZ);
-        var pins = new Pin[PinSpots.Length];
-        for (var i = 0; i < PinSpots.Length; i++)
+        var skins = Enum.GetValues<ZombieSkin>().Select(ZombieSkinTexture.For).ToArray();
+        foreach (var pin in pins)
         {
-            var pin = rack.CreateChild("Pin" + (i + 1));
-            pin.Transform.LocalPosition = new Vector3(PinSpots[i].X, 0, PinSpots[i].Y);
             pin.Add<Rigidbody>(r =>
             {
                 r.Mass = PinMass;
                 r.Material = PinSurface;
-                r.AngularDrag = 0.3f;
+                r.AngularDrag = 0.05f;
             });
             pin.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline, 10));
             pin.Add<CapsuleCollider>(c =>
@@ -68,96 +60,68 @@ public static class GameScenePins
             });
             pin.Add<AudioSource>();
             pin.Add<Animator>(a => a.Controller = Sway);
-
-            var model = pin.CreateChild("PinModel");
-            model.Tag = Pin.ModelTag;
-            Figure(model);
-
-            var ragdoll = pin.CreateChild("PinRagdoll");
-            ragdoll.Tag = Pin.RagdollTag;
-            Ragdoll(ragdoll);
-            ragdoll.SetActive(false);
-
-            pins[i] = pin.Add<Pin>(p =>
+            Ragdoll(pin.FindChild("PinRagdoll")!);
+            pin.Add<Pin>(p =>
             {
                 p.StandingThreshold = StandingThreshold;
                 p.StruckSurface = StruckPinSurface;
-                p.textures = Skins;
+                p.textures = skins;
                 p.Sounds = pinSounds.ToArray();
             });
         }
-        return pins;
     }
 
-    /// <summary>The swaying figure's nodes; drawn parts hang off them.</summary>
-    private static void Figure(SceneObject model)
-    {
-        var body = model.CreateChild("Body");
-        var chest = body.CreateChild("Chest");
-        chest.Transform.LocalPosition = ChestAt;
-        chest.CreateChild("Head").Transform.LocalPosition = HeadAt;
-        chest.CreateChild("ArmL").Transform.LocalPosition = ArmAt with { X = -ArmAt.X };
-        chest.CreateChild("ArmR").Transform.LocalPosition = ArmAt;
-    }
-
-    /// <summary>Five linked bodies: a heavy bottle, the chest, the head and two reaching arms.</summary>
+    /// <summary>One body per node, sized by the node's capsule and weighed by its share of the pin.</summary>
     private static void Ragdoll(SceneObject ragdoll)
     {
-        var body = Part(ragdoll, "Body", Vector3.Zero, 0.9f);
-        body.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline[..^1], 8));
-
-        var chest = Part(body, "Chest", ChestAt, 0.28f);
-        chest.Add<CapsuleCollider>(c =>
+        foreach (var node in ZombiePinRig.Nodes)
         {
-            c.Radius = 0.03f;
-            c.Height = 0.1f;
-            c.Center = new Vector3(0, 0.04f, 0);
-        });
-        Joint(chest, body, Vector3.Zero, Vector3.UnitY, 15f, 15f);
-
-        var head = Part(chest, "Head", HeadAt, 0.16f);
-        head.Add<SphereCollider>(c => c.Radius = HeadRadius);
-        Joint(head, chest, new Vector3(0, -0.03f, 0), Vector3.UnitY, 35f, 30f);
-
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var arm = Part(chest, side < 0 ? "ArmL" : "ArmR", ArmAt with { X = side * ArmAt.X }, 0.08f);
-            // A limp arm turns freely about itself, and a little damping keeps it from buzzing against the deck.
-            arm.Get<Rigidbody>()!.AngularDrag = 2f;
-            arm.Add<CapsuleCollider>(c =>
+            var part = Find(ragdoll, node.Name);
+            part.Add<Rigidbody>(r =>
             {
-                c.Radius = 0.014f;
-                c.Height = 0.1f;
-                c.Axis = CapsuleAxis.Z;
-                c.Center = new Vector3(0, 0, -0.045f);
+                r.Mass = Math.Max(0.02f, node.MassShare * PinMass);
+                r.Material = RagdollSurface;
+                r.IsKinematic = true;
+                r.AngularDrag = 0.3f;
             });
-            Joint(arm, chest, Vector3.Zero, -Vector3.UnitZ, 70f, 180f);
+            part.Add<ConvexHullCollider>(c => c.Points = CapsulePoints(node.CapsuleFrom, node.CapsuleTo, node.CapsuleRadius));
+            if (node.Parent is null) continue;
+            var (cone, twist) = Limits(node.Name);
+            var along = node.CapsuleTo - node.CapsuleFrom;
+            part.Add<BallSocketJoint>(j =>
+            {
+                j.ConnectedBody = Find(ragdoll, node.Parent).Get<Rigidbody>();
+                j.Anchor = Vector3.Zero;
+                j.Axis = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitY;
+                j.ConeLimit = cone;
+                j.TwistLimit = twist;
+            });
         }
     }
 
-    private static SceneObject Part(SceneObject parent, string name, Vector3 at, float mass)
+    /// <summary>How far each joint swings and twists, in degrees: a stiff back, a loose neck, limp arms.</summary>
+    private static (float Cone, float Twist) Limits(string node) => node switch
     {
-        var part = parent.CreateChild(name);
-        part.Transform.LocalPosition = at;
-        part.Add<Rigidbody>(r =>
-        {
-            r.Mass = mass;
-            r.Material = RagdollSurface;
-            r.IsKinematic = true;
-            r.AngularDrag = 0.2f;
-        });
-        return part;
-    }
+        ZombiePinRig.Spine => (15f, 10f),
+        ZombiePinRig.Neck => (20f, 15f),
+        ZombiePinRig.Head => (30f, 30f),
+        ZombiePinRig.UpperArmLeft or ZombiePinRig.UpperArmRight => (70f, 180f),
+        ZombiePinRig.LowerArmLeft or ZombiePinRig.LowerArmRight => (80f, 180f),
+        _ => (25f, 10f),
+    };
 
-    private static void Joint(SceneObject part, SceneObject parent, Vector3 anchor, Vector3 axis, float cone, float twist) =>
-        part.Add<BallSocketJoint>(j =>
+    private static SceneObject Find(SceneObject root, string name) =>
+        FindOrNull(root, name) ?? throw new InvalidOperationException($"The pin's ragdoll has no node {name}.");
+
+    private static SceneObject? FindOrNull(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
         {
-            j.ConnectedBody = parent.Get<Rigidbody>();
-            j.Anchor = anchor;
-            j.Axis = axis;
-            j.ConeLimit = cone;
-            j.TwistLimit = twist;
-        });
+            if (child.SceneObject.Name == name) return child.SceneObject;
+            if (FindOrNull(child.SceneObject, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
 
     /// <summary>
     /// Rings of points round the Y axis at the outline's heights. The foot is a square: the contact
@@ -182,16 +146,28 @@ public static class GameScenePins
         return points.ToArray();
     }
 
+    /// <summary>Points on the two end spheres of a capsule from <paramref name="from"/> to <paramref name="to"/>; their hull is the capsule.</summary>
+    private static Vector3[] CapsulePoints(Vector3 from, Vector3 to, float radius)
+    {
+        var points = new List<Vector3>();
+        var directions = new List<Vector3>();
+        for (var i = -1; i <= 1; i++)
+            for (var j = -1; j <= 1; j++)
+                for (var k = -1; k <= 1; k++)
+                    if (i != 0 || j != 0 || k != 0) directions.Add(Vector3.Normalize(new Vector3(i, j, k)));
+        foreach (var end in new[] { from, to })
+            foreach (var d in directions) points.Add(end + d * radius);
+        return points.ToArray();
+    }
+
     /// <summary>A slow, uneven sway of the figure about its feet: a zombie that cannot keep still.</summary>
     private static AnimatorController MakeSway()
     {
         const float length = 3.2f;
         static Quaternion Lean(float x, float z) => PinOrientation.FromEuler(x, 0, z);
         var clip = new AnimationClip(Pin.SwayState, length, looping: true)
-            .Rotation("PinModel/Body", Interpolation.Smooth,
-                (0f, Lean(0, 0)), (0.8f, Lean(1.5f, 2.5f)), (1.6f, Lean(0, 0)), (2.4f, Lean(-1.5f, -2f)), (length, Lean(0, 0)))
-            .Rotation("PinModel/Body/Chest/Head", Interpolation.Smooth,
-                (0f, Lean(0, 0)), (1.1f, Lean(-6f, 4f)), (2.2f, Lean(4f, -5f)), (length, Lean(0, 0)));
+            .Rotation("PinModel", Interpolation.Smooth,
+                (0f, Lean(0, 0)), (0.8f, Lean(1.5f, 2.5f)), (1.6f, Lean(0, 0)), (2.4f, Lean(-1.5f, -2f)), (length, Lean(0, 0)));
         var controller = new AnimatorController("PinSway");
         controller.AddLayer().AddState(Pin.SwayState, clip);
         return controller;

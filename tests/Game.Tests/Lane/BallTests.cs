@@ -1,5 +1,6 @@
 using System.Numerics;
 using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
 
@@ -137,11 +138,13 @@ public class BallTests : LaneFixture
     public void A_colour_name_picks_the_last_look_of_that_name_and_an_unknown_one_changes_nothing()
     {
         var ball = Ball;
-        ball.Materials = [new BallLook("Red", Vector4.One), new BallLook("Red", Vector4.Zero)];
+        var drawn = ball.GetComponent<MeshRenderer>()!;
+        var later = new Material("Red");
+        ball.Materials = [new Material("Red"), later];
         ball.ChangeBallColour("Red");
         ball.ChangeBallColour("red");
 
-        Assert.Equal(Vector4.Zero, ball.CurrentLook!.Albedo);
+        Assert.Same(later, drawn.Material);
     }
 
     [Fact]
@@ -157,5 +160,20 @@ public class BallTests : LaneFixture
         Run(2.5);
         Assert.True(Ball.Transform.Position.Z > GameSceneLayout.CameraStopZ + 1);
         Assert.InRange(camera.Transform.Position.Z - offset.Z, GameSceneLayout.CameraStopZ - 0.2f, GameSceneLayout.CameraStopZ);
+    }
+
+    [Fact]
+    public void The_nudge_controls_move_the_waiting_ball_and_leave_a_hidden_one_alone()
+    {
+        var right = Host.Scenes.Current.Objects.First(o => o.Name == "NudgeRight").Get<LaneButton>()!;
+        var x = Ball.Transform.Position.X;
+
+        right.Press();
+        Assert.Equal(x + GameSceneLayout.NudgeStep, Ball.Transform.Position.X, 4);
+
+        var ball = Ball;
+        ball.SceneObject.SetActive(false);
+        right.Press();
+        Assert.Equal(x + GameSceneLayout.NudgeStep, ball.Transform.Position.X, 4);
     }
 }

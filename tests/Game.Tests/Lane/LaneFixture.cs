@@ -48,11 +48,3 @@ public abstract class LaneFixture : IsolatedGameState
     /// <summary>Counts the calls the game manager's object receives by name, beside the game manager itself.</summary>
     protected BowlRecorder RecordBowls() => Manager.SceneObject.Get<BowlRecorder>() ?? Manager.SceneObject.Add<BowlRecorder>();
 }
-
-/// <summary>Sits beside the game manager and counts the lowered pins' calls.</summary>
-public sealed class BowlRecorder : Component
-{
-    public int AllowNextBowlCalls { get; private set; }
-
-    public void AllowNextBowl() => AllowNextBowlCalls++;
-}

@@ -12,7 +12,8 @@ public class PinSetterTests : LaneFixture
         foreach (var number in pinNumbers)
         {
             var pin = Pins[number - 1];
-            pin.Transform.Rotation = PinOrientation.FromEuler(-85, 0, 0);
+            // Backwards, towards the pit, so no fallen figure takes a neighbour with it.
+            pin.Transform.Rotation = PinOrientation.FromEuler(85, 0, 0);
             Assert.False(pin.IsStanding());
         }
     }
@@ -21,7 +22,7 @@ public class PinSetterTests : LaneFixture
     public void A_tidy_parks_the_fallen_pins_and_sets_the_standing_ones_back_on_their_spots()
     {
         var recorder = RecordBowls();
-        KnockOver(1, 3, 5);
+        KnockOver(7, 9, 10);
         Run(1);
 
         Setter.ProcessAction(Frame.Action.Tidy);
@@ -29,7 +30,7 @@ public class PinSetterTests : LaneFixture
 
         var pins = Pins;
         Assert.Equal(7, recorder.AllowNextBowlCalls);
-        foreach (var i in new[] { 0, 2, 4 }) Assert.Equal(PinStatus.Hold, pins[i].State);
+        foreach (var i in new[] { 6, 8, 9 }) Assert.Equal(PinStatus.Hold, pins[i].State);
         foreach (var pin in pins.Where(p => p.State != PinStatus.Hold))
         {
             Assert.True(pin.IsStanding(), $"{pin.Name} did not stand after the tidy");

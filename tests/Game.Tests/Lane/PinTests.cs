@@ -46,8 +46,8 @@ public class PinTests : LaneFixture
     public void A_fallen_pin_shows_its_ragdoll_in_the_pose_the_model_fell_in_and_is_not_reposed_again()
     {
         var pin = HeadPin;
-        var modelHead = pin.SceneObject.FindChild("PinModel/Body/Chest/Head")!;
-        var ragdollHead = pin.SceneObject.FindChild("PinRagdoll/Body/Chest/Head")!;
+        var modelHead = pin.SceneObject.FindChild("PinModel/Hips/Spine/Neck/Head")!;
+        var ragdollHead = pin.SceneObject.FindChild("PinRagdoll/Hips/Spine/Neck/Head")!;
         pin.Transform.Rotation = PinOrientation.FromEuler(80, 0, 0);
 
         Assert.False(pin.IsStanding());
@@ -121,7 +121,7 @@ public class PinTests : LaneFixture
         Run(20);
 
         var bodies = pin.SceneObject.FindChild("PinRagdoll")!.GetAllInChildren<Rigidbody>();
-        Assert.Equal(5, bodies.Count);
+        Assert.Equal(10, bodies.Count);
         Assert.All(bodies, b => Assert.True(b.IsSleeping, $"{b.Name} still moves at {b.Velocity} {b.AngularVelocity}"));
         Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 0.4f));
     }
