@@ -37,7 +37,7 @@ public sealed class FinalSceneController : Component
     /// <summary>Whether the service's leaderboard has been shown.</summary>
     public bool LeaderboardArrived { get; private set; }
 
-    /// <summary>Whether the wait for the leaderboard is over: it arrived, or the patience ran out.</summary>
+    /// <summary>Whether the wait for the leaderboard is over: a board read after the ranks (so holding this game's score) arrived, or the patience ran out.</summary>
     public bool LeaderboardSettled { get; private set; }
 
     /// <summary>Whether the wait for the ranks is over: they arrived, or the patience ran out.</summary>
@@ -77,7 +77,7 @@ public sealed class FinalSceneController : Component
 
     protected override void OnFrame()
     {
-        if (!_gaveUp && !(LeaderboardSettled && _rankArrived) && Clock.RealTimeSinceStartup >= _giveUpAt) GiveUpWaiting();
+        if (!_gaveUp && !LeaderboardSettled && Clock.RealTimeSinceStartup >= _giveUpAt) GiveUpWaiting();
     }
 
     // The backend manager outlives this screen: a later notification must not reach it.
@@ -103,6 +103,9 @@ public sealed class FinalSceneController : Component
     private void UpdateRank()
     {
         if (_backend is null) return;
+        // The ranks come once the score has landed; the board asked for when the screen opened was
+        // read before that, so ask again to show the player's new row.
+        if (!_rankArrived) _backend.GetLeaderboardEntries();
         _rankArrived = true;
         if (worldRankingField is not null) worldRankingField.Text = _backend.WorldRanking;
         if (CountryRankingField is not null) CountryRankingField.Text = _backend.CountryRanking;
@@ -115,7 +118,7 @@ public sealed class FinalSceneController : Component
         if (LeaderboardList is not null)
             LeaderboardList.Text = string.IsNullOrWhiteSpace(rows) ? LanguageFont.Text("error_leaderboard_unavailable") : rows;
         LeaderboardArrived = true;
-        LeaderboardSettled = true;
+        if (_rankArrived) LeaderboardSettled = true;
     }
 
     private void GiveUpWaiting()

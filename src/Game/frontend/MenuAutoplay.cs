@@ -32,6 +32,7 @@ public sealed class MenuAutoplay : Component
     public StringWriter LaneReports { get; } = new();
 
     private Scene? _handled;
+    private float? _heldTimeScale;
 
     /// <summary>Games whose final screen has been reached.</summary>
     public int GamesFinished { get; private set; }
@@ -67,7 +68,20 @@ public sealed class MenuAutoplay : Component
     private void FinishGame(Scene scene)
     {
         var screen = Host.FindComponent<FinalSceneController>();
-        if (screen is null || !screen.LeaderboardSettled || !screen.RanksSettled) return;
+        if (screen is null) return;
+        if (!screen.LeaderboardSettled || !screen.RanksSettled)
+        {
+            // The service takes as long as it takes; holding the game clock meanwhile keeps a seeded
+            // run's next game the same however long that is.
+            if (_heldTimeScale is null)
+            {
+                _heldTimeScale = Clock.TimeScale;
+                Clock.TimeScale = 0;
+            }
+            return;
+        }
+        if (_heldTimeScale is { } timeScale) Clock.TimeScale = timeScale;
+        _heldTimeScale = null;
         GamesFinished++;
         Output.WriteLine(ResultLine(screen));
         Output.Flush();

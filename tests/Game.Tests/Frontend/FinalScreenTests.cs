@@ -66,6 +66,21 @@ public class FinalScreenTests : ScreenFixture
     }
 
     [Fact]
+    public void A_board_read_before_the_ranks_is_shown_but_the_wait_goes_on_for_one_read_after_them()
+    {
+        Open(FinishScene.Name);
+        var manager = GameSparkManager.instance!;
+
+        manager.ProcessLeaderboardRequest(FailedLeaderboard());
+        Assert.True(Screen.LeaderboardArrived);
+        Assert.False(Screen.LeaderboardSettled);
+
+        manager.GameSparksProcessLeaderboardReponse(Ranks(world: 2));
+        manager.ProcessLeaderboardRequest(FailedLeaderboard());
+        Assert.True(Screen.LeaderboardSettled);
+    }
+
+    [Fact]
     public void Rows_that_arrive_while_the_leaderboard_view_is_hidden_are_still_there_when_it_shows()
     {
         Open(FinishScene.Name);
