@@ -31,15 +31,19 @@ public sealed class DesktopInput
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.ScreenSize = size;
         var position = _input.FromWindowPixels(Raylib.GetMousePosition());
-        _input.MovePointer(position);
-
-        foreach (var button in Buttons)
+        // While a scripted hand (the built-in player) holds the pointer, the mouse must not move it away
+        // between the script's press and release.
+        if (!_input.IsSimulating)
         {
-            var raylibButton = ToRaylib(button);
-            if (Raylib.IsMouseButtonPressed(raylibButton)) _input.PressButton(button);
-            if (Raylib.IsMouseButtonReleased(raylibButton)) _input.ReleaseButton(button);
+            _input.MovePointer(position);
+            foreach (var button in Buttons)
+            {
+                var raylibButton = ToRaylib(button);
+                if (Raylib.IsMouseButtonPressed(raylibButton)) _input.PressButton(button);
+                if (Raylib.IsMouseButtonReleased(raylibButton)) _input.ReleaseButton(button);
+            }
+            FollowFinger(position, Raylib.IsMouseButtonDown(MouseButton.Left));
         }
-        FollowFinger(position, Raylib.IsMouseButtonDown(MouseButton.Left));
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) _input.Scroll(wheel);

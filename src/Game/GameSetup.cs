@@ -25,11 +25,31 @@ public sealed class GameSetup : IDisposable
         var setup = new GameSetup(options);
         if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Current.PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
-        setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
+        Lane.GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
+        Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Current);
+        Engine.Services.Adverts.Service = Frontend.GameAdverts.Create(host);
+        setup.FirstScene = options.Scene ?? setup.DefaultFirstScene(host);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");
+        if (options.Autoplay)
+        {
+            // The lane's player bowls; the menus' player presses the buttons, waits for the final
+            // screen's leaderboard, writes each game's line (the lane's report plus the screen's
+            // ranks) and decides when the run ends.
+            var menus = Frontend.MenuAutoplay.Attach(host, options.Games);
+            host.KeptScene.CreateObject("AutoPlayer").Add<Autoplay.AutoPlayer>(a =>
+            {
+                a.GamesToPlay = 0;
+                a.Output = menus.LaneReports;
+                a.Failed = code => setup.ExitCode = code;
+            });
+        }
         return setup;
     }
+
+    // The built-in player starts where play starts; until there is a start screen, that is the lane.
+    private string DefaultFirstScene(GameHost host) =>
+        Options.Autoplay && host.Scenes.IndexOf(Frontend.LevelManager.StartScene) < 0 ? Frontend.LevelManager.GameScene : host.Scenes.NameOf(0);
 
     /// <summary>Every character the game's texts can show, for the fonts to rasterise.</summary>
     public static IEnumerable<int> AllCharacters()

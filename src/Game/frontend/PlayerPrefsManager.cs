@@ -70,6 +70,9 @@ public static class PlayerPrefsManager
 
     public static void SetQualitySetting(int setting) => Store.SetInt(QUALITY_SETTING, setting);
 
+    /// <summary>Whether the player has ever chosen a quality level (so the platform's own default should give way to it).</summary>
+    public static bool HasQualitySetting() => Store.HasKey(QUALITY_SETTING);
+
     /// <summary>Remembers the device's push token, writing only when it changed.</summary>
     public static void SetPushToken(string firebaseToken)
     {

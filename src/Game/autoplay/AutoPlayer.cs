@@ -1,0 +1,146 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Log;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
+using Oskerfell.Game.Scenes;
+
+namespace Oskerfell.Game.Autoplay;
+
+/// <summary>
+/// The built-in player. It bowls every ball through the same drag a person makes (press, a quick
+/// move up the screen, release), aiming for the pocket on a full rack and at what is left on a spare,
+/// with speed and aim drawn from the game's seeded random source. After each game it writes one line
+/// of JSON to <see cref="Output"/>, and quits after <see cref="GamesToPlay"/> games.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>A game that takes longer than this (game seconds) has stalled.</summary>
+    public const double StallSeconds = 1800;
+
+    private const float ThinkSeconds = 0.6f;
+    private const float DragStartHeight = 200f;
+    private const float PocketX = 0.085f;
+    private const float ContactShortOfHeadPin = 0.17f;
+
+    /// <summary>Games to play before quitting; 0 plays on.</summary>
+    public int GamesToPlay;
+
+    public TextWriter Output = Console.Out;
+
+    /// <summary>Told the exit code when the run ends badly (a stalled game).</summary>
+    public Action<int>? Failed;
+
+    private int _gamesPlayed;
+    private double _gameStart;
+    private double _readyAt = -1;
+    private int _ballReturns;
+    private bool _ballWasShown = true;
+    private Ball? _ball;
+    private GameManager? _gameManager;
+
+    public int GamesPlayed => _gamesPlayed;
+
+    protected override void OnLoad()
+    {
+        SceneObject.KeepAcrossScenes();
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy() => Host.Scenes.SceneLoaded -= OnSceneLoaded;
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        _ball = null;
+        _gameManager = null;
+        if (scene.Name == GameScene.Name)
+        {
+            _gameStart = Clock.Time;
+            _ballReturns = 0;
+            _ballWasShown = true;
+            _readyAt = -1;
+            _ball = Host.FindComponent<Ball>();
+            _gameManager = Host.FindComponent<GameManager>();
+        }
+        else if (scene.Name == GameSceneFinishStandIn.Name) ReportGame();
+    }
+
+    private void ReportGame()
+    {
+        _gamesPlayed++;
+        var frames = PersistScore.instance?.framesList ?? [];
+        Output.WriteLine(GameReport.Write(_gamesPlayed, GameRandom.Of(Host).Seed, frames,
+            PlayerPrefsManager.GetHighScore(), Clock.Time - _gameStart, _ballReturns));
+        Output.Flush();
+        if (GamesToPlay > 0 && _gamesPlayed >= GamesToPlay) Host.Quit();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_ball is null || _gameManager is null || _ball.IsDestroyed) return;
+        if (Clock.Time - _gameStart > StallSeconds)
+        {
+            Log.Error($"The built-in player's game {_gamesPlayed + 1} has stalled after {StallSeconds} s");
+            Failed?.Invoke(1);
+            Host.Quit();
+            return;
+        }
+        var shown = _ball.SceneObject.ActiveSelf;
+        if (shown && !_ballWasShown) _ballReturns++;
+        _ballWasShown = shown;
+
+        var input = InputState.Of(Host);
+        if (!shown || _ball.IsBallInPlay || _gameManager.IsGameOver || input.IsSimulating)
+        {
+            _readyAt = -1;
+            return;
+        }
+        if (_readyAt < 0)
+        {
+            _readyAt = Clock.Time + ThinkSeconds;
+            return;
+        }
+        if (Clock.Time < _readyAt) return;
+        _readyAt = -1;
+        input.Simulate(PlanBowl(input.ScreenSize));
+    }
+
+    /// <summary>A drag that sends the ball at the chosen spot of the rack at the chosen speed.</summary>
+    private PointerScript PlanBowl(Vector2 screen)
+    {
+        var random = GameRandom.Of(Host);
+        var target = AimPoint() + Spread(random, 0.05f);
+        var speed = random.Range(6.5f, 8.5f);
+        var seconds = random.Range(0.12f, 0.22f);
+
+        var start = _ball!.Transform.Position;
+        var travel = (GameSceneLayout.HeadPinZ - ContactShortOfHeadPin - start.Z) / speed;
+        var across = (target - start.X) / travel;
+        // The drag is measured from the frame that sees the press to the one that sees the release.
+        var measured = seconds + HeadlessRunner.FrameSeconds;
+        var dy = speed * GameSceneLayout.VelocityFactor * measured;
+        var dx = across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier;
+        var from = new Vector2(screen.X / 2, DragStartHeight);
+        return PointerScript.Drag(from, from + new Vector2(dx, dy), seconds);
+    }
+
+    /// <summary>The pocket on a full rack; otherwise the middle of the pins still standing.</summary>
+    private float AimPoint()
+    {
+        var sum = 0f;
+        var standing = 0;
+        foreach (var pin in Host.FindComponents<Pin>())
+            if (pin.State == PinStatus.Standing)
+            {
+                sum += pin.Transform.Position.X;
+                standing++;
+            }
+        if (standing == 0 || standing == GameSceneLayout.PinCount) return PocketX;
+        return sum / standing;
+    }
+
+    // Roughly bell-shaped scatter of a hand's aim, within ±2 × width.
+    private static float Spread(GameRandom random, float width) =>
+        (random.Value() + random.Value() + random.Value() + random.Value() - 2f) * width;
+}

@@ -1,0 +1,52 @@
+using System.Text;
+using System.Text.Json;
+using Oskerfell.Game.Scoring;
+
+namespace Oskerfell.Game.Autoplay;
+
+/// <summary>One finished game as a single line of JSON: the bowls, the card's marks and totals, and the scores.</summary>
+public static class GameReport
+{
+    /// <param name="game">Number of the game in this run, from 1.</param>
+    /// <param name="frames">The game's frames, frame 1 first.</param>
+    /// <param name="highScore">The best score stored after this game.</param>
+    /// <param name="gameSeconds">Game time from the lane's opening to the final screen.</param>
+    /// <param name="ballReturns">How often the ball came back for another bowl.</param>
+    public static string Write(int game, int seed, IReadOnlyList<Frame> frames, int highScore, double gameSeconds, int ballReturns)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("game", game);
+            json.WriteNumber("seed", seed);
+            json.WriteStartArray("bowls");
+            foreach (var frame in frames)
+                foreach (var bowl in new[] { frame.FirstBowl, frame.SecondBowl, frame.ThirdBowl })
+                    if (bowl is int pins) json.WriteNumberValue(pins);
+            json.WriteEndArray();
+            json.WriteStartArray("marks");
+            foreach (var frame in frames)
+            {
+                json.WriteStartArray();
+                json.WriteStringValue(frame.FirstBowlString());
+                json.WriteStringValue(frame.SecondBowlString());
+                if (frame.FrameNumber == Frame.LastFrameNumber) json.WriteStringValue(frame.ThirdBowlString());
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("totals");
+            foreach (var frame in frames) json.WriteStringValue(frame.CumulativeScoreString());
+            json.WriteEndArray();
+            var score = 0;
+            foreach (var frame in frames)
+                if (frame.CumulativeScore() is int total) score = total;
+            json.WriteNumber("score", score);
+            json.WriteNumber("highScore", highScore);
+            json.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
+            json.WriteNumber("ballReturns", ballReturns);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

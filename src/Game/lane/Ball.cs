@@ -1,0 +1,138 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Rendering;
+using Oskerfell.Engine.Sound;
+
+namespace Oskerfell.Game.Lane;
+
+/// <summary>
+/// The bowling ball: waits at its start spot with gravity off, can be nudged sideways before a bowl,
+/// is launched with a velocity, rumbles while it rolls, and goes back to its start after each bowl.
+/// World metres and metres per second; X across the lane, Z down it.
+/// </summary>
+public sealed class Ball : Component
+{
+    public const string BallTag = "Ball";
+    public const string FloorTag = "Floor";
+
+    /// <summary>Fastest down-lane launch, m/s.</summary>
+    public float MaxVelocity = 10f;
+
+    /// <summary>Slowest down-lane launch, m/s.</summary>
+    public float MinVelocity = 3f;
+
+    /// <summary>Divisor from the drag's screen velocity (pixels a second) to world velocity (m/s); never 0.</summary>
+    public float VelocityFactor = 250f;
+
+    public AudioClip? HitSound;
+
+    public AudioClip? RollSound;
+
+    /// <summary>The ball's looks, each named after a ball colour.</summary>
+    public Material[] Materials = [];
+
+    private AudioSource _audioSource = null!;
+    private Rigidbody _rigidbody = null!;
+
+    // The lane here is built in metres, so the start spot may move 0.45 m either side of the centre line:
+    // the ball stays on the boards, its edge just over the gutter.
+    private float _maxBallXMovement;
+    private bool _ballInPlay;
+    private Vector3 _startPosition;
+    private GameManager? _gameManager;
+
+    /// <summary>True from launch until the ball is put back.</summary>
+    public bool IsBallInPlay => _ballInPlay;
+
+    /// <summary>Where the ball waits, in world metres.</summary>
+    public Vector3 StartPosition => _startPosition;
+
+    /// <summary>Sideways limit of the start spot, absolute world X in metres (a nudge must stay below it).</summary>
+    public float MaxBallXMovement => _maxBallXMovement;
+
+    protected override void OnLoad()
+    {
+        _rigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Ball {Name} has no physics body.");
+        _rigidbody.UseGravity = false;
+        _gameManager = Host.FindComponent<GameManager>();
+        _audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"Ball {Name} has no sound emitter.");
+        _ballInPlay = false;
+        _maxBallXMovement = 0.45f;
+        _startPosition = Transform.Position;
+    }
+
+    /// <summary>
+    /// Sends the ball off: the velocity (m/s after division by <see cref="VelocityFactor"/>) has its
+    /// down-lane part held between <see cref="MinVelocity"/> and <see cref="MaxVelocity"/>.
+    /// </summary>
+    public void LaunchBall(Vector3 velocity)
+    {
+        var w = velocity / VelocityFactor;
+        // A part that is not a number cannot move a body; across and up it means no movement.
+        if (!float.IsFinite(w.X)) w.X = 0;
+        if (!float.IsFinite(w.Y)) w.Y = 0;
+        w.Z = float.IsNaN(w.Z) ? MinVelocity : Math.Clamp(w.Z, MinVelocity, MaxVelocity);
+        _rigidbody.UseGravity = true;
+        _ballInPlay = true;
+        _gameManager?.EnablePinSounds();
+        _rigidbody.WakeUp();
+        _rigidbody.Velocity = w;
+    }
+
+    /// <summary>Moves the waiting ball sideways by <paramref name="xNudge"/> metres, unless that would reach the limit.</summary>
+    public void MoveStartPosition(float xNudge)
+    {
+        if (_ballInPlay) return;
+        if (!(MathF.Abs(Transform.Position.X) < _maxBallXMovement)) return;
+        if (!(MathF.Abs(_rigidbody.Position.X + xNudge) < _maxBallXMovement)) return;
+        _rigidbody.Position += new Vector3(xNudge, 0, 0);
+    }
+
+    /// <summary>Stops the ball, puts it back at its start spot (forgetting any nudge) and hides it.</summary>
+    public void ResetBall()
+    {
+        _rigidbody.Velocity = Vector3.Zero;
+        _rigidbody.AngularVelocity = Vector3.Zero;
+        _rigidbody.Sleep();
+        _rigidbody.UseGravity = false;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.Position = _startPosition;
+        _ballInPlay = false;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Gives the ball the look named <paramref name="colour"/>; an unknown name changes nothing.</summary>
+    public void ChangeBallColour(string colour)
+    {
+        foreach (var look in Materials)
+        {
+            if (look.Name != colour) continue;
+            var drawn = SceneObject.GetInChildren<MeshRenderer>();
+            if (drawn is not null) drawn.Material = look;
+        }
+    }
+
+    protected override void OnContactBegin(ContactInfo contact)
+    {
+        if (contact.Other.Tag != FloorTag) return;
+        _audioSource.Stop();
+        _audioSource.Clip = HitSound;
+        _audioSource.Loop = false;
+        if (HitSound is not null) _audioSource.Play();
+    }
+
+    protected override void OnContactStay(ContactInfo contact)
+    {
+        if (contact.Other.Tag != FloorTag || _audioSource.IsPlaying || RollSound is null) return;
+        _audioSource.Clip = RollSound;
+        _audioSource.Loop = true;
+        _audioSource.Play();
+    }
+
+    protected override void OnContactEnd(SceneObject other)
+    {
+        _audioSource.Stop();
+        _audioSource.Loop = false;
+    }
+}

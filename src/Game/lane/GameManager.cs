@@ -1,0 +1,197 @@
+using System.Globalization;
+using Oskerfell.Engine.Animation;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Log;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Rendering;
+using Oskerfell.Engine.Services;
+using Oskerfell.Engine.Sound;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Scoring;
+
+namespace Oskerfell.Game.Lane;
+
+/// <summary>
+/// The controller of the lane: hands each bowl's pin fall to the scorekeeper, drives the pin setter
+/// with the action that follows, puts the ball back, refreshes the scorecard, cheers strikes and
+/// spares, and at the end of the game stores the score and moves on to the final screen.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string ObjectName = "GameManager";
+    public const string StrikeTrigger = "StrikeTrigger";
+    public const string SpareTrigger = "SpareTrigger";
+    public const string PlayPinSoundCall = "PlayPinSound";
+    public const string LoadEndGameCall = "LoadEndGame";
+    public const float EndGameDelaySeconds = 4f;
+    public const float PinSoundFirstSeconds = 1f;
+    public const float PinSoundEverySeconds = 7f;
+    public const string ExitEvent = "GameExitBeforeEnd";
+
+    private const int CrowdTrackCount = 4;
+    private const int PinSoundDraws = 15;
+    private const float PinVolumeInPlay = 0.5f;
+
+    public LevelManager? lvlManager;
+    public Ball? ballScript;
+    public SceneObject? InstructionsPanel;
+    public LaneButton? ResetButton;
+    public Animator? UIAnimator;
+
+    /// <summary>Crowd reactions; the first four are played in turn.</summary>
+    public AudioClip[] Sounds = [];
+
+    private PinSetter? _pinSetter;
+    private PinCounter? _pinCounter;
+    private Ball? _ball;
+    private ScoreDisplayManager? _scoreDisplayManager;
+    private ScoreManager _scoreManager = null!;
+    private Pin[] _pins = [];
+    private AudioSource? _audioSource;
+    private int _trackNumber;
+    private ParticleEmitter[] _particleSystems = [];
+    private bool _gameOver;
+
+    /// <summary>The scorekeeper of this game.</summary>
+    public ScoreManager ScoreKeeper => _scoreManager;
+
+    /// <summary>True once the scorekeeper has ended the game: no further bowl is offered.</summary>
+    public bool IsGameOver => _gameOver;
+
+    protected override void OnFirstFrame()
+    {
+        _audioSource = GetComponent<AudioSource>();
+        _pinSetter = Host.FindComponent<PinSetter>();
+        _pinCounter = Host.FindComponent<PinCounter>();
+        _ball = Host.FindComponent<Ball>();
+        _scoreDisplayManager = Host.FindComponent<ScoreDisplayManager>();
+        _pins = Host.FindComponents<Pin>().ToArray();
+        _scoreManager = new ScoreManager();
+        _scoreManager.UIAnimations += scoreManagerUIAnimations;
+        _scoreManager.ScoreAction += ProcessAction;
+        SetQualityDependentOptions();
+        SetBallColour();
+        SetupInstructionPanel();
+        SetResetControl(true);
+        CallRepeating(PlayPinSoundCall, PinSoundFirstSeconds, PinSoundEverySeconds);
+    }
+
+    protected override void OnDestroy() => CancelCall(PlayPinSoundCall);
+
+    private void SetQualityDependentOptions()
+    {
+        var level = QualitySettings.Current.Level;
+        Log.Info("Quality Setting: " + level.ToString(CultureInfo.InvariantCulture));
+        if (level > 1) return;
+        _particleSystems = Host.FindComponents<ParticleEmitter>().ToArray();
+        foreach (var emitter in _particleSystems) emitter.SceneObject.SetActive(false);
+    }
+
+    private void SetBallColour() => ballScript?.ChangeBallColour(PlayerPrefsManager.GetBallColour());
+
+    private void SetupInstructionPanel() => InstructionsPanel?.SetActive(PlayerPrefsManager.GetShowInstructions());
+
+    /// <summary>Records a bowl of <paramref name="pinFall"/> pins, then puts the ball back and refreshes the scorecard.</summary>
+    public void PinFallThisBowl(int pinFall)
+    {
+        _scoreManager.PinFallThisBowl(pinFall);
+        _ball?.ResetBall();
+        ProcessScore();
+    }
+
+    public void ProcessScore() => _scoreDisplayManager?.UpdateDisplay(_scoreManager.Frames);
+
+    public void ProcessAction(Frame.Action action)
+    {
+        if (action == Frame.Action.EndGame)
+        {
+            _gameOver = true;
+            SetResetControl(false);
+        }
+        _pinSetter?.ProcessAction(action);
+        if (action == Frame.Action.EndGame) CallLater(LoadEndGameCall, EndGameDelaySeconds);
+    }
+
+    public void scoreManagerUIAnimations(string eventName)
+    {
+        if (eventName == ScoreManager.StrikeCue)
+        {
+            UIAnimator?.SetTrigger(StrikeTrigger);
+            PlayCrowdAudio();
+        }
+        if (eventName == ScoreManager.SpareCue)
+        {
+            UIAnimator?.SetTrigger(SpareTrigger);
+            PlayCrowdAudio();
+        }
+    }
+
+    private void PlayCrowdAudio()
+    {
+        if (_audioSource is not null && _trackNumber < Sounds.Length)
+        {
+            _audioSource.Clip = Sounds[_trackNumber];
+            _audioSource.Play();
+        }
+        _trackNumber = (_trackNumber + 1) % CrowdTrackCount;
+    }
+
+    /// <summary>Called by each pin whose lowering ends: the ball comes back and the lane may be reset.</summary>
+    public void AllowNextBowl()
+    {
+        // The last rack of a game is set for show only; the ball stays away until the final screen.
+        if (_gameOver) return;
+        SetResetControl(true);
+        _ball?.SceneObject.SetActive(true);
+    }
+
+    public void EnablePinSounds()
+    {
+        foreach (var pin in _pins) pin.SetVolume(PinVolumeInPlay);
+    }
+
+    private void PlayPinSound()
+    {
+        var draw = GameRandom.Of(Host).Range(PinSoundDraws);
+        if (draw < _pins.Length) _pins[draw].PlayRandomSound();
+    }
+
+    /// <summary>Abandons the bowl under way: it counts as no pins down.</summary>
+    public void Reset()
+    {
+        if (_gameOver) return;
+        _pinCounter?.CancelPinFallCount();
+        SetResetControl(false);
+        _ball?.SceneObject.SetActive(false);
+        PinFallThisBowl(0);
+    }
+
+    /// <summary>Stores the score, hands the frames to the holder and opens the final screen.</summary>
+    public void LoadEndGame()
+    {
+        var holder = Host.FindComponent<PersistScore>();
+        PlayerPrefsManager.SetLastScore(_scoreManager.GetCurrentScore());
+        if (holder is not null) holder.framesList = _scoreManager.Frames;
+        lvlManager?.LoadSpecificScene(LevelManager.FinishScene);
+    }
+
+    /// <summary>Leaves before the end; the running total so far is stored as the last score.</summary>
+    public void ExitGame()
+    {
+        LoadEndGame();
+        Analytics.CustomEvent(ExitEvent);
+    }
+
+    public void HideInstructionsPanel() => InstructionsPanel?.SetActive(false);
+
+    public void SetInstructionPanelVisibility(bool visibility)
+    {
+        PlayerPrefsManager.SetShowInstructions(visibility);
+        SetupInstructionPanel();
+    }
+
+    private void SetResetControl(bool on)
+    {
+        if (ResetButton is not null) ResetButton.Interactable = on;
+    }
+}

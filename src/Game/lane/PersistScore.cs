@@ -1,0 +1,27 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Game.Scoring;
+
+namespace Oskerfell.Game.Lane;
+
+/// <summary>Carries the frames of the game that last reached its end from the lane to the final screen.</summary>
+public sealed class PersistScore : Component
+{
+    /// <summary>The one live holder.</summary>
+    public static PersistScore? instance;
+
+    /// <summary>The frames of the last finished game; empty until one finishes.</summary>
+    public IReadOnlyList<Frame> framesList { get; set; } = [];
+
+    protected override void OnLoad()
+    {
+        // A holder left by an earlier run of the engine (another host) is no holder of this one.
+        if (instance is null || instance.IsDestroyed || instance.Host != Host)
+        {
+            instance = this;
+            SceneObject.KeepAcrossScenes();
+            framesList = new List<Frame>();
+            return;
+        }
+        DestroyNow();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Physics;
+
+namespace Oskerfell.Game.Lane;
+
+/// <summary>
+/// Counts a bowl: when the ball leaves the counter's trigger volume on its way to the pins it takes
+/// the standing count, then polls every 2 s until two polls agree and reports the pins that fell.
+/// </summary>
+public sealed class PinCounter : Component
+{
+    public const string PollCall = "UpdatePinStatus";
+    public const float FirstPollSeconds = 0.001f;
+    public const float PollSeconds = 2f;
+
+    private GameManager? _gameManager;
+
+    /// <summary>Standing count seen at the last poll; -1 while no count is under way.</summary>
+    public int CurrentStandingCount = -1;
+
+    private Pin[] _pins = [];
+    private int _standingAtStartOfBowl;
+
+    /// <summary>Standing pins when the ball last left the volume.</summary>
+    public int StandingAtStartOfBowl => _standingAtStartOfBowl;
+
+    protected override void OnFirstFrame()
+    {
+        _gameManager = Host.FindComponent<GameManager>();
+        _pins = Host.FindComponents<Pin>().ToArray();
+        _standingAtStartOfBowl = 10;
+    }
+
+    /// <summary>Runs the standing test of every pin (fallen ones turn into ragdolls) and counts those that pass.</summary>
+    public int CountStandingPins()
+    {
+        var standing = 0;
+        foreach (var pin in _pins)
+            if (pin.IsStanding()) standing++;
+        return standing;
+    }
+
+    /// <summary>Stops a count in progress without reporting.</summary>
+    public void CancelPinFallCount() => CancelCall(PollCall);
+
+    protected override void OnTriggerExit(SceneObject other)
+    {
+        // A ball that is hidden or put away leaves the physics world, and a ball that wakes up can miss
+        // a step of overlap; the volume reports both as exits. Only a ball on the lane whose centre is
+        // out of the volume has rolled out of it.
+        if (other.Get<Ball>() is null || !other.ActiveInHierarchy || Encloses(other.Transform.Position)) return;
+        _standingAtStartOfBowl = CountStandingPins();
+        CallRepeating(PollCall, FirstPollSeconds, PollSeconds);
+    }
+
+    private bool Encloses(Vector3 worldPoint)
+    {
+        var volume = GetComponent<BoxCollider>();
+        if (volume is null) return false;
+        var local = Transform.InverseTransformPoint(worldPoint) - volume.Center;
+        var half = volume.Size / 2;
+        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
+    }
+
+    private void UpdatePinStatus()
+    {
+        var standing = CountStandingPins();
+        if (standing == CurrentStandingCount)
+        {
+            CancelCall(PollCall);
+            PinsSettled();
+            return;
+        }
+        CurrentStandingCount = CountStandingPins();
+    }
+
+    private void PinsSettled()
+    {
+        _gameManager?.PinFallThisBowl(_standingAtStartOfBowl - CurrentStandingCount);
+        _standingAtStartOfBowl = CurrentStandingCount;
+        CurrentStandingCount = -1;
+    }
+}

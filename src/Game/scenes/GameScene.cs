@@ -1,0 +1,107 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Sound;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
+using static Oskerfell.Game.Scenes.GameSceneLayout;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>
+/// The lane: the built lane with bodies, colliders and the game's components added to its pieces, the
+/// pin counter's volume, and the overlay.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = LevelManager.GameScene;
+    public const string BallName = "Ball";
+    public const string CounterName = "PinCounter";
+
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.8f };
+
+    public static void Build(Scene scene)
+    {
+        var physics = PhysicsWorld.Attach(scene.Host);
+        physics.AllowSleep = true;
+        // Pins stand on a foot a few centimetres wide: extra solver passes set them down square.
+        physics.SolverIterations = 10;
+
+        var levelManager = scene.CreateObject("LevelManager").Add<LevelManager>();
+        scene.CreateObject("PersistScore").Add<PersistScore>();
+        var managerObject = scene.CreateObject(GameManager.ObjectName);
+        managerObject.Add<AudioSource>();
+
+        var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = GameRandom.Of(scene.Host).Range(int.MaxValue) });
+        GameSceneLane.AddColliders(lane);
+        GameScenePins.Build(lane.Pins, GameSceneSounds.PinSounds);
+        GameSceneMachine.Build(lane);
+        var ball = AddBall(lane);
+        BuildCounter(scene);
+
+        lane.Camera.Add<CameraController>(c =>
+        {
+            c.GameBall = ball;
+            c.maxBallZPosition = CameraStopZ;
+        });
+
+        var overlay = GameSceneOverlay.Build(scene, managerObject, ball.SceneObject);
+        managerObject.Add<GameManager>(g =>
+        {
+            g.lvlManager = levelManager;
+            g.ballScript = ball;
+            g.InstructionsPanel = overlay.InstructionsPanel;
+            g.ResetButton = overlay.ResetButton;
+            g.UIAnimator = overlay.Cheers;
+            g.Sounds = GameSceneSounds.CrowdSounds;
+        });
+    }
+
+    private static Ball AddBall(LaneBuilderResult lane)
+    {
+        var ball = lane.Ball;
+        ball.Transform.Position = BallStart;
+        ball.Add<SphereCollider>(c => c.Radius = Assets.Models.LaneDimensions.BallRadius);
+        ball.Add<Rigidbody>(r =>
+        {
+            r.Mass = BallMass;
+            r.ContinuousCollision = true;
+            r.Material = BallSurface;
+            r.AngularDrag = 0.05f;
+        });
+        ball.Add<AudioSource>();
+        var script = ball.Add<Ball>(b =>
+        {
+            b.MinVelocity = BallMinSpeed;
+            b.MaxVelocity = BallMaxSpeed;
+            b.VelocityFactor = VelocityFactor;
+            b.HitSound = GameSceneSounds.BallHit;
+            b.RollSound = GameSceneSounds.BallRoll;
+            b.Materials = lane.BallMaterials.ToArray();
+        });
+        ball.Add<BallDragLaunch>(d => d.SidewaysMultiplier = SidewaysMultiplier);
+        ball.Add<DragArea>(d =>
+        {
+            d.BeginCall = nameof(BallDragLaunch.DragStart);
+            d.EndCall = nameof(BallDragLaunch.DragEnd);
+        });
+        return script;
+    }
+
+    /// <summary>
+    /// The counter's volume covers the approach and the lane, gutters included, up to a little short of
+    /// the pins: the waiting ball sits inside it and leaves it once per bowl, just before it reaches them.
+    /// </summary>
+    private static void BuildCounter(Scene scene)
+    {
+        var counter = scene.CreateObject(CounterName);
+        counter.Transform.Position = new Vector3(0, 0.15f, (CounterStartZ + CounterEndZ) / 2);
+        counter.Add<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(2 * Assets.Models.LaneDimensions.HalfWidthWithGutters, 0.6f, CounterEndZ - CounterStartZ);
+        });
+        counter.Add<PinCounter>();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Oskerfell.Game.Assets.Models;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>
+/// Where the lane's game pieces sit and how its bodies are tuned, in world metres (X across, Y up, Z
+/// down the lane from the foul line), kilograms and metres a second. The lane's own sizes are
+/// <see cref="LaneDimensions"/>.
+/// </summary>
+public static class GameSceneLayout
+{
+    public const float HeadPinZ = LaneDimensions.FoulLineToHeadPin;
+    public const int PinCount = 10;
+
+    public const float BallMass = 6.8f;
+
+    /// <summary>The ball waits just clear of the boards, so it is silent until it is bowled.</summary>
+    public static readonly Vector3 BallStart = LaneDimensions.BallStart + new Vector3(0, 0.02f, 0);
+
+    public const float BallMinSpeed = 3f;
+    public const float BallMaxSpeed = 10f;
+
+    /// <summary>Screen pixels a second of drag per metre a second of ball.</summary>
+    public const float VelocityFactor = 250f;
+
+    /// <summary>Pixels of sideways drag per pixel-a-second of sideways velocity.</summary>
+    public const float SidewaysMultiplier = 8f;
+
+    /// <summary>Metres a tap of a nudge control moves the waiting ball.</summary>
+    public const float NudgeStep = 0.05f;
+
+    public const float PinMass = 1.5f;
+    public const float StandingThreshold = 15f;
+
+    /// <summary>The counter's volume starts behind the waiting ball and ends this far down the lane, short of the head pin.</summary>
+    public const float CounterStartZ = -4f, CounterEndZ = 17.4f;
+
+    /// <summary>Beyond this the camera stops following the ball, well short of the pins.</summary>
+    public const float CameraStopZ = 13.5f;
+}

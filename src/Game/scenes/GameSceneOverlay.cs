@@ -1,0 +1,135 @@
+using System.Numerics;
+using Oskerfell.Engine.Animation;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Lane;
+using Oskerfell.Game.Localisation;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>What the lane shows over the 3D view: the scorecard, the controls, the instructions and the strike and spare cheers.</summary>
+public static class GameSceneOverlay
+{
+    public const string OverlayName = "StrikeSpareOverlay";
+    public const string StrikeTextName = "StrikeText";
+    public const string SpareTextName = "SpareText";
+
+    private static readonly AnimatorController Cheers = MakeCheers();
+
+    /// <summary>The pieces of the overlay the game manager is wired to.</summary>
+    public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers);
+
+    public static Parts Build(Scene scene, SceneObject gameManager, SceneObject ball)
+    {
+        var canvas = scene.CreateObject("LaneCanvas");
+        canvas.Add<Canvas>();
+        ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, 40);
+
+        var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager, nameof(GameManager.Reset));
+        Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager, nameof(GameManager.ExitGame));
+        Button(canvas, "NudgeLeft", 40, 1590, 140, 120, null, "<", ball, nameof(Ball.MoveStartPosition), -GameSceneLayout.NudgeStep);
+        Button(canvas, "NudgeRight", 900, 1590, 140, 120, null, ">", ball, nameof(Ball.MoveStartPosition), GameSceneLayout.NudgeStep);
+
+        var overlay = canvas.CreateChild(OverlayName);
+        overlay.Add<Panel>(p =>
+        {
+            p.Place(0, 700, 1080, 300);
+            p.Color = Vector4.Zero;
+        });
+        var animator = overlay.Add<Animator>(a => a.Controller = Cheers);
+        Cheer(overlay, StrikeTextName, "lane_strike", "STRIKE!", Theme.Slime);
+        Cheer(overlay, SpareTextName, "lane_spare", "SPARE!", Theme.Pumpkin);
+
+        var panel = Instructions(canvas, gameManager);
+        return new Parts(canvas, panel, reset, animator);
+    }
+
+    private static SceneObject Instructions(SceneObject canvas, SceneObject gameManager)
+    {
+        var panel = canvas.CreateChild("InstructionsPanel");
+        panel.Add<Panel>(p =>
+        {
+            p.Place(90, 420, 900, 1000);
+            p.Color = Theme.Crypt with { W = 0.94f };
+            p.BorderWidth = 4;
+            p.BorderColor = Theme.Slime;
+        });
+        Text(panel, "Title", 40, 30, 820, 120, "instructions_title", "How to bowl", 72, Theme.Bone);
+        Text(panel, "Drag", 40, 180, 820, 220, "instructions_drag",
+            "Drag up the screen and let go to bowl. The faster you swipe, the harder you throw.", 44, Theme.Bone);
+        Text(panel, "Aim", 40, 410, 820, 160, "instructions_aim", "Swipe at a slant to send the ball left or right.", 44, Theme.Bone);
+        Text(panel, "Nudge", 40, 580, 820, 160, "instructions_nudge",
+            "Before you bowl, tap the arrows to nudge the ball sideways.", 44, Theme.Bone);
+        Button(panel, "CloseButton", 480, 800, 380, 140, "instructions_close", "Got it!", gameManager, nameof(GameManager.HideInstructionsPanel));
+        // Switching "show at start" off also closes the panel, as the panel follows the stored choice at once.
+        var showAtStart = Button(panel, "ShowAtStartButton", 40, 800, 400, 140, "instructions_show_next_time", "Show at start", gameManager,
+            nameof(GameManager.SetInstructionPanelVisibility), false);
+        showAtStart.SceneObject.FindChild("Label")!.Get<TextLabel>()!.Stretch(90, 10, 10, 10);
+        Text(showAtStart.SceneObject, "Tick", 20, 35, 70, 70, null, "X", 56, Theme.Slime);
+        return panel;
+    }
+
+    private static LaneButton Button(SceneObject parent, string name, float x, float y, float width, float height,
+        string? key, string text, SceneObject target, string method, object? argument = null)
+    {
+        var button = parent.CreateChild(name);
+        button.Add<Panel>(p =>
+        {
+            p.Place(x, y, width, height);
+            p.Color = Theme.Night with { W = 0.85f };
+            p.BorderWidth = 3;
+            p.BorderColor = Theme.Bone;
+        });
+        Text(button, "Label", 0, 0, width, height, key, text, 44, Theme.Bone).Get<TextLabel>()!.Stretch(10, 10, 10, 10);
+        return button.Add<LaneButton>(b =>
+        {
+            b.Target = target;
+            b.MethodName = method;
+            b.Argument = argument;
+        });
+    }
+
+    private static void Cheer(SceneObject overlay, string name, string key, string text, Vector4 colour)
+    {
+        var label = Text(overlay, name, 0, 0, 1080, 300, key, text, 200, colour with { W = 0 });
+        var widget = label.Get<TextLabel>()!;
+        widget.Stretch();
+        widget.FontPath = Theme.DisplayFont;
+        widget.Outline = true;
+    }
+
+    private static SceneObject Text(SceneObject parent, string name, float x, float y, float width, float height,
+        string? key, string text, float size, Vector4 colour)
+    {
+        var node = parent.CreateChild(name);
+        node.Add<TextLabel>(t =>
+        {
+            t.Place(x, y, width, height);
+            t.Text = text;
+            t.FontPath = Theme.BodyFont;
+            t.FontSize = size;
+            t.Color = colour;
+            t.Wrap = true;
+        });
+        if (key is not null) node.Add<LocalisedText>(l => l.key = key);
+        return node;
+    }
+
+    /// <summary>The cheer flashes up, holds, and fades.</summary>
+    private static AnimatorController MakeCheers()
+    {
+        static AnimationClip Flash(string name, string path) => new AnimationClip(name, 2f)
+            .Float<TextLabel>(path, static (t, a) => t.Color = t.Color with { W = a }, Interpolation.Smooth,
+                (0f, 0f), (0.2f, 1f), (1.4f, 1f), (2f, 0f));
+        var controller = new AnimatorController("Cheers");
+        var layer = controller.AddLayer();
+        var hidden = layer.AddState("Hidden");
+        var strike = layer.AddState("Strike", Flash("Strike", StrikeTextName));
+        var spare = layer.AddState("Spare", Flash("Spare", SpareTextName));
+        layer.AddAnyStateTransition(strike).WhenTrigger(GameManager.StrikeTrigger);
+        layer.AddAnyStateTransition(spare).WhenTrigger(GameManager.SpareTrigger);
+        strike.AddTransition(hidden).AfterExitTime();
+        spare.AddTransition(hidden).AfterExitTime();
+        return controller;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Oskerfell.Engine.Animation;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Sound;
+using Oskerfell.Game.Assets.Models;
+using Oskerfell.Game.Assets.Textures;
+using Oskerfell.Game.Lane;
+using static Oskerfell.Game.Scenes.GameSceneLayout;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>
+/// Bodies, colliders, joints and behaviour for the built zombie pins. Each pin's own object gets the
+/// rigid body shaped like a pin (a bottle hull, a neck and a head, so the weight sits low); the hidden
+/// ragdoll gets one body per node of the rig, joined to its parent's.
+/// </summary>
+public static class GameScenePins
+{
+    // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
+    // Where two bodies touch, the livelier one decides.
+    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.25f, Restitution = 0.05f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.5f, Restitution = 0.85f };
+    private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.35f, Restitution = 0.5f };
+
+    // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
+    private static readonly (float Height, float Radius)[] Outline =
+    [
+        (0f, 0.0258f), (0.03f, 0.042f), (0.07f, 0.056f), (0.114f, 0.0605f), (0.16f, 0.056f), (0.2f, 0.045f), (0.24f, 0.027f),
+    ];
+
+    private const float NeckRadius = 0.022f;
+    private const float HeadRadius = 0.033f;
+    private const float HeadHeight = 0.335f;
+
+    private static readonly AnimatorController Sway = MakeSway();
+
+    public static void Build(IReadOnlyList<SceneObject> pins, IReadOnlyList<AudioClip> pinSounds)
+    {
+        var skins = Enum.GetValues<ZombieSkin>().Select(ZombieSkinTexture.For).ToArray();
+        foreach (var pin in pins)
+        {
+            pin.Add<Rigidbody>(r =>
+            {
+                r.Mass = PinMass;
+                r.Material = PinSurface;
+                r.AngularDrag = 0.05f;
+            });
+            pin.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline, 10));
+            pin.Add<CapsuleCollider>(c =>
+            {
+                c.Radius = NeckRadius;
+                c.Height = 0.1f;
+                c.Center = new Vector3(0, 0.27f, 0);
+            });
+            pin.Add<SphereCollider>(c =>
+            {
+                c.Radius = HeadRadius;
+                c.Center = new Vector3(0, HeadHeight, 0);
+            });
+            pin.Add<AudioSource>();
+            pin.Add<Animator>(a => a.Controller = Sway);
+            Ragdoll(pin.FindChild("PinRagdoll")!);
+            pin.Add<Pin>(p =>
+            {
+                p.StandingThreshold = StandingThreshold;
+                p.StruckSurface = StruckPinSurface;
+                p.textures = skins;
+                p.Sounds = pinSounds.ToArray();
+            });
+        }
+    }
+
+    /// <summary>One body per node, sized by the node's capsule and weighed by its share of the pin.</summary>
+    private static void Ragdoll(SceneObject ragdoll)
+    {
+        foreach (var node in ZombiePinRig.Nodes)
+        {
+            var part = Find(ragdoll, node.Name);
+            part.Add<Rigidbody>(r =>
+            {
+                r.Mass = Math.Max(0.02f, node.MassShare * PinMass);
+                r.Material = RagdollSurface;
+                r.IsKinematic = true;
+                r.AngularDrag = 0.3f;
+            });
+            part.Add<ConvexHullCollider>(c => c.Points = CapsulePoints(node.CapsuleFrom, node.CapsuleTo, node.CapsuleRadius));
+            if (node.Parent is null) continue;
+            var (cone, twist) = Limits(node.Name);
+            var along = node.CapsuleTo - node.CapsuleFrom;
+            part.Add<BallSocketJoint>(j =>
+            {
+                j.ConnectedBody = Find(ragdoll, node.Parent).Get<Rigidbody>();
+                j.Anchor = Vector3.Zero;
+                j.Axis = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitY;
+                j.ConeLimit = cone;
+                j.TwistLimit = twist;
+            });
+        }
+    }
+
+    /// <summary>How far each joint swings and twists, in degrees: a stiff back, a loose neck, limp arms.</summary>
+    private static (float Cone, float Twist) Limits(string node) => node switch
+    {
+        ZombiePinRig.Spine => (15f, 10f),
+        ZombiePinRig.Neck => (20f, 15f),
+        ZombiePinRig.Head => (30f, 30f),
+        ZombiePinRig.UpperArmLeft or ZombiePinRig.UpperArmRight => (70f, 180f),
+        ZombiePinRig.LowerArmLeft or ZombiePinRig.LowerArmRight => (80f, 180f),
+        _ => (25f, 10f),
+    };
+
+    private static SceneObject Find(SceneObject root, string name) =>
+        FindOrNull(root, name) ?? throw new InvalidOperationException($"The pin's ragdoll has no node {name}.");
+
+    private static SceneObject? FindOrNull(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.SceneObject.Name == name) return child.SceneObject;
+            if (FindOrNull(child.SceneObject, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Rings of points round the Y axis at the outline's heights. The foot is a square: the contact
+    /// solver keeps four points of a touching face, and four corners of a square push back evenly,
+    /// so a pin set down on its foot lands square instead of being kicked off balance. The square's
+    /// sides are the round foot's width.
+    /// </summary>
+    private static Vector3[] HullPoints((float Height, float Radius)[] outline, int around)
+    {
+        var points = new List<Vector3>();
+        for (var ring = 0; ring < outline.Length; ring++)
+        {
+            var (height, radius) = outline[ring];
+            var count = ring == 0 ? 4 : around;
+            if (ring == 0) radius *= MathF.Sqrt(2);
+            for (var k = 0; k < count; k++)
+            {
+                var angle = 2 * MathF.PI * k / count + (ring == 0 ? MathF.PI / 4 : 0);
+                points.Add(new Vector3(radius * MathF.Cos(angle), height, radius * MathF.Sin(angle)));
+            }
+        }
+        return points.ToArray();
+    }
+
+    /// <summary>Points on the two end spheres of a capsule from <paramref name="from"/> to <paramref name="to"/>; their hull is the capsule.</summary>
+    private static Vector3[] CapsulePoints(Vector3 from, Vector3 to, float radius)
+    {
+        var points = new List<Vector3>();
+        var directions = new List<Vector3>();
+        for (var i = -1; i <= 1; i++)
+            for (var j = -1; j <= 1; j++)
+                for (var k = -1; k <= 1; k++)
+                    if (i != 0 || j != 0 || k != 0) directions.Add(Vector3.Normalize(new Vector3(i, j, k)));
+        foreach (var end in new[] { from, to })
+            foreach (var d in directions) points.Add(end + d * radius);
+        return points.ToArray();
+    }
+
+    /// <summary>A slow, uneven sway of the figure about its feet: a zombie that cannot keep still.</summary>
+    private static AnimatorController MakeSway()
+    {
+        const float length = 3.2f;
+        static Quaternion Lean(float x, float z) => PinOrientation.FromEuler(x, 0, z);
+        var clip = new AnimationClip(Pin.SwayState, length, looping: true)
+            .Rotation("PinModel", Interpolation.Smooth,
+                (0f, Lean(0, 0)), (0.8f, Lean(1.5f, 2.5f)), (1.6f, Lean(0, 0)), (2.4f, Lean(-1.5f, -2f)), (length, Lean(0, 0)));
+        var controller = new AnimatorController("PinSway");
+        controller.AddLayer().AddState(Pin.SwayState, clip);
+        return controller;
+    }
+}

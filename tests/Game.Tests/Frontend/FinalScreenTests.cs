@@ -1,0 +1,155 @@
+using System.Text.Json.Nodes;
+using Oskerfell.Backend.Client.Responses;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
+using Oskerfell.Game.Online;
+using Oskerfell.Game.Scenes;
+using Oskerfell.Game.Scoring;
+
+namespace Oskerfell.Game.Tests.Frontend;
+
+public class FinalScreenTests : ScreenFixture
+{
+    private FinalSceneController Screen => Host.FindComponent<FinalSceneController>()!;
+
+    private static GetLeaderboardEntriesResponse Ranks(int world) =>
+        new(new JsonObject { ["HIGH_SCORE"] = new JsonObject { ["rank"] = (long)world } });
+
+    private static AroundMeLeaderboardResponse_HIGH_SCORE FailedLeaderboard() =>
+        new(new JsonObject { ["error"] = new JsonObject { ["code"] = "TEST" } });
+
+    [Fact]
+    public void A_game_of_nought_shows_nought_beside_the_stored_best_and_the_version_line()
+    {
+        PlayerPrefsManager.SetLastScore(187);
+        PlayerPrefsManager.SetLastScore(0);
+        Open(FinishScene.Name);
+
+        Assert.Equal(("0", "187"), (TextOf("Score"), TextOf("HighScore")));
+        Assert.Equal("Version: " + AppInfo.Version, TextOf("Version"));
+    }
+
+    [Fact]
+    public void The_held_frames_fill_the_scorecard_and_no_frames_leave_it_blank()
+    {
+        Open(FinishScene.Name);
+        Assert.Equal("", TextOf("1"));
+
+        var scores = new ScoreManager();
+        foreach (var pins in new[] { 10, 7, 3, 9 }) scores.PinFallThisBowl(pins);
+        Host.CreateObject("PersistScore").Add<PersistScore>().framesList = scores.Frames;
+        Open(FinishScene.Name);
+
+        Assert.Equal("20", TextOf("1"));
+        Assert.Equal("X", Host.FindByName("1")!.FindChild("Bowl1")!.Get<TextLabel>()!.Text);
+        Assert.Equal("/", Host.FindByName("2")!.FindChild("Bowl2")!.Get<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Ranks_and_leaderboard_fill_their_own_labels_whichever_comes_first()
+    {
+        Open(FinishScene.Name);
+        var manager = GameSparkManager.instance!;
+        var waiting = Screen.LeaderboardList!.Text;
+
+        manager.GameSparksProcessLeaderboardReponse(Ranks(world: 4));
+        Assert.Equal("4", TextOf("WorldRank"));
+        Assert.Equal("Calculating...", TextOf("CountryRank"));
+        Assert.Equal(waiting, Screen.LeaderboardList!.Text);
+        Assert.False(Screen.LeaderboardSettled);
+
+        manager.ProcessLeaderboardRequest(FailedLeaderboard());
+        Assert.Equal(manager.LeaderboardText, Screen.LeaderboardList!.Text);
+        Assert.True(Screen.LeaderboardSettled && Screen.RanksSettled);
+    }
+
+    [Fact]
+    public void A_board_read_before_the_ranks_is_shown_but_the_wait_goes_on_for_one_read_after_them()
+    {
+        Open(FinishScene.Name);
+        var manager = GameSparkManager.instance!;
+
+        manager.ProcessLeaderboardRequest(FailedLeaderboard());
+        Assert.True(Screen.LeaderboardArrived);
+        Assert.False(Screen.LeaderboardSettled);
+
+        manager.GameSparksProcessLeaderboardReponse(Ranks(world: 2));
+        manager.ProcessLeaderboardRequest(FailedLeaderboard());
+        Assert.True(Screen.LeaderboardSettled);
+    }
+
+    [Fact]
+    public void Rows_that_arrive_while_the_leaderboard_view_is_hidden_are_still_there_when_it_shows()
+    {
+        Open(FinishScene.Name);
+        Assert.Equal("Summoning the leaderboard...", Screen.LeaderboardList!.Text);
+        GameSparkManager.instance!.ProcessLeaderboardRequest(FailedLeaderboard());
+        var rows = Screen.LeaderboardList.Text;
+
+        Click(FinishScene.ShowLeaderboardButton);
+        Tick(40);
+
+        Assert.Equal(GameSparkManager.instance.LeaderboardText, rows);
+        Assert.Equal(rows, Screen.LeaderboardList.Text);
+    }
+
+    [Fact]
+    public void Without_an_answer_the_screen_gives_up_waiting_and_says_so()
+    {
+        Open(FinishScene.Name);
+        TickUntil(() => Screen.LeaderboardSettled, maxSeconds: Screen.LeaderboardPatienceSeconds + 5);
+        Assert.Equal("The leaderboard is resting in peace. Try again later.", Screen.LeaderboardList!.Text);
+        Assert.Equal(("-", "-"), (TextOf("WorldRank"), TextOf("CountryRank")));
+    }
+
+    [Fact]
+    public void A_screen_that_is_gone_hears_no_more_from_the_backend_manager()
+    {
+        Open(FinishScene.Name);
+        var first = Screen;
+        var firstRank = first.worldRankingField!.Text;
+        Open(StartScene.Name);
+        Open(FinishScene.Name);
+        var manager = GameSparkManager.instance!;
+
+        manager.GameSparksProcessLeaderboardReponse(Ranks(world: 9));
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(firstRank, first.worldRankingField.Text);
+        Assert.Equal("9", TextOf("WorldRank"));
+        Assert.DoesNotContain(Logged, entry => entry.Type == Engine.Log.LogType.Exception);
+    }
+
+    [Fact]
+    public void The_panel_slides_to_the_leaderboard_and_back_and_keys_lead_home()
+    {
+        Open(FinishScene.Name);
+        Assert.True(Host.FindByName("ScoreView") is not null);
+        Assert.Null(Host.FindByName("LeaderboardView"));
+
+        Click(FinishScene.ShowLeaderboardButton);
+        Tick(40);
+        Assert.True(Screen.animationController!.GetBool(FinalSceneController.ShowLeaderboardParameter));
+        Assert.Null(Host.FindByName("ScoreView"));
+        Assert.NotNull(Host.FindByName("LeaderboardView"));
+
+        Click(FinishScene.ShowScoreButton);
+        Tick(40);
+        Assert.NotNull(Host.FindByName("ScoreView"));
+        Assert.Null(Host.FindByName("LeaderboardView"));
+
+        Press(Engine.Input.Key.Escape);
+        Assert.Equal(StartScene.Name, Host.Scenes.Current.Name);
+    }
+
+    [Fact]
+    public void Play_again_starts_a_new_game()
+    {
+        Open(FinishScene.Name);
+        Click(FinishScene.PlayAgainButton);
+        Assert.Equal(LevelManager.GameScene, Host.Scenes.Current.Name);
+        Assert.Contains("NewGameStarted", Recorded.Events.Select(e => e.Name));
+    }
+}

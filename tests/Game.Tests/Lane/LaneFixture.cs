@@ -1,0 +1,50 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Physics;
+using Oskerfell.Game.Lane;
+using Oskerfell.Game.Scenes;
+
+namespace Oskerfell.Game.Tests.Lane;
+
+/// <summary>The whole lane scene in a headless host with a seeded random source, and a clock to run it on.</summary>
+public abstract class LaneFixture : IsolatedGameState
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    protected LaneFixture(int seed = 7)
+    {
+        Host = new GameHost(new SteppedTime());
+        GameRandom.Install(Host, seed);
+        SceneCatalogue.RegisterAll(Host);
+        Host.Scenes.LoadScene(GameScene.Name);
+        Host.Tick(FrameSeconds);
+    }
+
+    protected GameHost Host { get; }
+
+    protected Ball Ball => Host.Scenes.Current.Objects.First(o => o.Name == GameScene.BallName).Get<Ball>()!;
+
+    protected Rigidbody BallBody => Ball.GetComponent<Rigidbody>()!;
+
+    protected GameManager Manager => Host.FindComponent<GameManager>()!;
+
+    protected PinCounter Counter => Host.FindComponent<PinCounter>()!;
+
+    protected PinSetter Setter => Host.FindComponent<PinSetter>()!;
+
+    protected List<Pin> Pins => Host.FindComponents<Pin>();
+
+    protected void Run(double seconds)
+    {
+        var end = Host.Clock.Time + seconds - 1e-6;
+        while (Host.Clock.Time < end) Host.Tick(FrameSeconds);
+    }
+
+    protected void RunUntil(Func<bool> done, double maxSeconds)
+    {
+        var end = Host.Clock.Time + maxSeconds;
+        while (!done() && Host.Clock.Time < end) Host.Tick(FrameSeconds);
+    }
+
+    /// <summary>Counts the calls the game manager's object receives by name, beside the game manager itself.</summary>
+    protected BowlRecorder RecordBowls() => Manager.SceneObject.Get<BowlRecorder>() ?? Manager.SceneObject.Add<BowlRecorder>();
+}
