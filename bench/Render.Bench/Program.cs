@@ -3,13 +3,32 @@ using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
 using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Game.Assets.Models;
+using Oskerfell.Game.Assets.Textures;
 using Oskerfell.Game.Lane;
 using Raylib_cs;
 
 // Frame time of the lane in the game's own window, per graphics quality level.
-// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Render.Bench [-- frames]
+// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Render.Bench [-- frames per level]
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
-const int warmUpFrames = 60;
+const int warmUpFrames = 20;
+const int rounds = 5;
+
+// What the first lane build spends its time on: each shared asset made alone.
+foreach (var (name, make) in new (string, Func<object>)[]
+{
+    ("zombie pin meshes", () => ZombiePinMeshes.Shared),
+    ("lane meshes", () => LaneMeshes.Shared),
+    ("alley meshes", () => AlleyMeshes.Shared),
+    ("lane wood texture", () => LaneWoodTexture.Shared),
+    ("four zombie skins", () => Enum.GetValues<ZombieSkin>().Select(ZombieSkinTexture.For).ToArray()),
+    ("brick, stone, ball textures", () => new[] { BrickTexture.Shared, StoneTexture.Shared, BallTexture.Shared }),
+})
+{
+    var assetWatch = Stopwatch.StartNew();
+    make();
+    Console.WriteLine($"  {name}: {assetWatch.Elapsed.TotalMilliseconds:F0} ms");
+}
 
 var watch = Stopwatch.StartNew();
 var probe = new GameHost(new SteppedTime());
@@ -21,7 +40,7 @@ watch.Restart();
 probe.Scenes.LoadScene("Probe");
 probe.Tick(0);
 var secondBuild = watch.Elapsed.TotalMilliseconds;
-Console.WriteLine($"Lane build: first {firstBuild:F0} ms (meshes and textures made), again {secondBuild:F1} ms (shared assets)");
+Console.WriteLine($"Lane scene build with the assets made: {firstBuild:F0} ms; again: {secondBuild:F1} ms");
 
 using var window = DesktopWindow.Open("Oskerfell render bench");
 if (window is null)
@@ -32,6 +51,9 @@ if (window is null)
 Raylib.SetTargetFPS(0);
 var size = window.ScreenSize;
 Console.WriteLine($"Window {size.X}x{size.Y}, GL renderer: {Rlgl.GetVersion()}");
+// Software rendering shares the CPU with everything else on the machine: say how busy it was.
+const string loadFile = "/proc/loadavg";
+if (File.Exists(loadFile)) Console.WriteLine($"Load average at start: {File.ReadAllText(loadFile).Trim()}, {Environment.ProcessorCount} processors");
 
 using var renderer = new SceneRenderer();
 window.AddLayer(renderer);
@@ -47,23 +69,36 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
     host.Scenes.LoadScene("Bench");
     host.Tick(0);
     Console.WriteLine($"-- {label}");
-    Console.WriteLine("level  name        mean ms   p50 ms   p95 ms    fps   draws  shadow draws  triangles  particles");
-    for (var level = 0; level < QualitySettings.Current.Names.Count; level++)
+    Console.WriteLine("level  name        mean ms   p50 ms   p95 ms  p50 fps   draws  shadow draws  triangles  particles");
+    // Levels take turns in short rounds, so a machine whose load changes during the run treats them alike.
+    var levels = QualitySettings.Current.Names.Count;
+    var perRound = Math.Max(frames / rounds, 1);
+    var times = new List<double>[levels];
+    var stats = new RenderStats[levels];
+    for (var level = 0; level < levels; level++) times[level] = new List<double>();
+    for (var round = 0; round < rounds; round++)
     {
-        QualitySettings.Current.SetLevel(level);
-        var times = new double[frames];
-        for (var i = 0; i < warmUpFrames + frames; i++)
+        for (var level = 0; level < levels; level++)
         {
-            var start = Stopwatch.GetTimestamp();
-            host.Tick(1f / 120f);
-            window.DrawFrame(host);
-            if (i >= warmUpFrames) times[i - warmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            QualitySettings.Current.SetLevel(level);
+            for (var i = 0; i < warmUpFrames + perRound; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.Tick(1f / 120f);
+                window.DrawFrame(host);
+                if (i >= warmUpFrames) times[level].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            stats[level] = renderer.LastFrame;
         }
-        Array.Sort(times);
-        var mean = times.Average();
-        var stats = renderer.LastFrame;
-        Console.WriteLine($"{level,5}  {QualitySettings.Current.LevelName,-10} {mean,8:F2} {times[frames / 2],8:F2} {times[frames * 95 / 100],8:F2} {1000 / mean,6:F0} {stats.DrawCalls,7} {stats.ShadowDrawCalls,13} {stats.Triangles,10} {stats.Particles,10}");
+    }
+    for (var level = 0; level < levels; level++)
+    {
+        var sorted = times[level].Order().ToArray();
+        var p50 = sorted[sorted.Length / 2];
+        var s = stats[level];
+        Console.WriteLine($"{level,5}  {QualitySettings.Current.Names[level],-10} {sorted.Average(),8:F2} {p50,8:F2} {sorted[sorted.Length * 95 / 100],8:F2} {1000 / p50,8:F0} {s.DrawCalls,7} {s.ShadowDrawCalls,13} {s.Triangles,10} {s.Particles,10}");
     }
 }
+if (File.Exists(loadFile)) Console.WriteLine($"Load average at end: {File.ReadAllText(loadFile).Trim()}");
 QualitySettings.Current.SetLevel(QualitySettings.Current.DefaultLevel);
 return 0;

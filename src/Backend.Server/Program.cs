@@ -1,3 +1,15 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.MapGet("/health", () => "ok");
+using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Storage;
+
+var builder = WebApplication.CreateBuilder(args);
+var settings = builder.Configuration.GetSection(BackendSettings.SectionName).Get<BackendSettings>() ?? new BackendSettings();
+settings.Validate();
+
+var store = new SqliteBackendStore(settings.DatabasePath);
+await store.InitialiseAsync(CancellationToken.None);
+builder.Services.AddBackend(settings, store);
+builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(5));
+
+var app = builder.Build();
+app.MapBackend();
 app.Run();

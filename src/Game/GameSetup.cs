@@ -1,11 +1,14 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Game.Online;
 
 namespace Oskerfell.Game;
 
 /// <summary>Puts the game into a host: its scenes in build order and the services they use.</summary>
 public sealed class GameSetup : IDisposable
 {
+    private OnlineServices? _online;
+
     private GameSetup(GameOptions options) => Options = options;
 
     public GameOptions Options { get; }
@@ -16,9 +19,11 @@ public sealed class GameSetup : IDisposable
     /// <summary>What the process should return when the game ends.</summary>
     public int ExitCode { get; set; }
 
-    public static GameSetup Install(GameHost host, GameOptions options)
+    /// <param name="online">The game service to use, or null to play without online features.</param>
+    public static GameSetup Install(GameHost host, GameOptions options, OnlineConnection? online = null)
     {
         var setup = new GameSetup(options);
+        if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Current.PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
         Lane.GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
         setup.FirstScene = options.Scene ?? setup.DefaultFirstScene(host);
@@ -53,5 +58,8 @@ public sealed class GameSetup : IDisposable
 
     public void Dispose()
     {
+        // The backend manager keeps its pending changes when it goes; let it go while it can still write.
+        if (GameSparkManager.instance is { IsDestroyed: false } manager) manager.SceneObject.DestroyNow();
+        _online?.Dispose();
     }
 }

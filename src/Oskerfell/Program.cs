@@ -2,10 +2,14 @@ using Oskerfell;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
 using Oskerfell.Engine.Desktop.Rendering;
+using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
+using Oskerfell.Engine.Sound;
+using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
+using Oskerfell.Game.Online;
 
 var (options, error) = LaunchOptions.Parse(args);
 if (options is null)
@@ -23,9 +27,10 @@ PreferenceStore.Current = new PreferenceStore(paths.PreferencesFile);
 using var analytics = new JsonLinesAnalytics(paths.AnalyticsFile);
 Analytics.Service = analytics;
 
+var (online, embeddedService) = await OnlineStartup.StartAsync(options, paths);
 try
 {
-    return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    return options.Headless ? RunHeadless(options, online) : RunWindowed(options, online);
 }
 catch (Exception ex)
 {
@@ -35,19 +40,21 @@ catch (Exception ex)
 }
 finally
 {
+    if (embeddedService is not null) await embeddedService.StopAsync();
     analytics.Flush(TimeSpan.FromSeconds(2));
 }
 
-static int RunHeadless(GameOptions options)
+static int RunHeadless(GameOptions options, OnlineConnection? online)
 {
     var host = new GameHost(new SteppedTime());
-    using var game = GameSetup.Install(host, options);
+    host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
+    using var game = GameSetup.Install(host, options, online);
     host.Scenes.LoadScene(game.FirstScene);
     HeadlessRunner.Run(host);
     return game.ExitCode;
 }
 
-static int RunWindowed(GameOptions options)
+static int RunWindowed(GameOptions options, OnlineConnection? online)
 {
     using var window = DesktopWindow.Open("Oskerfell");
     if (window is null)
@@ -57,11 +64,16 @@ static int RunWindowed(GameOptions options)
     }
     var host = new GameHost();
     host.SetService<IScreenCapture>(window.Capture);
+    using var audio = new DesktopAudio(AudioMixer.Of(host));
     using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
-    using var game = GameSetup.Install(host, options);
+    using var textures = new TextureLibrary(AppPaths.Current.PackagedData);
+    host.SetService<IFontMetricsSource>(fonts);
+    var input = new DesktopInput(InputState.Of(host));
+    window.BeforeTick += input.Poll;
+    using var game = GameSetup.Install(host, options, online);
     using var world = new SceneRenderer();
     window.AddLayer(world);
-    window.AddLayer(new WidgetRenderer(fonts));
+    window.AddLayer(new WidgetRenderer(fonts, textures));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
     window.Run(host);

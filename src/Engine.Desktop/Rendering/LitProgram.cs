@@ -27,6 +27,8 @@ internal sealed class LitProgram : IDisposable
     private readonly int _fogColour;
     private readonly int _fogHalfDistance;
     private Raylib_cs.Material _material;
+    private SurfaceUniforms _lastSurface;
+    private bool _surfaceKnown;
 
     public LitProgram(bool alphaClip)
     {
@@ -100,12 +102,24 @@ internal sealed class LitProgram : IDisposable
             albedo.Texture = texture;
             albedo.Color = FrameLighting.ToColor(material.Albedo);
         }
-        Raylib.SetShaderValue(Shader, _emissive, material.Emissive, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _emissiveMasked, material.Texture is not null && !material.Transparent ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _shininess, Math.Clamp(material.Shininess, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _receiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _doubleSided, material.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        var surface = new SurfaceUniforms(
+            material.Emissive,
+            material.Texture is not null && !material.Transparent ? 1 : 0,
+            Math.Clamp(material.Shininess, 0f, 1f),
+            receiveShadows ? 1 : 0,
+            material.DoubleSided ? 1 : 0);
+        // Runs of alike surfaces (the ten pins) skip the uploads: every uniform change costs the software renderer.
+        if (_surfaceKnown && surface == _lastSurface) return;
+        _surfaceKnown = true;
+        _lastSurface = surface;
+        Raylib.SetShaderValue(Shader, _emissive, surface.Emissive, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _emissiveMasked, surface.EmissiveMasked, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _shininess, surface.Shininess, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _receiveShadows, surface.ReceiveShadows, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _doubleSided, surface.DoubleSided, ShaderUniformDataType.Int);
     }
+
+    private readonly record struct SurfaceUniforms(Vector3 Emissive, int EmissiveMasked, float Shininess, int ReceiveShadows, int DoubleSided);
 
     public void Dispose()
     {

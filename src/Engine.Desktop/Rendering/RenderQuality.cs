@@ -19,7 +19,7 @@ internal readonly record struct RenderQuality(int ShadowMapSize, int ShadowKerne
         <= 0 => new(0, 0, 2, false, false, 0.5f),
         1 => new(0, 0, 3, false, false, 0.55f),
         2 => new(1024, 1, 3, true, false, 0.6f),
-        3 => new(1024, 2, 4, true, false, 0.7f),
+        3 => new(1024, 2, 4, true, false, 0.65f),
         4 => new(2048, 3, 6, true, false, 0.85f),
         _ => new(4096, 3, 8, true, true, 1f),
     };

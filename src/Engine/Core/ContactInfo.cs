@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Oskerfell.Engine.Core;
 
 /// <summary>What a component learns about a contact between its object and another one.</summary>
-public sealed class ContactInfo
+public readonly struct ContactInfo
 {
     public ContactInfo(SceneObject other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

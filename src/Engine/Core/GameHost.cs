@@ -10,8 +10,9 @@ public sealed class GameHost
     private readonly List<Component> _buffer = new();
     private readonly List<SceneObject> _objectBuffer = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<IFixedStepSystem> _fixedSystems = new();
-    private readonly List<IFrameSystem> _frameSystems = new();
+    // Arrays replaced on change, so a system added or removed during a step cannot disturb the walk.
+    private IFixedStepSystem[] _fixedSystems = [];
+    private IFrameSystem[] _frameSystems = [];
     private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
 
@@ -49,14 +50,14 @@ public sealed class GameHost
 
     public void AddSystem(object system)
     {
-        if (system is IFixedStepSystem f) _fixedSystems.Add(f);
-        if (system is IFrameSystem u) _frameSystems.Add(u);
+        if (system is IFixedStepSystem f) _fixedSystems = [.. _fixedSystems, f];
+        if (system is IFrameSystem u) _frameSystems = [.. _frameSystems, u];
     }
 
     public void RemoveSystem(object system)
     {
-        if (system is IFixedStepSystem f) _fixedSystems.Remove(f);
-        if (system is IFrameSystem u) _frameSystems.Remove(u);
+        if (system is IFixedStepSystem f) _fixedSystems = Array.FindAll(_fixedSystems, s => s != f);
+        if (system is IFrameSystem u) _frameSystems = Array.FindAll(_frameSystems, s => s != u);
     }
 
     /// <summary>Registers a shared service (a physics world, an audio mixer, the input state) by type.</summary>
@@ -99,7 +100,7 @@ public sealed class GameHost
         RunHook(Hook.Frame);
         Scheduler.RunDue();
         Routines.Resume(endOfFrame: false);
-        foreach (var system in _frameSystems.ToArray()) RunSystem(system, Clock.DeltaTime);
+        foreach (var system in _frameSystems) RunSystem(system, Clock.DeltaTime);
         RunHook(Hook.LateFrame);
         Routines.Resume(endOfFrame: true);
         ProcessDestroyQueue();

@@ -218,32 +218,37 @@ public sealed class SceneObject
     /// <summary>Tells the object's active components that a contact began; used by the physics world.</summary>
     internal void DispatchContactBegin(ContactInfo contact)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled) Hooks.ContactBegin(c, contact);
+        // Indexed so a contact costs no copy; a component added by a handler is reached too.
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.ContactBegin(c, contact);
     }
 
     internal void DispatchContactStay(ContactInfo contact)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled) Hooks.ContactStay(c, contact);
+        // Indexed so a contact costs no copy; a component added by a handler is reached too.
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.ContactStay(c, contact);
     }
 
     internal void DispatchContactEnd(SceneObject other)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled) Hooks.ContactEnd(c, other);
+        // Indexed so a contact costs no copy; a component added by a handler is reached too.
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.ContactEnd(c, other);
     }
 
     internal void DispatchTriggerEnter(SceneObject other)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled) Hooks.TriggerEnter(c, other);
+        // Indexed so a contact costs no copy; a component added by a handler is reached too.
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.TriggerEnter(c, other);
     }
 
     internal void DispatchTriggerExit(SceneObject other)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled) Hooks.TriggerExit(c, other);
+        // Indexed so a contact costs no copy; a component added by a handler is reached too.
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.TriggerExit(c, other);
     }
 
     /// <summary>Brings every component below this object in line with its active and enabled state.</summary>

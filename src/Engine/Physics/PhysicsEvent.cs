@@ -59,12 +59,12 @@ internal readonly struct PhysicsEvent
         switch (Kind)
         {
             case EventKind.ContactBegin:
-                if (ForA is not null) A.DispatchContactBegin(ForA);
-                if (ForB is not null) B.DispatchContactBegin(ForB);
+                if (ForA is { } beginA) A.DispatchContactBegin(beginA);
+                if (ForB is { } beginB) B.DispatchContactBegin(beginB);
                 break;
             case EventKind.ContactStay:
-                if (ForA is not null) A.DispatchContactStay(ForA);
-                if (ForB is not null) B.DispatchContactStay(ForB);
+                if (ForA is { } stayA) A.DispatchContactStay(stayA);
+                if (ForB is { } stayB) B.DispatchContactStay(stayB);
                 break;
             case EventKind.ContactEnd:
                 A.DispatchContactEnd(B);

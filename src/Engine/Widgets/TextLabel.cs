@@ -5,6 +5,9 @@ public sealed class TextLabel : Widget
 {
     public const string DefaultFont = "Fonts/NotoSansUI-Bold";
 
+    /// <summary>Labels let presses through to what lies under them unless told otherwise.</summary>
+    public TextLabel() => RaycastTarget = false;
+
     public string Text { get; set; } = string.Empty;
 
     /// <summary>Resource path of the font, such as "Fonts/punk kid".</summary>
@@ -25,4 +28,18 @@ public sealed class TextLabel : Widget
 
     /// <summary>Draws a dark outline around the glyphs so the text reads on any background.</summary>
     public bool Outline { get; set; }
+
+    /// <summary>Height in reference pixels the text needs at its full size when laid out <paramref name="width"/> reference pixels wide.</summary>
+    public float PreferredHeight(ITextMetrics metrics, float width)
+    {
+        var layout = TextLayout.Arrange(metrics, Text, FontSize, width, float.MaxValue, Wrap, shrinkToFit: false);
+        return layout.Lines.Count * FontSize * TextLayout.LineSpacing;
+    }
+
+    /// <summary>How the text lays out in its own box in <paramref name="metrics"/>; <see cref="TextLayout.Fits"/> tells whether it overflows.</summary>
+    public TextLayout Arrange(ITextMetrics metrics)
+    {
+        var box = LocalRect();
+        return TextLayout.Arrange(metrics, Text, FontSize, box.Width, box.Height, Wrap, ShrinkToFit);
+    }
 }

@@ -6,6 +6,9 @@ public sealed class TextLayout
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
 
+    /// <summary>Extra space after every character, as a fraction of the font size; loose tracking reads better in the display face.</summary>
+    public const float LetterSpacing = 0.02f;
+
     private TextLayout(IReadOnlyList<string> lines, float size, bool fits)
     {
         Lines = lines;

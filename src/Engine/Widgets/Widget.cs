@@ -24,6 +24,18 @@ public abstract class Widget : Component
     /// <summary>Tint and opacity, each channel 0 to 1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
 
+    /// <summary>
+    /// A second multiplier on <see cref="Color"/>, owned by the control that uses this widget as its
+    /// graphic (a button's state colours), so the widget's own colour stays what the scene set.
+    /// </summary>
+    public Vector4 Tint { get; set; } = Vector4.One;
+
+    /// <summary>The colour the widget is drawn in: <see cref="Color"/> times <see cref="Tint"/>.</summary>
+    public Vector4 DrawColor => Color * Tint;
+
+    /// <summary>Whether a press on this widget lands on it (and is kept from the lane below), rather than passing through.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
     /// <summary>Places the box at a fixed position and size inside the parent, measured from the parent's top left.</summary>
     public void Place(float x, float y, float width, float height)
     {
@@ -76,6 +88,9 @@ public abstract class Widget : Component
         var offsetX = page.X + (page.Width - canvas.ReferenceWidth * scale) / 2;
         return new Rect(offsetX + local.X * scale, page.Y + local.Y * scale, local.Width * scale, local.Height * scale);
     }
+
+    /// <summary>Whether <paramref name="point"/> (window pixels) lands on this widget in a window of <paramref name="screen"/> pixels.</summary>
+    public bool HitTest(Vector2 point, Vector2 screen) => ScreenRect(screen).Contains(point);
 
     private Rect ParentRect()
     {

@@ -57,9 +57,11 @@ public static partial class LaneBuilder
             var ragdollParent = node.Parent is null ? ragdoll : ragdollNodes[node.Parent];
             var modelNode = modelParent.CreateChild(node.Name);
             modelNode.Transform.LocalPosition = node.RestPosition;
+            modelNode.Transform.LocalRotation = node.RestRotation;
             modelNodes[node.Name] = modelNode;
             var ragdollNode = ragdollParent.CreateChild(node.Name);
             ragdollNode.Transform.LocalPosition = node.RestPosition;
+            ragdollNode.Transform.LocalRotation = node.RestRotation;
             ragdollNode.Add<MeshRenderer>(r =>
             {
                 r.Mesh = meshes.Part(node.Name);
@@ -86,7 +88,7 @@ public static partial class LaneBuilder
             var node = FindDeep(ragdoll, name);
             if (node is null) continue;
             var bend = (float)(random.NextDouble() - 0.5) * 0.9f;
-            node.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(bend * 0.5f, bend, bend * 0.3f);
+            node.Transform.LocalRotation *= Quaternion.CreateFromYawPitchRoll(bend * 0.5f, bend, bend * 0.3f);
         }
     }
 

@@ -16,7 +16,9 @@ namespace Oskerfell.Game.Lane;
 /// </summary>
 public static partial class LaneBuilder
 {
+    /// <summary>Surfaces the ball rolls on (its rolling sound listens for this tag).</summary>
     public const string FloorTag = "Floor";
+    /// <summary>The machine's sweep bar; a pin it touches takes the standing test.</summary>
     public const string SweeperTag = "Sweeper";
     public const string BallTag = "Ball";
     public const string PinTag = "Pin";
@@ -26,6 +28,7 @@ public static partial class LaneBuilder
     /// <summary>Name of pin <paramref name="number"/>'s object (1 to 10).</summary>
     public static string PinName(int number) => $"Pin{number}";
 
+    /// <summary>Builds the lane into <paramref name="scene"/> (while it is being built) and returns its objects.</summary>
     public static LaneBuilderResult Build(Scene scene, LaneBuilderOptions? options = null)
     {
         options ??= new LaneBuilderOptions();
@@ -67,7 +70,8 @@ public static partial class LaneBuilder
             r.Mesh = mesh;
             r.Material = material;
             r.CastShadows = castShadows;
-            // Upright faces catch the moon's shadow at a grazing angle, where the map is too coarse to look clean.
+            // The casters (machine, trim, sweep bar, ball) are upright to the moon, where the coarse map would
+            // stripe their own faces; they cast shadows on the lane but take none.
             r.ReceiveShadows = !castShadows;
             r.DrawQueue = queue;
         });
@@ -158,6 +162,13 @@ public static partial class LaneBuilder
             camera.FogHalfDistance = 32f;
             obj.Transform.LocalPosition = BallStart + BowlerCameraOffset;
             camera.LookAt(BowlerCameraTarget);
+        }
+        else if (view == LaneBuilderCameraView.PinDeckFromAbove)
+        {
+            camera.FieldOfViewDegrees = 50f;
+            camera.FogHalfDistance = 9f;
+            obj.Transform.LocalPosition = new Vector3(0.4f, 0.85f, FoulLineToHeadPin - 1.3f);
+            camera.LookAt(new Vector3(0, 0.02f, FoulLineToHeadPin + 0.4f));
         }
         else
         {

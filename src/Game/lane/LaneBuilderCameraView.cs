@@ -7,4 +7,7 @@ public enum LaneBuilderCameraView
 
     /// <summary>Close to the pin deck, slightly to the side: the pins, machine and sweep bar fill the picture.</summary>
     PinDeck,
+
+    /// <summary>Above the front of the pin deck looking down on it: fallen pins show over the lowered sweep bar.</summary>
+    PinDeckFromAbove,
 }

@@ -84,7 +84,12 @@ public static class GameScenePins
     {
         foreach (var node in ZombiePinRig.Nodes)
             if (!Uncollided.Contains(node.Name))
-                Find(ragdoll, node.Name).Add<ConvexHullCollider>(c => c.Points = CapsulePoints(node.CapsuleFrom, node.CapsuleTo, node.CapsuleRadius));
+                Find(ragdoll, node.Name).Add<CapsuleCollider>(c =>
+                {
+                    c.Center = node.CapsuleCentre;
+                    c.Height = node.CapsuleHeight;
+                    c.Radius = node.CapsuleRadius;
+                });
         foreach (var node in ZombiePinRig.Nodes)
         {
             if (!Bodies.Contains(node.Name)) continue;
@@ -99,12 +104,12 @@ public static class GameScenePins
             });
             if (node.Parent is null) continue;
             var (cone, twist) = Limits(node.Name);
-            var along = node.CapsuleTo - node.CapsuleFrom;
             part.Add<BallSocketJoint>(j =>
             {
+                // Each part swings and twists about its own Y axis, the way its capsule runs.
                 j.ConnectedBody = BodyAbove(part);
                 j.Anchor = Vector3.Zero;
-                j.Axis = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitY;
+                j.Axis = Vector3.UnitY;
                 j.ConeLimit = cone;
                 j.TwistLimit = twist;
             });
@@ -174,21 +179,6 @@ public static class GameScenePins
                 points.Add(new Vector3(radius * MathF.Cos(angle), height, radius * MathF.Sin(angle)));
             }
         }
-        return points.ToArray();
-    }
-
-    /// <summary>Points on the two end spheres of a capsule from <paramref name="from"/> to <paramref name="to"/>; their hull is the capsule.</summary>
-    private static Vector3[] CapsulePoints(Vector3 from, Vector3 to, float radius)
-    {
-        // The six axis directions and the eight corner ones: few points keep the contact tests cheap.
-        var points = new List<Vector3>();
-        var directions = new List<Vector3>();
-        for (var i = -1; i <= 1; i++)
-            for (var j = -1; j <= 1; j++)
-                for (var k = -1; k <= 1; k++)
-                    if (Math.Abs(i) + Math.Abs(j) + Math.Abs(k) is 1 or 3) directions.Add(Vector3.Normalize(new Vector3(i, j, k)));
-        foreach (var end in new[] { from, to })
-            foreach (var d in directions) points.Add(end + d * radius);
         return points.ToArray();
     }
 

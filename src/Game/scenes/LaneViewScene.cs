@@ -19,7 +19,7 @@ public static class LaneViewScene
         host.Scenes.Register(DeckName, scene => LaneBuilder.Build(scene, new LaneBuilderOptions { CameraView = LaneBuilderCameraView.PinDeck }));
         host.Scenes.Register(FallenName, scene => LaneBuilder.Build(scene, new LaneBuilderOptions
         {
-            CameraView = LaneBuilderCameraView.PinDeck,
+            CameraView = LaneBuilderCameraView.PinDeckFromAbove,
             FallenPins = true,
             SweeperLowered = true,
         }));

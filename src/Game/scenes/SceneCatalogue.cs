@@ -10,6 +10,8 @@ public static class SceneCatalogue
         host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
         host.Scenes.Register(GameScene.Name, GameScene.Build);
         host.Scenes.Register(GameSceneFinishStandIn.Name, GameSceneFinishStandIn.Build);
+        host.Scenes.Register(GameSparksTestScene.Name, GameSparksTestScene.Build);
+        host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
         LaneViewScene.Register(host);
     }
 }

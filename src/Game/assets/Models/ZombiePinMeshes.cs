@@ -59,7 +59,7 @@ public sealed class ZombiePinMeshes
         var merged = new MeshBuilder();
         foreach (var node in ZombiePinRig.Nodes)
         {
-            merged.Transform = Matrix4x4.CreateTranslation(ZombiePinRig.RestPositionInPin(node.Name));
+            merged.Transform = ZombiePinRig.RestPoseInPin(node.Name);
             merged.Append(parts[node.Name]);
         }
         return merged.Build(name);
@@ -127,9 +127,13 @@ public sealed class ZombiePinMeshes
         return builder.Build(name);
     }
 
+    /// <summary>A builder that takes geometry laid out in the pin's directions and stores it in the node's own (turned) space.</summary>
+    private static MeshBuilder InNodeSpace(string name) =>
+        new() { Transform = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(ZombiePinRig.RestRotationInPin(name))) };
+
     private static Mesh UpperArm(string name, Vector3 reach, int segments)
     {
-        var builder = new MeshBuilder();
+        var builder = InNodeSpace(name);
         MeshShapes.Capsule(builder, Vector3.Zero, reach, 0.0125f, 0.0105f, segments, ZombiePinUv.UpperArmTop, ZombiePinUv.UpperArmBottom);
         return builder.Build(name);
     }
@@ -137,7 +141,7 @@ public sealed class ZombiePinMeshes
     /// <summary>A forearm reaching for the bowler, with a clawed hand of three fingers.</summary>
     private static Mesh LowerArm(string name, Vector3 reach, int segments, bool fingers)
     {
-        var builder = new MeshBuilder();
+        var builder = InNodeSpace(name);
         MeshShapes.Capsule(builder, Vector3.Zero, reach * 0.85f, 0.0105f, 0.0125f, segments, ZombiePinUv.LowerArmTop, ZombiePinUv.HandBottom - 0.04f);
         var wrist = reach * 0.85f;
         var forward = Vector3.Normalize(reach);

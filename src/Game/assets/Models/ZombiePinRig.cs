@@ -37,28 +37,55 @@ public static class ZombiePinRig
     internal static readonly Vector3 LowerArmReach = new(-0.004f, -0.012f, -0.062f);
 
     /// <summary>Every node, parents before children.</summary>
-    public static IReadOnlyList<PinNode> Nodes { get; } =
-    [
-        new(Hips, null, new Vector3(0, HipY, 0), new Vector3(0, -0.02f, 0), new Vector3(0, 0.05f, 0), 0.058f, 0.30f),
-        new(Spine, Hips, new Vector3(0, SpineY - HipY, 0), new Vector3(0, 0.0f, 0), new Vector3(0, 0.05f, 0), 0.045f, 0.22f),
-        new(Neck, Spine, new Vector3(0, NeckY - SpineY, 0), new Vector3(0, 0.0f, 0), new Vector3(0, 0.04f, 0), 0.024f, 0.05f),
-        new(Head, Neck, new Vector3(0, HeadY - NeckY, 0), new Vector3(0, 0.025f, 0), new Vector3(0, 0.06f, 0), 0.032f, 0.12f),
-        new(UpperArmLeft, Spine, new Vector3(ShoulderX, ShoulderY - SpineY, 0), Vector3.Zero, UpperArmReach, 0.012f, 0.03f),
-        new(LowerArmLeft, UpperArmLeft, UpperArmReach, Vector3.Zero, LowerArmReach, 0.011f, 0.03f),
-        new(UpperArmRight, Spine, new Vector3(-ShoulderX, ShoulderY - SpineY, 0), Vector3.Zero, Mirror(UpperArmReach), 0.012f, 0.03f),
-        new(LowerArmRight, UpperArmRight, Mirror(UpperArmReach), Vector3.Zero, Mirror(LowerArmReach), 0.011f, 0.03f),
-        new(UpperLegLeft, Hips, new Vector3(LegX, 0, 0), new Vector3(0, -0.082f, 0), new Vector3(0, -0.01f, 0), 0.022f, 0.05f),
-        new(UpperLegRight, Hips, new Vector3(-LegX, 0, 0), new Vector3(0, -0.082f, 0), new Vector3(0, -0.01f, 0), 0.022f, 0.05f),
-    ];
+    public static IReadOnlyList<PinNode> Nodes { get; } = BuildNodes();
 
-    /// <summary>A node's rest position relative to the pin's origin.</summary>
-    public static Vector3 RestPositionInPin(string name)
+    private static PinNode[] BuildNodes()
     {
-        var position = Vector3.Zero;
-        for (var node = Find(name); node is not null; node = node.Parent is null ? null : Find(node.Parent))
-            position += node.RestPosition;
-        return position;
+        var upperLength = UpperArmReach.Length();
+        var lowerLength = LowerArmReach.Length();
+        var upperLeft = HangingAlong(UpperArmReach);
+        var lowerLeft = HangingAlong(LowerArmReach);
+        var upperRight = HangingAlong(Mirror(UpperArmReach));
+        var lowerRight = HangingAlong(Mirror(LowerArmReach));
+        var elbow = new Vector3(0, -upperLength, 0);
+        PinNode Limb(string name, string parent, Vector3 position, Quaternion rotation, float length, float radius, float mass) =>
+            new(name, parent, position, rotation, new Vector3(0, -length / 2, 0), length + 2 * radius, radius, mass);
+        return
+        [
+            new(Hips, null, new Vector3(0, HipY, 0), Quaternion.Identity, new Vector3(0, 0.015f, 0), 0.14f, 0.058f, 0.30f),
+            new(Spine, Hips, new Vector3(0, SpineY - HipY, 0), Quaternion.Identity, new Vector3(0, 0.025f, 0), 0.10f, 0.045f, 0.22f),
+            new(Neck, Spine, new Vector3(0, NeckY - SpineY, 0), Quaternion.Identity, new Vector3(0, 0.02f, 0), 0.055f, 0.024f, 0.05f),
+            new(Head, Neck, new Vector3(0, HeadY - NeckY, 0), Quaternion.Identity, new Vector3(0, 0.045f, 0), 0.09f, 0.032f, 0.12f),
+            Limb(UpperArmLeft, Spine, new Vector3(ShoulderX, ShoulderY - SpineY, 0), upperLeft, upperLength, 0.012f, 0.03f),
+            Limb(LowerArmLeft, UpperArmLeft, elbow, Quaternion.Inverse(upperLeft) * lowerLeft, lowerLength, 0.014f, 0.03f),
+            Limb(UpperArmRight, Spine, new Vector3(-ShoulderX, ShoulderY - SpineY, 0), upperRight, upperLength, 0.012f, 0.03f),
+            Limb(LowerArmRight, UpperArmRight, elbow, Quaternion.Inverse(upperRight) * lowerRight, lowerLength, 0.014f, 0.03f),
+            new(UpperLegLeft, Hips, new Vector3(LegX, 0, 0), Quaternion.Identity, new Vector3(0, -0.046f, 0), 0.10f, 0.022f, 0.05f),
+            new(UpperLegRight, Hips, new Vector3(-LegX, 0, 0), Quaternion.Identity, new Vector3(0, -0.046f, 0), 0.10f, 0.022f, 0.05f),
+        ];
     }
+
+    /// <summary>The rotation that makes a node's -Y point along <paramref name="reach"/> (in the pin's space).</summary>
+    private static Quaternion HangingAlong(Vector3 reach)
+    {
+        var down = -Vector3.UnitY;
+        var direction = Vector3.Normalize(reach);
+        var axis = Vector3.Cross(down, direction);
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(down, direction), -1f, 1f));
+        return axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+    }
+
+    /// <summary>A node's rest pose relative to the pin's origin (row-vector matrix: node space to pin space).</summary>
+    public static Matrix4x4 RestPoseInPin(string name)
+    {
+        var pose = Matrix4x4.Identity;
+        for (var node = Find(name); node is not null; node = node.Parent is null ? null : Find(node.Parent))
+            pose *= Matrix4x4.CreateFromQuaternion(node.RestRotation) * Matrix4x4.CreateTranslation(node.RestPosition);
+        return pose;
+    }
+
+    /// <summary>A node's rest rotation relative to the pin.</summary>
+    internal static Quaternion RestRotationInPin(string name) => Quaternion.CreateFromRotationMatrix(RestPoseInPin(name));
 
     public static PinNode Find(string name)
     {

@@ -1,0 +1,38 @@
+using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Requests;
+
+namespace Oskerfell.Backend.Bench;
+
+/// <summary>One benchmark device: its own data folder, client and signed-in player.</summary>
+internal sealed class BenchPlayer
+{
+    /// <param name="deviceId">The device id to sign in with: one of the seeded players.</param>
+    public BenchPlayer(Uri serviceUri, BackendCredentials credentials, string dataFolder, string deviceId, string country)
+    {
+        Country = country;
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, DeviceIdentity.DeviceIdFileName), deviceId);
+        Client = new BackendClient(new BackendClientOptions(serviceUri, credentials), DeviceIdentity.LoadOrCreate(dataFolder, country));
+        Client.Start();
+    }
+
+    public BackendClient Client { get; }
+
+    public string Country { get; }
+
+    public string UserId { get; private set; } = string.Empty;
+
+    public async Task SignInAsync()
+    {
+        string? userId = null;
+        new DeviceAuthenticationRequest().Send(Client, response =>
+            userId = response.HasErrors ? throw new InvalidOperationException(response.Json.ToJsonString()) : response.UserId);
+        while (userId is null)
+        {
+            await Task.Delay(5);
+            Client.Pump();
+        }
+
+        UserId = userId;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Client.Transport;
+
+namespace Oskerfell.Backend.Client;
+
+/// <summary>
+/// The game's connection to the game-backend service. Sending never blocks: requests go out on a
+/// background connection that reconnects by itself, and every answer (or time-out, or failure) is
+/// handed back through <see cref="Pump"/>, which the game calls once per frame on its main thread.
+/// Nothing is ever called back from the socket thread.
+/// </summary>
+public sealed class BackendClient : IAsyncDisposable
+{
+    private readonly ConcurrentDictionary<string, PendingRequest> _pending = new();
+    private readonly ConcurrentQueue<Delivery> _deliveries = new();
+    private readonly Channel<PendingRequest> _outbox = Channel.CreateUnbounded<PendingRequest>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ReconnectingSocket _socket;
+    private readonly long _timeoutTicks;
+    private Timer? _expiryTimer;
+    private volatile JsonObject? _resumeSignIn;
+    private long _nextRequestId;
+    private int _connection;
+    private volatile bool _started;
+
+    public BackendClient(BackendClientOptions options, DeviceIdentity device)
+    {
+        Options = options;
+        Device = device;
+        _timeoutTicks = (long)(options.RequestTimeout.TotalSeconds * Stopwatch.Frequency);
+        _socket = new ReconnectingSocket(
+            options.ServiceUri,
+            options.Credentials,
+            options.ReconnectDelayMin,
+            options.ReconnectDelayMax,
+            options.MaxResponseBytes,
+            RunSessionAsync);
+    }
+
+    public BackendClientOptions Options { get; }
+
+    /// <summary>The device facts sent with a device sign-in.</summary>
+    public DeviceIdentity Device { get; }
+
+    /// <summary>
+    /// True while a connection to the service is open and accepted, as last reported through
+    /// <see cref="Pump"/> (so it agrees with the <see cref="AvailabilityChanged"/> calls).
+    /// </summary>
+    public bool IsAvailable { get; private set; }
+
+    /// <summary>Raised from <see cref="Pump"/> when the service becomes reachable (true) or is lost (false).</summary>
+    public event Action<bool>? AvailabilityChanged;
+
+    /// <summary>Starts connecting in the background; returns at once.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        var period = TimeSpan.FromTicks(Math.Clamp(Options.RequestTimeout.Ticks / 4, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 100));
+        _expiryTimer = new Timer(_ => ExpireOverdue(), null, period, period);
+        _socket.Start();
+    }
+
+    /// <summary>Closes the connection; requests still waiting are answered with <see cref="ClientErrors.NotStarted"/>.</summary>
+    public async Task StopAsync()
+    {
+        if (!_started)
+        {
+            return;
+        }
+
+        _started = false;
+        await _socket.StopAsync().ConfigureAwait(false);
+        if (_expiryTimer is not null)
+        {
+            await _expiryTimer.DisposeAsync().ConfigureAwait(false);
+            _expiryTimer = null;
+        }
+
+        while (_outbox.Reader.TryRead(out _))
+        {
+        }
+
+        FailWhere(_ => true, ClientErrors.NotStarted);
+        _deliveries.Enqueue(Delivery.Availability(false));
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    /// <summary>
+    /// Delivers, on the calling thread, every answer and availability change that arrived since
+    /// the last call. Call once per frame from the main thread. If a callback throws, the
+    /// exception propagates and the remaining deliveries wait for the next call.
+    /// </summary>
+    public void Pump()
+    {
+        while (_deliveries.TryDequeue(out var delivery))
+        {
+            if (delivery.Complete is not null)
+            {
+                delivery.Complete(delivery.Response!);
+            }
+            else if (delivery.Available != IsAvailable)
+            {
+                IsAvailable = delivery.Available;
+                AvailabilityChanged?.Invoke(delivery.Available);
+            }
+        }
+    }
+
+    /// <summary>Queues a request's fields for sending; the answer goes to <paramref name="complete"/> from <see cref="Pump"/>.</summary>
+    internal void Dispatch(string operation, JsonObject body, Action<JsonObject>? complete)
+    {
+        var id = "c" + Interlocked.Increment(ref _nextRequestId).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!_started)
+        {
+            Answer(complete, ErrorResponse(id, ClientErrors.NotStarted));
+            return;
+        }
+
+        body["requestId"] = id;
+        var payload = JsonSerializer.SerializeToUtf8Bytes(body);
+        if (payload.Length > Options.MaxRequestBytes)
+        {
+            Answer(complete, ErrorResponse(id, ClientErrors.RequestTooLarge));
+            return;
+        }
+
+        var signIn = operation == DeviceAuthenticationRequest.OperationName ? (JsonObject)body.DeepClone() : null;
+        var pending = new PendingRequest(id, payload, Stopwatch.GetTimestamp() + _timeoutTicks, complete, signIn, isResume: false);
+        _pending[id] = pending;
+        _outbox.Writer.TryWrite(pending);
+    }
+
+    private async Task RunSessionAsync(SocketSession session, CancellationToken stop)
+    {
+        var connection = Interlocked.Increment(ref _connection);
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        Task? sender = null;
+        try
+        {
+            // The service forgets who a connection was when it drops, so sign in again before
+            // anything queued goes out; the service answers in order.
+            if (_resumeSignIn is { } signIn)
+            {
+                await SendResumeSignInAsync(session, signIn, connection, ended.Token).ConfigureAwait(false);
+            }
+
+            _deliveries.Enqueue(Delivery.Availability(true));
+            sender = SendQueuedAsync(session, connection, ended.Token);
+            while (await session.ReceiveAsync(ended.Token).ConfigureAwait(false) is { } message)
+            {
+                Receive(message);
+            }
+        }
+        finally
+        {
+            await ended.CancelAsync().ConfigureAwait(false);
+            if (sender is not null)
+            {
+                try
+                {
+                    await sender.ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                catch (Exception)
+                {
+                    // A failed send ends the session like a failed receive; its request fails below.
+                }
+            }
+
+            _deliveries.Enqueue(Delivery.Availability(false));
+            FailWhere(p => p.SentOn == connection, ClientErrors.ConnectionLost);
+        }
+    }
+
+    private async Task SendResumeSignInAsync(SocketSession session, JsonObject signIn, int connection, CancellationToken cancel)
+    {
+        var id = "c" + Interlocked.Increment(ref _nextRequestId).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var body = (JsonObject)signIn.DeepClone();
+        body["requestId"] = id;
+        var pending = new PendingRequest(id, JsonSerializer.SerializeToUtf8Bytes(body), Stopwatch.GetTimestamp() + _timeoutTicks, null, signIn, isResume: true)
+        {
+            SentOn = connection,
+        };
+        _pending[id] = pending;
+        await session.SendAsync(pending.Payload, cancel).ConfigureAwait(false);
+    }
+
+    private async Task SendQueuedAsync(SocketSession session, int connection, CancellationToken cancel)
+    {
+        while (true)
+        {
+            var pending = await _outbox.Reader.ReadAsync(cancel).ConfigureAwait(false);
+            if (!_pending.ContainsKey(pending.Id))
+            {
+                continue; // timed out while queued
+            }
+
+            pending.SentOn = connection;
+            await session.SendAsync(pending.Payload, cancel).ConfigureAwait(false);
+        }
+    }
+
+    private void Receive(byte[] message)
+    {
+        JsonObject? response;
+        try
+        {
+            response = JsonNode.Parse(message) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+
+        // Answers without a request id (the service's notes about input it could not read at
+        // all) and late answers to requests that already timed out have nobody to go to.
+        if (response?["requestId"] is not JsonValue idValue || !idValue.TryGetValue(out string? id) || !_pending.TryRemove(id, out var pending))
+        {
+            return;
+        }
+
+        var failed = response.ContainsKey("error");
+        if (pending.SignIn is not null)
+        {
+            if (!failed)
+            {
+                _resumeSignIn = pending.SignIn;
+            }
+            else if (pending.IsResume)
+            {
+                _resumeSignIn = null;
+            }
+        }
+
+        if (!pending.IsResume)
+        {
+            Answer(pending.Complete, response);
+        }
+    }
+
+    private void ExpireOverdue()
+    {
+        var now = Stopwatch.GetTimestamp();
+        FailWhere(p => now >= p.Deadline, ClientErrors.Timeout);
+    }
+
+    private void FailWhere(Func<PendingRequest, bool> match, string error)
+    {
+        foreach (var (id, pending) in _pending)
+        {
+            if (match(pending) && _pending.TryRemove(id, out _) && !pending.IsResume)
+            {
+                Answer(pending.Complete, ErrorResponse(id, error));
+            }
+        }
+    }
+
+    private void Answer(Action<JsonObject>? complete, JsonObject response)
+    {
+        if (complete is not null)
+        {
+            _deliveries.Enqueue(Delivery.Answer(complete, response));
+        }
+    }
+
+    private static JsonObject ErrorResponse(string id, string error) => new()
+    {
+        ["requestId"] = id,
+        ["error"] = new JsonObject { [ClientErrors.Key] = error },
+    };
+
+    private readonly struct Delivery
+    {
+        private Delivery(Action<JsonObject>? complete, JsonObject? response, bool available)
+        {
+            Complete = complete;
+            Response = response;
+            Available = available;
+        }
+
+        public Action<JsonObject>? Complete { get; }
+
+        public JsonObject? Response { get; }
+
+        public bool Available { get; }
+
+        public static Delivery Answer(Action<JsonObject> complete, JsonObject response) => new(complete, response, false);
+
+        public static Delivery Availability(bool available) => new(null, null, available);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Net.WebSockets;
+
+namespace Oskerfell.Backend.Client.Transport;
+
+/// <summary>
+/// Keeps one authenticated WebSocket to the service open: connects, shakes hands, runs a session
+/// until the connection drops, then waits (doubling up to a cap) and connects again, until stopped.
+/// Everything here runs on pool threads.
+/// </summary>
+internal sealed class ReconnectingSocket
+{
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Uri _uri;
+    private readonly BackendCredentials _credentials;
+    private readonly TimeSpan _delayMin;
+    private readonly TimeSpan _delayMax;
+    private readonly int _maxIncomingBytes;
+    private readonly Func<SocketSession, CancellationToken, Task> _runSession;
+    private CancellationTokenSource? _stop;
+    private Task? _loop;
+
+    public ReconnectingSocket(
+        Uri uri,
+        BackendCredentials credentials,
+        TimeSpan delayMin,
+        TimeSpan delayMax,
+        int maxIncomingBytes,
+        Func<SocketSession, CancellationToken, Task> runSession)
+    {
+        _uri = uri;
+        _credentials = credentials;
+        _delayMin = delayMin;
+        _delayMax = delayMax;
+        _maxIncomingBytes = maxIncomingBytes;
+        _runSession = runSession;
+    }
+
+    public void Start()
+    {
+        _stop = new CancellationTokenSource();
+        var stop = _stop.Token;
+        _loop = Task.Run(() => RunAsync(stop));
+    }
+
+    public async Task StopAsync()
+    {
+        if (_stop is null || _loop is null)
+        {
+            return;
+        }
+
+        await _stop.CancelAsync().ConfigureAwait(false);
+        await _loop.ConfigureAwait(false);
+        _stop.Dispose();
+        _stop = null;
+        _loop = null;
+    }
+
+    private async Task RunAsync(CancellationToken stop)
+    {
+        var delay = _delayMin;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var socket = new ClientWebSocket();
+                socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(15);
+                var session = new SocketSession(socket, _maxIncomingBytes);
+                using (var opening = CancellationTokenSource.CreateLinkedTokenSource(stop))
+                {
+                    opening.CancelAfter(ConnectTimeout);
+                    await socket.ConnectAsync(_uri, opening.Token).ConfigureAwait(false);
+                    await Handshake.PerformAsync(session, _credentials, opening.Token).ConfigureAwait(false);
+                }
+
+                delay = _delayMin;
+                await _runSession(session, stop).ConfigureAwait(false);
+                await CloseQuietlyAsync(socket).ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // A refused connection, a dropped one or a failed handshake all end the same way:
+                // wait and try again. The requests' own time-outs tell the caller.
+                if (stop.IsCancellationRequested)
+                {
+                    break;
+                }
+            }
+
+            try
+            {
+                await Task.Delay(delay, stop).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+
+            delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, _delayMax.Ticks));
+        }
+    }
+
+    private static async Task CloseQuietlyAsync(ClientWebSocket socket)
+    {
+        if (socket.State != WebSocketState.Open)
+        {
+            return;
+        }
+
+        try
+        {
+            using var closing = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, closing.Token).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The connection is being dropped anyway.
+        }
+    }
+}

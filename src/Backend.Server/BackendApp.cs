@@ -1,0 +1,36 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Oskerfell.Backend.Server.Connections;
+using Oskerfell.Backend.Server.Operations;
+using Oskerfell.Backend.Server.Push;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server;
+
+/// <summary>The service's parts and routes, shared by the standalone program and the in-process host.</summary>
+internal static class BackendApp
+{
+    public static void AddBackend(this IServiceCollection services, BackendSettings settings, IBackendStore store)
+    {
+        services.AddSingleton(settings);
+        services.AddSingleton(store);
+        services.AddSingleton<PushRelay>();
+        services.AddSingleton<SignInOperations>();
+        services.AddSingleton<EventOperations>();
+        services.AddSingleton<LeaderboardOperations>();
+        services.AddSingleton<PushOperations>();
+        services.AddSingleton<OperationDispatcher>();
+        services.AddSingleton<GameSocketEndpoint>();
+        services.AddSingleton<PushEndpoint>();
+    }
+
+    public static void MapBackend(this WebApplication app)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        app.MapGet("/health", () => "ok");
+        var game = app.Services.GetRequiredService<GameSocketEndpoint>();
+        var push = app.Services.GetRequiredService<PushEndpoint>();
+        app.Map("/ws", game.HandleAsync);
+        app.Map("/push", push.HandleAsync);
+    }
+}

@@ -1,0 +1,73 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server;
+
+/// <summary>
+/// The service running inside another process (the game on a fresh machine, tests, benchmarks):
+/// Kestrel on the given address with an SQLite file, configured only by the settings passed in.
+/// </summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private BackendHost(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+    }
+
+    /// <summary>The bound HTTP address, for example http://127.0.0.1:41234/ (the real port when started on port 0).</summary>
+    public Uri Address { get; }
+
+    /// <summary>The game's request socket.</summary>
+    public Uri SocketUri => new UriBuilder(Address) { Scheme = "ws", Path = "/ws" }.Uri;
+
+    /// <summary>The push relay socket.</summary>
+    public Uri PushUri => new UriBuilder(Address) { Scheme = "ws", Path = "/push" }.Uri;
+
+    /// <summary>Starts on 127.0.0.1 at <paramref name="port"/> (0 for any free port).</summary>
+    public static Task<BackendHost> StartAsync(int port, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default) =>
+        StartAsync($"http://127.0.0.1:{port}", databasePath, settings, configureLogging, cancel);
+
+    /// <summary>
+    /// Starts listening on <paramref name="url"/> (for example http://127.0.0.1:0) with the SQLite
+    /// file at <paramref name="databasePath"/>. The service logs nowhere unless
+    /// <paramref name="configureLogging"/> adds a destination (the game's own log, for example).
+    /// </summary>
+    public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default)
+    {
+        settings.Validate();
+        var store = new SqliteBackendStore(databasePath);
+        await store.InitialiseAsync(cancel);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Only what the caller passed in: no appsettings.json or environment of the host process.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.Logging.ClearProviders();
+        configureLogging?.Invoke(builder.Logging);
+        builder.WebHost.UseUrls(url);
+        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddBackend(settings, store);
+
+        var app = builder.Build();
+        app.MapBackend();
+        await app.StartAsync(cancel);
+        return new BackendHost(app, new Uri(app.Urls.First()));
+    }
+
+    /// <summary>Stops listening and drops every connection.</summary>
+    public async Task StopAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+}

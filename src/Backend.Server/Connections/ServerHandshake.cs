@@ -1,0 +1,64 @@
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Oskerfell.Backend.Server.Connections;
+
+/// <summary>
+/// The opening of every connection: a fresh nonce goes out, and the peer must answer with the
+/// game's key and the HMAC-SHA256 of the nonce under the game's secret.
+/// </summary>
+internal static class ServerHandshake
+{
+    public static async Task<bool> RunAsync(WebSocket socket, MessageReader reader, BackendSettings settings, CancellationToken cancel)
+    {
+        var nonce = RandomNumberGenerator.GetBytes(32);
+        await SocketText.SendAsync(socket, new JsonObject
+        {
+            ["@class"] = ".HandshakeChallenge",
+            ["nonce"] = Convert.ToBase64String(nonce),
+        }, cancel);
+
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(TimeSpan.FromSeconds(settings.HandshakeTimeoutSeconds));
+        var message = await reader.ReadAsync(deadline.Token);
+        var accepted = message.Bytes is { } bytes && SocketText.ParseObject(bytes) is { } answer && IsValid(answer, nonce, settings);
+        var reply = new JsonObject { ["@class"] = ".HandshakeResponse" };
+        if (accepted)
+        {
+            reply["sessionId"] = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        }
+        else
+        {
+            reply["error"] = new JsonObject { ["authentication"] = "INVALID" };
+        }
+
+        if (!message.Closed)
+        {
+            await SocketText.SendAsync(socket, reply, cancel);
+        }
+
+        return accepted;
+    }
+
+    private static bool IsValid(JsonObject answer, byte[] nonce, BackendSettings settings)
+    {
+        if (answer["@class"] is not JsonValue kind || !kind.TryGetValue(out string? name) || name != ".HandshakeRequest"
+            || answer["apiKey"] is not JsonValue keyValue || !keyValue.TryGetValue(out string? apiKey)
+            || answer["hmac"] is not JsonValue proofValue || !proofValue.TryGetValue(out string? proofText))
+        {
+            return false;
+        }
+
+        var proof = new byte[32];
+        if (!Convert.TryFromBase64String(proofText, proof, out var written) || written != proof.Length)
+        {
+            return false;
+        }
+
+        var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes(settings.ApiSecret), nonce);
+        var keyMatches = CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(apiKey)), SHA256.HashData(Encoding.UTF8.GetBytes(settings.ApiKey)));
+        return keyMatches & CryptographicOperations.FixedTimeEquals(proof, expected);
+    }
+}

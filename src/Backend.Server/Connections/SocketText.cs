@@ -1,0 +1,24 @@
+using System.Net.WebSockets;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Oskerfell.Backend.Server.Connections;
+
+internal static class SocketText
+{
+    public static Task SendAsync(WebSocket socket, JsonObject message, CancellationToken cancel) =>
+        socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, endOfMessage: true, cancel);
+
+    /// <summary>The message as a JSON object, or null when it is not valid JSON or not an object.</summary>
+    public static JsonObject? ParseObject(byte[] bytes)
+    {
+        try
+        {
+            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

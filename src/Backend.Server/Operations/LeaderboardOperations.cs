@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Oskerfell.Backend.Server.Leaderboards;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server.Operations;
+
+/// <summary>Leaderboard pages, around-me pages and the player's own rows.</summary>
+internal sealed class LeaderboardOperations
+{
+    private const int MaxEdgeRows = 20;
+
+    private readonly IBackendStore _store;
+
+    public LeaderboardOperations(IBackendStore store)
+    {
+        _store = store;
+    }
+
+    public async Task<JsonObject> LeaderboardDataAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var (shortCode, board) = ReadBoard(connection, request);
+        var count = (int)(RequestFields.OptionalInteger(request, "entryCount", 1, 100) ?? 10);
+        var offset = RequestFields.OptionalInteger(request, "offset", 0, 1_000_000) ?? 0;
+        if (RequestFields.OptionalString(request, "challengeInstanceId", 64) is not null)
+        {
+            throw new RequestError("challengeInstanceId", ErrorCodes.Invalid);
+        }
+
+        var edges = ReadEdges(request);
+        var data = board is { } b ? await _store.GetRowsFromRankAsync(b, offset + 1, count, cancel) : [];
+        return await PageAsync(shortCode, board, data, edges, cancel);
+    }
+
+    public async Task<JsonObject> AroundMeAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var (shortCode, board) = ReadBoard(connection, request);
+        var count = (int)(RequestFields.OptionalInteger(request, "entryCount", 1, 50) ?? 5);
+        var edges = ReadEdges(request);
+        var data = board is { } b ? await _store.GetAroundAsync(b, connection.PlayerId!, count, cancel) : [];
+        return await PageAsync(shortCode, board, data, edges, cancel);
+    }
+
+    public async Task<JsonObject> LeaderboardEntriesAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var shortCodes = RequestFields.OptionalStringList(request, "leaderboards", 10, 64)
+            ?? throw new RequestError("leaderboards", ErrorCodes.Required);
+        var player = RequestFields.OptionalString(request, "player", 64);
+        if (player is not null && player != connection.PlayerId)
+        {
+            throw new RequestError("player", ErrorCodes.NotPermitted);
+        }
+
+        var boards = new List<(string ShortCode, BoardPartition? Board)>();
+        foreach (var shortCode in shortCodes)
+        {
+            if (!LeaderboardNames.TryResolve(shortCode, connection.Country, out var board))
+            {
+                throw new RequestError("leaderboards", ErrorCodes.Unknown);
+            }
+
+            boards.Add((shortCode, board));
+        }
+
+        var answer = new JsonObject();
+        foreach (var (shortCode, board) in boards)
+        {
+            if (board is { } b && await _store.GetEntryAsync(b, connection.PlayerId!, cancel) is { } entry)
+            {
+                answer[shortCode] = Row(entry, b);
+            }
+        }
+
+        return answer;
+    }
+
+    private static (string ShortCode, BoardPartition? Board) ReadBoard(ConnectionState connection, JsonObject request)
+    {
+        var shortCode = RequestFields.RequiredString(request, "leaderboardShortCode", 64);
+        if (!LeaderboardNames.TryResolve(shortCode, connection.Country, out var board))
+        {
+            throw new RequestError("leaderboardShortCode", ErrorCodes.Unknown);
+        }
+
+        // The game keeps no friends or teams; a filtered page would silently be the whole board.
+        if (RequestFields.OptionalBoolean(request, "social") == true)
+        {
+            throw new RequestError("social", ErrorCodes.NotSupported);
+        }
+
+        foreach (var key in (string[])["friendIds", "teamIds", "teamTypes"])
+        {
+            if (RequestFields.OptionalStringList(request, key, 100, 64) is { Count: > 0 })
+            {
+                throw new RequestError(key, ErrorCodes.NotSupported);
+            }
+        }
+
+        return (shortCode, board);
+    }
+
+    private static (int First, int Last) ReadEdges(JsonObject request) => (
+        (int)(RequestFields.OptionalInteger(request, "includeFirst", 0, MaxEdgeRows) ?? 0),
+        (int)(RequestFields.OptionalInteger(request, "includeLast", 0, MaxEdgeRows) ?? 0));
+
+    private async Task<JsonObject> PageAsync(string shortCode, BoardPartition? board, IReadOnlyList<LeaderboardEntry> data, (int First, int Last) edges, CancellationToken cancel)
+    {
+        var answer = new JsonObject
+        {
+            ["leaderboardShortCode"] = shortCode,
+            ["data"] = Rows(data, board),
+        };
+        if (edges.First > 0)
+        {
+            answer["first"] = Rows(board is { } b ? await _store.GetRowsFromRankAsync(b, 1, edges.First, cancel) : [], board);
+        }
+
+        if (edges.Last > 0)
+        {
+            answer["last"] = Rows(board is { } b ? await _store.GetLastAsync(b, edges.Last, cancel) : [], board);
+        }
+
+        return answer;
+    }
+
+    private static JsonArray Rows(IReadOnlyList<LeaderboardEntry> entries, BoardPartition? board)
+    {
+        var rows = new JsonArray();
+        foreach (var entry in entries)
+        {
+            rows.Add(Row(entry, board!.Value));
+        }
+
+        return rows;
+    }
+
+    private static JsonObject Row(LeaderboardEntry entry, BoardPartition board)
+    {
+        var row = new JsonObject
+        {
+            ["rank"] = entry.Rank,
+            ["userId"] = entry.PlayerId,
+            ["userName"] = entry.DisplayName,
+            ["Score"] = entry.Score,
+            ["when"] = entry.AchievedAt.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+        };
+        if (board.Board == LeaderboardNames.Country)
+        {
+            row["Country"] = board.Partition;
+        }
+
+        return row;
+    }
+}

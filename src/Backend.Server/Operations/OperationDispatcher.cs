@@ -1,0 +1,101 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Connections;
+
+namespace Oskerfell.Backend.Server.Operations;
+
+/// <summary>
+/// Turns one request message into its answer: reads the envelope, applies the connection's rate
+/// limit and sign-in rule, and runs the operation its "@class" names. Every refusal is an answer
+/// with "error" and leaves storage as it was.
+/// </summary>
+internal sealed class OperationDispatcher
+{
+    private readonly Dictionary<string, Operation> _operations;
+    private readonly ILogger<OperationDispatcher> _log;
+
+    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, ILogger<OperationDispatcher> log)
+    {
+        _log = log;
+        _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
+        {
+            ["DeviceAuthenticationRequest"] = new(false, signIn.DeviceAuthenticationAsync),
+            ["AccountDetailsRequest"] = new(true, signIn.AccountDetailsAsync),
+            ["LogEventRequest"] = new(true, events.LogEventAsync),
+            ["LogChallengeEventRequest"] = new(true, events.LogChallengeEventAsync),
+            ["LeaderboardDataRequest"] = new(true, leaderboards.LeaderboardDataAsync),
+            ["AroundMeLeaderboardRequest"] = new(true, leaderboards.AroundMeAsync),
+            ["GetLeaderboardEntriesRequest"] = new(true, leaderboards.LeaderboardEntriesAsync),
+            ["PushRegistrationRequest"] = new(true, push.PushRegistrationAsync),
+        };
+    }
+
+    public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
+    {
+        if (SocketText.ParseObject(message) is not { } request)
+        {
+            limiter.TryTake();
+            return Failure(null, null, "message", ErrorCodes.MalformedJson);
+        }
+
+        string? requestId = null;
+        string responseClass = ".ErrorResponse";
+        try
+        {
+            requestId = RequestFields.OptionalString(request, "requestId", 64);
+            var className = RequestFields.RequiredString(request, "@class", 64);
+            var name = className.StartsWith('.') ? className[1..] : string.Empty;
+            if (name.EndsWith("Request", StringComparison.Ordinal))
+            {
+                responseClass = "." + name[..^"Request".Length] + "Response";
+            }
+
+            if (!limiter.TryTake())
+            {
+                return Failure(responseClass, requestId, "message", ErrorCodes.RateLimited);
+            }
+
+            if (!_operations.TryGetValue(name, out var operation))
+            {
+                return Failure(".ErrorResponse", requestId, "@class", ErrorCodes.Unknown);
+            }
+
+            if (operation.NeedsSignIn && connection.PlayerId is null)
+            {
+                return Failure(responseClass, requestId, "authentication", ErrorCodes.NotSignedIn);
+            }
+
+            var answer = await operation.Run(connection, request, cancel);
+            answer["@class"] = responseClass;
+            answer["requestId"] = requestId;
+            return answer;
+        }
+        catch (RequestError error)
+        {
+            return Failure(responseClass, requestId, error.Field, error.Code);
+        }
+        catch (Exception exception) when (exception is not OperationCanceledException)
+        {
+            _log.LogError(exception, "Request {Class} failed inside the service", responseClass);
+            return Failure(responseClass, requestId, "message", ErrorCodes.InternalError);
+        }
+    }
+
+    /// <summary>An error answer; without a request id when the request could not be read far enough to have one.</summary>
+    public static JsonObject Failure(string? responseClass, string? requestId, string field, string code)
+    {
+        var answer = new JsonObject
+        {
+            ["@class"] = responseClass ?? ".ErrorResponse",
+            ["error"] = new JsonObject { [field] = code },
+        };
+        if (requestId is not null)
+        {
+            answer["requestId"] = requestId;
+        }
+
+        return answer;
+    }
+
+    private sealed record Operation(bool NeedsSignIn, Func<ConnectionState, JsonObject, CancellationToken, Task<JsonObject>> Run);
+}

@@ -1,0 +1,59 @@
+using System.Text.Json.Nodes;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server.Operations;
+
+/// <summary>Device sign-in and the player's account details.</summary>
+internal sealed class SignInOperations
+{
+    private readonly IBackendStore _store;
+    private readonly BackendSettings _settings;
+
+    public SignInOperations(IBackendStore store, BackendSettings settings)
+    {
+        _store = store;
+        _settings = settings;
+    }
+
+    public async Task<JsonObject> DeviceAuthenticationAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var deviceId = RequestFields.RequiredString(request, "deviceId", 128);
+        if (deviceId.Length < 8 || !deviceId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':'))
+        {
+            throw new RequestError("deviceId", ErrorCodes.Invalid);
+        }
+
+        RequestFields.OptionalString(request, "deviceOS", 64);
+        RequestFields.OptionalString(request, "deviceType", 128);
+        RequestFields.OptionalString(request, "operatingSystem", 256);
+        var region = RequestFields.OptionalCountry(request, "deviceRegion");
+
+        var player = await _store.SignInDeviceAsync(deviceId, _settings.CountryOverride ?? region, cancel);
+        connection.PlayerId = player.Id;
+        connection.Country = player.Country;
+        return new JsonObject
+        {
+            ["userId"] = player.Id,
+            ["displayName"] = player.DisplayName,
+            ["newPlayer"] = player.IsNew,
+        };
+    }
+
+    public async Task<JsonObject> AccountDetailsAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var player = await _store.GetPlayerAsync(connection.PlayerId!, cancel)
+            ?? throw new RequestError("authentication", ErrorCodes.NotSignedIn);
+        connection.Country = player.Country;
+        var answer = new JsonObject
+        {
+            ["userId"] = player.Id,
+            ["displayName"] = player.DisplayName,
+        };
+        if (player.Country is not null)
+        {
+            answer["location"] = new JsonObject { ["country"] = player.Country };
+        }
+
+        return answer;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Net.WebSockets;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Connections;
+using Oskerfell.Backend.Server.Operations;
+
+namespace Oskerfell.Backend.Server.Push;
+
+/// <summary>
+/// /push: a device shakes hands, asks for a token ({"@class":".PushTokenRequest","token":earlier or null}),
+/// gets {"@class":".PushTokenResponse","token":...}, then receives {"@class":".PushNotification","title","body"} messages.
+/// </summary>
+internal sealed class PushEndpoint
+{
+    private readonly PushRelay _relay;
+    private readonly BackendSettings _settings;
+    private readonly IHostApplicationLifetime _lifetime;
+    private readonly ILogger<PushEndpoint> _log;
+
+    public PushEndpoint(PushRelay relay, BackendSettings settings, IHostApplicationLifetime lifetime, ILogger<PushEndpoint> log)
+    {
+        _relay = relay;
+        _settings = settings;
+        _lifetime = lifetime;
+        _log = log;
+    }
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        if (!http.WebSockets.IsWebSocketRequest)
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
+        var reader = new MessageReader(socket, 4096);
+        string? token = null;
+        var device = new PushDevice();
+        try
+        {
+            if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
+            {
+                return;
+            }
+
+            var first = await reader.ReadAsync(cancel.Token);
+            if (first.Bytes is null || SocketText.ParseObject(first.Bytes) is not { } request)
+            {
+                return;
+            }
+
+            string? earlier;
+            try
+            {
+                earlier = RequestFields.OptionalString(request, "token", 128);
+            }
+            catch (RequestError)
+            {
+                earlier = null;
+            }
+
+            token = await _relay.ClaimTokenAsync(earlier, cancel.Token);
+            _relay.Attach(token, device);
+            await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["token"] = token }, cancel.Token);
+
+            var sender = SendNotificationsAsync(socket, device, cancel.Token);
+            // The device has nothing more to say; reading only notices when it goes away.
+            while (!(await reader.ReadAsync(cancel.Token)).Closed)
+            {
+            }
+
+            device.Complete();
+            await sender;
+        }
+        catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
+        {
+            _log.LogDebug("Push device connection ended: {Reason}", exception.Message);
+        }
+        finally
+        {
+            if (token is not null)
+            {
+                _relay.Detach(token, device);
+            }
+
+            device.Complete();
+        }
+    }
+
+    private static async Task SendNotificationsAsync(WebSocket socket, PushDevice device, CancellationToken cancel)
+    {
+        await foreach (var notification in device.Outgoing.ReadAllAsync(cancel))
+        {
+            await SocketText.SendAsync(socket, notification, cancel);
+        }
+
+        // Replaced by a newer connection of the same device: let this one go.
+        if (socket.State == WebSocketState.Open)
+        {
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "replaced", cancel);
+        }
+    }
+}

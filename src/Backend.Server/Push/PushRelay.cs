@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server.Push;
+
+/// <summary>
+/// The push-messaging stand-in: hands out device tokens (kept in storage, so a device that
+/// reconnects keeps its token) and delivers notifications to the devices connected right now.
+/// A notification for a device that is not connected is dropped.
+/// </summary>
+public sealed class PushRelay
+{
+    private readonly ConcurrentDictionary<string, PushDevice> _connected = new(StringComparer.Ordinal);
+    private readonly IBackendStore _store;
+
+    public PushRelay(IBackendStore store)
+    {
+        _store = store;
+    }
+
+    /// <summary>Sends a notification to each token's connected device; returns how many were connected.</summary>
+    public int Send(IEnumerable<string> tokens, string title, string body)
+    {
+        var sent = 0;
+        foreach (var token in tokens)
+        {
+            if (_connected.TryGetValue(token, out var device))
+            {
+                device.Post(new JsonObject { ["@class"] = ".PushNotification", ["title"] = title, ["body"] = body });
+                sent++;
+            }
+        }
+
+        return sent;
+    }
+
+    /// <summary>The device's earlier token when the relay issued it, else a new one.</summary>
+    internal async Task<string> ClaimTokenAsync(string? earlierToken, CancellationToken cancel)
+    {
+        if (earlierToken is not null && await _store.PushTokenExistsAsync(earlierToken, cancel))
+        {
+            return earlierToken;
+        }
+
+        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+        await _store.AddPushTokenAsync(token, cancel);
+        return token;
+    }
+
+    /// <summary>Makes <paramref name="device"/> the receiver for <paramref name="token"/>; a newer connection replaces an older one.</summary>
+    internal void Attach(string token, PushDevice device)
+    {
+        if (_connected.TryGetValue(token, out var older) && older != device)
+        {
+            older.Complete();
+        }
+
+        _connected[token] = device;
+    }
+
+    internal void Detach(string token, PushDevice device) => _connected.TryRemove(KeyValuePair.Create(token, device));
+}

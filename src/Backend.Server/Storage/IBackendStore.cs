@@ -1,0 +1,49 @@
+namespace Oskerfell.Backend.Server.Storage;
+
+/// <summary>
+/// Everything the service keeps. Ranking rule for every board: a higher score ranks ahead; of
+/// equal scores, the one reached first ranks ahead, so ranks are unique and rank = 1 + the number
+/// of rows ranked ahead.
+/// </summary>
+public interface IBackendStore
+{
+    /// <summary>Creates or migrates the schema; call once before anything else.</summary>
+    Task InitialiseAsync(CancellationToken cancel);
+
+    /// <summary>The device's player, made on first sight. A non-null <paramref name="country"/> becomes the player's country.</summary>
+    Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel);
+
+    Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel);
+
+    /// <summary>Keeps <paramref name="score"/> on each board where it beats the player's best; true when any best improved.</summary>
+    Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel);
+
+    /// <summary>The player's row, or null when they have no score there.</summary>
+    Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel);
+
+    /// <summary>Up to <paramref name="count"/> rows from rank <paramref name="firstRank"/> down.</summary>
+    Task<IReadOnlyList<LeaderboardEntry>> GetRowsFromRankAsync(BoardPartition board, long firstRank, int count, CancellationToken cancel);
+
+    /// <summary>
+    /// Up to <paramref name="count"/> consecutive rows with the player's row in the middle (moved
+    /// towards the top or the bottom near the ends); the top rows when the player has no score.
+    /// </summary>
+    Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(BoardPartition board, string playerId, int count, CancellationToken cancel);
+
+    /// <summary>The bottom <paramref name="count"/> rows, best first.</summary>
+    Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel);
+
+    /// <summary>Remembers a token the relay handed out.</summary>
+    Task AddPushTokenAsync(string token, CancellationToken cancel);
+
+    Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel);
+
+    /// <summary>Registers <paramref name="token"/> for the player; the registration id is set when the outcome is <see cref="PushOutcome.Done"/>.</summary>
+    Task<(PushOutcome Outcome, string? RegistrationId)> RegisterPushAsync(string playerId, string token, string deviceOS, CancellationToken cancel);
+
+    /// <summary>Removes one of the player's own registrations.</summary>
+    Task<PushOutcome> RemovePushRegistrationAsync(string playerId, string registrationId, CancellationToken cancel);
+
+    /// <summary>The tokens registered for the player.</summary>
+    Task<IReadOnlyList<string>> GetPushTokensAsync(string playerId, CancellationToken cancel);
+}

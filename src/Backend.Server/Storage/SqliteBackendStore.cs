@@ -1,0 +1,333 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+
+namespace Oskerfell.Backend.Server.Storage;
+
+/// <summary>
+/// The embedded store: one SQLite file in WAL mode, pooled connections, every value bound as a
+/// parameter. Calls run synchronously on the calling pool thread (SQLite has no real async I/O).
+/// </summary>
+public sealed class SqliteBackendStore : IBackendStore
+{
+    // sort_key = score * SequenceSpan + (SequenceSpan - 1 - sequence): higher is better, and of
+    // equal scores the earlier arrival (smaller sequence) has the higher key.
+    private const long SequenceSpan = 1L << 40;
+
+    private const string RowSelect =
+        "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
+
+    private readonly string _connectionString;
+    private readonly object _writeLock = new();
+
+    public SqliteBackendStore(string databasePath)
+    {
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public Task InitialiseAsync(CancellationToken cancel)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(new SqliteConnectionStringBuilder(_connectionString).DataSource));
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        using var db = Open();
+        SqliteSchema.Migrate(db.Connection);
+        return Task.CompletedTask;
+    }
+
+    public Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        PlayerRecord? player;
+        using (var find = db.Command("SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)))
+        using (var reader = find.ExecuteReader())
+        {
+            player = reader.Read()
+                ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
+                : null;
+        }
+
+        if (player is null)
+        {
+            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+            player = new PlayerRecord(id, "Bowler " + id[^6..].ToUpperInvariant(), country, true);
+            db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
+                ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
+        }
+        else if (country is not null && country != player.Country)
+        {
+            db.Execute("UPDATE players SET country = $country WHERE id = $id", ("$country", country), ("$id", player.Id));
+            player = player with { Country = country };
+        }
+
+        db.Commit();
+        return Task.FromResult(player);
+    }
+
+    public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)
+    {
+        using var db = Open();
+        using var command = db.Command("SELECT id, display_name, country FROM players WHERE id = $id", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        var player = reader.Read()
+            ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
+            : null;
+        return Task.FromResult(player);
+    }
+
+    public Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        long sequence;
+        using (var next = db.Command("UPDATE counters SET value = value + 1 WHERE name = 'score_sequence' RETURNING value"))
+        {
+            sequence = (long)next.ExecuteScalar()!;
+        }
+
+        var sortKey = score * SequenceSpan + (SequenceSpan - 1 - sequence);
+        var improved = false;
+        foreach (var board in boards)
+        {
+            long? best;
+            using (var current = db.Command("SELECT score FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
+                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)))
+            {
+                best = current.ExecuteScalar() as long?;
+            }
+
+            if (best >= score)
+            {
+                continue;
+            }
+
+            improved = true;
+            db.Execute(
+                """
+                INSERT INTO scores (board, partition, player_id, score, sort_key, achieved_at)
+                VALUES ($board, $partition, $player, $score, $key, $now)
+                ON CONFLICT (board, partition, player_id) DO UPDATE
+                SET score = excluded.score, sort_key = excluded.sort_key, achieved_at = excluded.achieved_at
+                """,
+                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId), ("$score", score), ("$key", sortKey), ("$now", Now()));
+            if (best is { } previous)
+            {
+                db.Execute("UPDATE score_counts SET players = players - 1 WHERE board = $board AND partition = $partition AND score = $score",
+                    ("$board", board.Board), ("$partition", board.Partition), ("$score", previous));
+            }
+
+            db.Execute(
+                """
+                INSERT INTO score_counts (board, partition, score, players) VALUES ($board, $partition, $score, 1)
+                ON CONFLICT (board, partition, score) DO UPDATE SET players = players + 1
+                """,
+                ("$board", board.Board), ("$partition", board.Partition), ("$score", score));
+        }
+
+        db.Commit();
+        return Task.FromResult(improved);
+    }
+
+    public Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
+    {
+        using var db = Open();
+        return Task.FromResult(FindEntry(db, board, playerId)?.Entry);
+    }
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetRowsFromRankAsync(BoardPartition board, long firstRank, int count, CancellationToken cancel)
+    {
+        using var db = Open();
+        return Task.FromResult<IReadOnlyList<LeaderboardEntry>>(ReadRowsFromRank(db, board, firstRank, count));
+    }
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(BoardPartition board, string playerId, int count, CancellationToken cancel)
+    {
+        using var db = Open();
+        if (FindEntry(db, board, playerId) is not { } me)
+        {
+            return Task.FromResult<IReadOnlyList<LeaderboardEntry>>(ReadRowsFromRank(db, board, 1, count));
+        }
+
+        var rank = me.Entry.Rank;
+        var wantAbove = (int)Math.Min((count - 1) / 2, rank - 1);
+        var atOrBelow = ReadRows(db, board, "s.sort_key <= $key ORDER BY s.sort_key DESC", me.SortKey, count - wantAbove, rank, 1);
+        // Near the bottom there are fewer rows below: show more above instead.
+        wantAbove = (int)Math.Min(rank - 1, count - atOrBelow.Count);
+        var above = ReadRows(db, board, "s.sort_key > $key ORDER BY s.sort_key ASC", me.SortKey, wantAbove, rank - 1, -1);
+        above.Reverse();
+        above.AddRange(atOrBelow);
+        return Task.FromResult<IReadOnlyList<LeaderboardEntry>>(above);
+    }
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel)
+    {
+        using var db = Open();
+        using var total = db.Command("SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition",
+            ("$board", board.Board), ("$partition", board.Partition));
+        var rows = ReadRows(db, board, "1 = 1 ORDER BY s.sort_key ASC", 0, count, (long)total.ExecuteScalar()!, -1);
+        rows.Reverse();
+        return Task.FromResult<IReadOnlyList<LeaderboardEntry>>(rows);
+    }
+
+    public Task AddPushTokenAsync(string token, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        db.Execute("INSERT OR IGNORE INTO push_tokens (token, issued_at) VALUES ($token, $now)", ("$token", token), ("$now", Now()));
+        db.Commit();
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel)
+    {
+        using var db = Open();
+        return Task.FromResult(TokenExists(db, token));
+    }
+
+    public Task<(PushOutcome Outcome, string? RegistrationId)> RegisterPushAsync(string playerId, string token, string deviceOS, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        if (!TokenExists(db, token))
+        {
+            return Task.FromResult<(PushOutcome, string?)>((PushOutcome.UnknownToken, null));
+        }
+
+        using (var find = db.Command("SELECT id, player_id FROM push_registrations WHERE token = $token", ("$token", token)))
+        using (var reader = find.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                var outcome = reader.GetString(1) == playerId ? PushOutcome.Done : PushOutcome.OtherPlayer;
+                return Task.FromResult<(PushOutcome, string?)>((outcome, outcome == PushOutcome.Done ? reader.GetString(0) : null));
+            }
+        }
+
+        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        db.Execute("INSERT INTO push_registrations (id, player_id, token, device_os, created_at) VALUES ($id, $player, $token, $os, $now)",
+            ("$id", id), ("$player", playerId), ("$token", token), ("$os", deviceOS), ("$now", Now()));
+        db.Commit();
+        return Task.FromResult<(PushOutcome, string?)>((PushOutcome.Done, id));
+    }
+
+    public Task<PushOutcome> RemovePushRegistrationAsync(string playerId, string registrationId, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        using var owner = db.Command("SELECT player_id FROM push_registrations WHERE id = $id", ("$id", registrationId));
+        switch (owner.ExecuteScalar())
+        {
+            case null:
+                return Task.FromResult(PushOutcome.Done);
+            case string ownerId when ownerId != playerId:
+                return Task.FromResult(PushOutcome.OtherPlayer);
+        }
+
+        db.Execute("DELETE FROM push_registrations WHERE id = $id AND player_id = $player", ("$id", registrationId), ("$player", playerId));
+        db.Commit();
+        return Task.FromResult(PushOutcome.Done);
+    }
+
+    public Task<IReadOnlyList<string>> GetPushTokensAsync(string playerId, CancellationToken cancel)
+    {
+        using var db = Open();
+        using var command = db.Command("SELECT token FROM push_registrations WHERE player_id = $player ORDER BY created_at", ("$player", playerId));
+        using var reader = command.ExecuteReader();
+        var tokens = new List<string>();
+        while (reader.Read())
+        {
+            tokens.Add(reader.GetString(0));
+        }
+
+        return Task.FromResult<IReadOnlyList<string>>(tokens);
+    }
+
+    private (LeaderboardEntry Entry, long SortKey)? FindEntry(SqliteSession db, BoardPartition board, string playerId)
+    {
+        LeaderboardEntry entry;
+        long sortKey;
+        using (var find = db.Command(
+            RowSelect + " WHERE s.board = $board AND s.partition = $partition AND s.player_id = $player",
+            ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)))
+        using (var reader = find.ExecuteReader())
+        {
+            if (!reader.Read())
+            {
+                return null;
+            }
+
+            entry = ReadEntry(reader, 0);
+            sortKey = reader.GetInt64(5);
+        }
+
+        // Rows ahead: everyone with a higher score, plus those who reached the same score first.
+        using var ahead = db.Command(
+            """
+            SELECT (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition AND score > $score)
+                 + (SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition AND sort_key > $key AND sort_key < $nextScoreKey)
+            """,
+            ("$board", board.Board), ("$partition", board.Partition), ("$score", entry.Score), ("$key", sortKey), ("$nextScoreKey", (entry.Score + 1L) * SequenceSpan));
+        return (entry with { Rank = 1 + (long)ahead.ExecuteScalar()! }, sortKey);
+    }
+
+    private static List<LeaderboardEntry> ReadRowsFromRank(SqliteSession db, BoardPartition board, long firstRank, int count)
+    {
+        using var command = db.Command(
+            RowSelect + " WHERE s.board = $board AND s.partition = $partition ORDER BY s.sort_key DESC LIMIT $count OFFSET $offset",
+            ("$board", board.Board), ("$partition", board.Partition), ("$count", count), ("$offset", firstRank - 1));
+        return ReadAll(command, firstRank, 1);
+    }
+
+    /// <summary>Rows matching <paramref name="condition"/> (which names $key and its order), ranked from <paramref name="firstRank"/> by <paramref name="step"/>.</summary>
+    private static List<LeaderboardEntry> ReadRows(SqliteSession db, BoardPartition board, string condition, long key, int count, long firstRank, int step)
+    {
+        if (count <= 0)
+        {
+            return [];
+        }
+
+        using var command = db.Command(
+            RowSelect + " WHERE s.board = $board AND s.partition = $partition AND " + condition + " LIMIT $count",
+            ("$board", board.Board), ("$partition", board.Partition), ("$key", key), ("$count", count));
+        return ReadAll(command, firstRank, step);
+    }
+
+    private static List<LeaderboardEntry> ReadAll(SqliteCommand command, long firstRank, int step)
+    {
+        var rows = new List<LeaderboardEntry>();
+        using var reader = command.ExecuteReader();
+        for (var rank = firstRank; reader.Read(); rank += step)
+        {
+            rows.Add(ReadEntry(reader, rank));
+        }
+
+        return rows;
+    }
+
+    private static LeaderboardEntry ReadEntry(SqliteDataReader reader, long rank) => new(
+        rank,
+        reader.GetString(0),
+        reader.GetString(1),
+        reader.GetInt32(2),
+        reader.GetString(3),
+        DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)));
+
+    private static bool TokenExists(SqliteSession db, string token)
+    {
+        using var command = db.Command("SELECT 1 FROM push_tokens WHERE token = $token", ("$token", token));
+        return command.ExecuteScalar() is not null;
+    }
+
+    private SqliteSession Open() => new(_connectionString, _writeLock);
+
+    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Oskerfell.Engine.Input;
+using Raylib_cs;
+
+namespace Oskerfell.Engine.Desktop;
+
+/// <summary>
+/// Copies the window's mouse and keyboard into the engine's input state once a frame, before the host
+/// ticks. The mouse stands in for a finger: its primary button is also touch 0, so touch-driven code
+/// runs on the desktop unchanged. Positions go from the window's top-left, Y down, to the engine's
+/// bottom-left, Y up.
+/// </summary>
+public sealed class DesktopInput
+{
+    private const int MouseFinger = 0;
+
+    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap = BuildKeyMap();
+
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Item1, k => k.Item2);
+
+    private static readonly PointerButton[] Buttons = [PointerButton.Primary, PointerButton.Secondary, PointerButton.Middle];
+
+    private readonly InputState _input;
+    private bool _fingerDown;
+
+    public DesktopInput(InputState input) => _input = input;
+
+    /// <summary>Reads this frame's window input into the state; call once per frame before the host ticks.</summary>
+    public void Poll()
+    {
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.ScreenSize = size;
+        var position = _input.FromWindowPixels(Raylib.GetMousePosition());
+        _input.MovePointer(position);
+
+        foreach (var button in Buttons)
+        {
+            var raylibButton = ToRaylib(button);
+            if (Raylib.IsMouseButtonPressed(raylibButton)) _input.PressButton(button);
+            if (Raylib.IsMouseButtonReleased(raylibButton)) _input.ReleaseButton(button);
+        }
+        FollowFinger(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) _input.Scroll(wheel);
+
+        foreach (var (raylibKey, key) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(raylibKey)) _input.PressKey(key);
+            else if (Raylib.IsKeyPressedRepeat(raylibKey))
+            {
+                // A held key repeating counts as a fresh press, so holding an arrow keeps moving.
+                _input.ReleaseKey(key);
+                _input.PressKey(key);
+            }
+            if (Raylib.IsKeyReleased(raylibKey)) _input.ReleaseKey(key);
+        }
+
+        // A tap shorter than a frame is down and up again before the frame looks; the press queue still has it.
+        for (var queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            var raylibKey = (KeyboardKey)queued;
+            if (Raylib.IsKeyPressed(raylibKey) || !KeyOf.TryGetValue(raylibKey, out var key)) continue;
+            _input.PressKey(key);
+            if (!Raylib.IsKeyDown(raylibKey)) _input.ReleaseKey(key);
+        }
+
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            _input.TypeText(char.ConvertFromUtf32(ch));
+    }
+
+    private void FollowFinger(Vector2 position, bool down)
+    {
+        if (down && !_fingerDown) _input.BeginTouch(MouseFinger, position);
+        else if (down) _input.MoveTouch(MouseFinger, position);
+        else if (_fingerDown) _input.EndTouch(MouseFinger, position);
+        _fingerDown = down;
+    }
+
+    private static MouseButton ToRaylib(PointerButton button) => button switch
+    {
+        PointerButton.Secondary => MouseButton.Right,
+        PointerButton.Middle => MouseButton.Middle,
+        _ => MouseButton.Left,
+    };
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (var i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        map.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.Back, Key.Back),
+        ]);
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Client.Responses;
+using Oskerfell.Engine.Log;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Localisation;
+
+namespace Oskerfell.Game.Online;
+
+// Score submission, the player's ranks and the leaderboard text of the final screen.
+public sealed partial class GameSparkManager
+{
+    private const string WorldLeaderboard = "HIGH_SCORE";
+
+    /// <summary>Ranks above this one are shown after a "..." gap below the leader.</summary>
+    private const int LastRankWithoutGap = 8;
+
+    /// <summary>The world rank as a number, or the localised "calculating" text before one was read.</summary>
+    public string WorldRanking => RankText(worldRank);
+
+    /// <summary>The country rank as a number, or the localised "calculating" text before one was read.</summary>
+    public string CountryRanking => RankText(countryRank);
+
+    /// <summary>The lines of the leaderboard around the player, one per row.</summary>
+    public string LeaderboardText => leaderboardText.ToString();
+
+    /// <summary>Submits the stored best score; its answer then asks for the player's ranks.</summary>
+    public void SubmitScoreToGameSparks()
+    {
+        if (!SignedInOrStartSignIn()) return;
+        new LogEventRequest_SUBMIT_SCORE()
+            .Set_Score(PlayerPrefsManager.GetHighScore())
+            .Set_Country(playerCountry)
+            .Send(Client, GameSparksProcessScoreResponse);
+    }
+
+    public void GameSparksProcessScoreResponse(LogEventResponse response)
+    {
+        if (response.HasErrors)
+        {
+            Log.Info("There was an error submitting latest score.");
+            return;
+        }
+        GameSparksGetLeaderBoardEntry();
+    }
+
+    /// <summary>Asks for the player's rows on the world board and on their country's board.</summary>
+    public void GameSparksGetLeaderBoardEntry()
+    {
+        try
+        {
+            new GetLeaderboardEntriesRequest()
+                .SetLeaderboards([WorldLeaderboard, CountryLeaderboardName()])
+                .SetPlayer(authenticatedUserID!)
+                .Send(Client, GameSparksProcessLeaderboardReponse);
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"GameSparksProcessLeaderboardReponse - Exception: {ex.Message}");
+        }
+    }
+
+    public void GameSparksProcessLeaderboardReponse(GetLeaderboardEntriesResponse response)
+    {
+        try
+        {
+            if (response.HasErrors) return;
+            if (ReadRank(response, WorldLeaderboard) is { } world) worldRank = world;
+            if (ReadRank(response, CountryLeaderboardName()) is { } country) countryRank = country;
+            _rankEvent.Raise();
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"GameSparksProcessLeaderboardReponse - Exception: {ex.Message}");
+        }
+    }
+
+    /// <summary>Asks for the rows around the player plus the leader, without waiting for a submission.</summary>
+    public void GetLeaderboardEntries()
+    {
+        try
+        {
+            new AroundMeLeaderboardRequest_HIGH_SCORE()
+                .SetIncludeFirst(1)
+                .SetIncludeLast(0)
+                .SetLeaderboardShortCode(WorldLeaderboard)
+                .SetEntryCount(5)
+                .Send(Client, ProcessLeaderboardRequest);
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"GetLeaderboardEntries - Exception: {ex.Message}");
+        }
+    }
+
+    /// <summary>Rebuilds the leaderboard text: the leader, a "..." gap when the player is far below, then the rows around the player.</summary>
+    public void ProcessLeaderboardRequest(AroundMeLeaderboardResponse_HIGH_SCORE response)
+    {
+        var rows = new StringBuilder();
+        leaderboardText = new StringBuilder();
+        if (response.HasErrors)
+        {
+            leaderboardText.AppendLine("Unable to read leaderboard...");
+        }
+        else
+        {
+            foreach (var leader in response.First_HIGH_SCORE)
+            {
+                leaderboardText.AppendLine(IsOwnRow(leader) ? OwnRowLine(leader, "Highest_score_text") : RowLine(leader));
+                break;
+            }
+            foreach (var row in response.Data_HIGH_SCORE)
+            {
+                var rank = row.Rank;
+                if (rank == 1) continue;
+                if (!IsOwnRow(row))
+                {
+                    rows.AppendLine(RowLine(row));
+                    continue;
+                }
+                if (rank > LastRankWithoutGap) leaderboardText.AppendLine("...");
+                rows.AppendLine(OwnRowLine(row, "your_score"));
+            }
+            leaderboardText.AppendLine(rows.ToString());
+        }
+        _leaderboardEvent.Raise();
+    }
+
+    /// <summary>The partition of the country board that holds the player's country ("…Country." while no country is known).</summary>
+    private string CountryLeaderboardName() => string.Format(CultureInfo.InvariantCulture, "HIGH_SCORE_COUNTRY.Country.{0}", playerCountry);
+
+    /// <summary>
+    /// The rank under <paramref name="board"/> when the answer has that key; a value there that is
+    /// not a row is an error, a rank that is not a whole number reads as no rank.
+    /// </summary>
+    private static int? ReadRank(GetLeaderboardEntriesResponse response, string board)
+    {
+        if (!response.Json.TryGetPropertyValue(board, out var node)) return null;
+        if (node is not JsonObject row) throw new InvalidDataException($"The answer under {board} is not a leaderboard row.");
+        return new LeaderboardRow(row).Rank is { } rank and >= int.MinValue and <= int.MaxValue ? (int)rank : null;
+    }
+
+    private bool IsOwnRow(LeaderboardRow row) =>
+        authenticatedUserID is not null && string.Equals(row.UserId, authenticatedUserID, StringComparison.Ordinal);
+
+    private static string RowLine(_LeaderboardEntry_HIGH_SCORE row) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} - Score = {1}", row.Rank, row.Score);
+
+    private static string OwnRowLine(_LeaderboardEntry_HIGH_SCORE row, string markerKey) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} - Score = {1}  -- {2} --", row.Rank, row.Score, Localised(markerKey));
+
+    private static string RankText(int rank) => rank > 0 ? rank.ToString(CultureInfo.InvariantCulture) : Localised("calculating");
+
+    private static string Localised(string key) =>
+        LocalisationManager.instance is { IsDestroyed: false } localisation ? localisation.GetLocalisedString(key) : "LocalisedTextNotFound";
+}

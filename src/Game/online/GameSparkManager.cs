@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Client.Responses;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Log;
+using Oskerfell.Game.Frontend;
+
+namespace Oskerfell.Game.Online;
+
+/// <summary>
+/// The game's one gateway to the game service. The first copy lives for the whole run and signs
+/// the device in at load, retrying 5 seconds after every failed answer; later copies remove
+/// themselves. Every answer arrives on the main thread, so nothing here needs a lock.
+/// </summary>
+public sealed partial class GameSparkManager : Component
+{
+    public const string UNSUBSCRIBE = "UnSubscribe";
+    public const string SUBSCRIBE = "Subscribe";
+
+    /// <summary>Seconds between a failed sign-in answer and the next attempt.</summary>
+    private const float SignInRetrySeconds = 5f;
+
+    public static GameSparkManager? instance;
+
+    private readonly GameEvent _rankEvent = new();
+    private readonly GameEvent _leaderboardEvent = new();
+
+    public bool authenticated;
+    public string? authenticatedUserID;
+    public string? playerCountry;
+    public int worldRank;
+    public int countryRank;
+    public StringBuilder leaderboardText = new();
+    public IPushService? pushService;
+    public List<GamesparksAction> gameSparkActions = new();
+    public string currentPushToken = string.Empty;
+    public string CurrentGameSparkPushRegID = string.Empty;
+    public string? WindowsPushToken;
+
+    /// <summary>Raised on the main thread when the world and country ranks were read; listeners of destroyed components are skipped.</summary>
+    public event Action RankEvent
+    {
+        add => _rankEvent.Subscribe(value);
+        remove => _rankEvent.Unsubscribe(value);
+    }
+
+    /// <summary>Raised on the main thread when <see cref="LeaderboardText"/> was rebuilt; listeners of destroyed components are skipped.</summary>
+    public event Action LeaderboardEvent
+    {
+        add => _leaderboardEvent.Subscribe(value);
+        remove => _leaderboardEvent.Unsubscribe(value);
+    }
+
+    /// <summary>The signed-in player's id on the service, or null before the first successful sign-in.</summary>
+    public string? PlayerID => authenticatedUserID;
+
+    private BackendClient Client => BackendPump.RequireClient(Host);
+
+    protected override void OnLoad()
+    {
+        if (instance is not null && !instance.IsDestroyed && instance != this)
+        {
+            SceneObject.DestroyNow();
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossScenes();
+        gameSparkActions = new List<GamesparksAction>();
+        leaderboardText = new StringBuilder();
+        Authenticate();
+    }
+
+    protected override void OnEnable()
+    {
+        if (instance == this) ReadPendingActions();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        pushService = new FireBaseMessaging();
+        currentPushToken = PlayerPrefsManager.GetPushToken();
+        CurrentGameSparkPushRegID = PlayerPrefsManager.GetGameSparkPushRegID();
+        if (PlayerPrefsManager.GetPushNotifications()) pushService.RegisterDeviceWithService();
+    }
+
+    protected override void OnDisable()
+    {
+        if (instance == this) SavePendingActions();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Starts a device sign-in unless the device is signed in already.</summary>
+    public void Authenticate()
+    {
+        if (authenticated) return;
+        try
+        {
+            new DeviceAuthenticationRequest().Send(Client, GameSparksProcessAuthResponse);
+        }
+        catch (Exception ex)
+        {
+            Log.Info("There was an error during the authentication: " + ex.Message);
+        }
+    }
+
+    /// <summary>Whether the device is signed in; when not, a sign-in is started (its answer comes later).</summary>
+    public bool isAuthenticated()
+    {
+        if (authenticated) return true;
+        Authenticate();
+        return authenticated;
+    }
+
+    public void GameSparksProcessAuthResponse(AuthenticationResponse response)
+    {
+        if (IsDestroyed) return;
+        if (response.HasErrors)
+        {
+            authenticated = false;
+            StartRoutine(TryAuthenticationAgain(SignInRetrySeconds));
+            return;
+        }
+        authenticatedUserID = response.UserId;
+        authenticated = true;
+        new AccountDetailsRequest().Send(Client, GameSparksProcessAccountDetailsRequest);
+    }
+
+    public void GameSparksProcessAccountDetailsRequest(AccountDetailsResponse response)
+    {
+        if (!response.HasErrors && response.Country is { } country) playerCountry = country;
+    }
+
+    public IEnumerator TryAuthenticationAgain(float seconds)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Wait called for {0} seconds", seconds));
+        yield return new WaitForSeconds(seconds);
+        Authenticate();
+    }
+
+    /// <summary>
+    /// The opening of every operation that needs a signed-in device: when not signed in, a
+    /// sign-in is started and the operation is dropped (false).
+    /// </summary>
+    private bool SignedInOrStartSignIn()
+    {
+        if (!authenticated) Authenticate();
+        return authenticated;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Oskerfell.Game.Online;
+
+/// <summary>
+/// Keeps the pending-actions list in one file between runs. Saving replaces the file atomically
+/// (a crash mid-save leaves the old file); reading takes the file whole or not at all.
+/// </summary>
+public static class PendingActionsFile
+{
+    /// <summary>The file's name under the persistent data folder.</summary>
+    public const string FileName = "GameSparksActions.dat";
+
+    // A real list is a few hundred bytes; anything this large is not ours.
+    private const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Writes <paramref name="actions"/> to <paramref name="path"/>, or deletes the file when the list is empty.</summary>
+    public static void Save(string path, List<GamesparksAction> actions)
+    {
+        if (actions.Count == 0)
+        {
+            File.Delete(path);
+            return;
+        }
+
+        var bytes = PendingActionsFormat.Serialize(actions);
+        var temp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The list stored at <paramref name="path"/>.</summary>
+    /// <exception cref="PendingActionsFormatException">The file is damaged, too large or not a list of actions.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static List<GamesparksAction> Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+        {
+            throw new PendingActionsFormatException("The pending-actions file is damaged: it is too large.");
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return PendingActionsFormat.Deserialize(bytes);
+    }
+}

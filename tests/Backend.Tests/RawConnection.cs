@@ -1,0 +1,69 @@
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Oskerfell.Backend.Tests;
+
+/// <summary>A bare WebSocket to the service, for sending what the client library never would.</summary>
+internal sealed class RawConnection : IAsyncDisposable
+{
+    private readonly ClientWebSocket _socket = new();
+
+    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null)
+    {
+        var connection = new RawConnection();
+        await connection._socket.ConnectAsync(service.Host.SocketUri, Timeout());
+        var challenge = await connection.ReceiveAsync();
+        var nonce = Convert.FromBase64String(challenge["nonce"]!.GetValue<string>());
+        var proof = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret ?? service.Settings.ApiSecret), nonce);
+        await connection.SendAsync(new JsonObject
+        {
+            ["@class"] = ".HandshakeRequest",
+            ["apiKey"] = service.Settings.ApiKey,
+            ["hmac"] = Convert.ToBase64String(proof),
+        }.ToJsonString());
+        connection.Handshake = await connection.ReceiveAsync();
+        return connection;
+    }
+
+    public JsonObject Handshake { get; private set; } = [];
+
+    public Task SendAsync(string text) =>
+        _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, Timeout());
+
+    public async Task<JsonObject> ReceiveAsync()
+    {
+        var buffer = new byte[64 * 1024];
+        var length = 0;
+        while (true)
+        {
+            var result = await _socket.ReceiveAsync(buffer.AsMemory(length), Timeout());
+            length += result.Count;
+            if (result.EndOfMessage)
+            {
+                return (JsonObject)JsonNode.Parse(buffer.AsSpan(0, length))!;
+            }
+        }
+    }
+
+    public async Task<JsonObject> AskAsync(string text)
+    {
+        await SendAsync(text);
+        return await ReceiveAsync();
+    }
+
+    public async Task SignInAsync(string deviceId)
+    {
+        var answer = await AskAsync($$"""{"@class":".DeviceAuthenticationRequest","requestId":"sign-in","deviceId":"{{deviceId}}","deviceRegion":"GB"}""");
+        Assert.False(answer.ContainsKey("error"), answer.ToJsonString());
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _socket.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private static CancellationToken Timeout() => new CancellationTokenSource(TestPlayer.Patience).Token;
+}

@@ -1,0 +1,119 @@
+using System.Security.Cryptography;
+using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Server;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Log;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Online;
+
+namespace Oskerfell.EndToEnd.Tests.Online;
+
+/// <summary>
+/// The game as the executable puts it together, opened on the backend test screen with its own
+/// service on 127.0.0.1, driven through the screen's keys.
+/// </summary>
+public sealed class BackendTestScreenTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("oskerfell-e2e-").FullName;
+    private readonly AppPaths _previousPaths = AppPaths.Current;
+    private readonly PreferenceStore _previousStore = PreferenceStore.Current;
+    private readonly Logger _previousLog = Log.Current;
+
+    public BackendTestScreenTests()
+    {
+        AppPaths.Current = new AppPaths(_previousPaths.PackagedData, _folder, _folder);
+        PreferenceStore.Current = new PreferenceStore(Path.Combine(_folder, "preferences.json"));
+        Log.Current = new Logger { WriteToConsole = false };
+    }
+
+    [Theory]
+    [InlineData(false, "FCM Test responded with no errors so should send")]
+    [InlineData(true, "FCM Test FAILED Returned an error (JSON): ")]
+    public async Task The_screen_prints_ids_ranks_and_the_push_test_answer(bool addressSomeoneElse, string pushTestLine)
+    {
+        var settings = new BackendSettings
+        {
+            ApiKey = "e2e",
+            ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+        };
+        await using var service = await BackendHost.StartAsync(0, Path.Combine(_folder, "backend.db"), settings);
+        var connection = new OnlineConnection(service.Address, new BackendCredentials(settings.ApiKey, settings.ApiSecret))
+        {
+            DeviceRegion = "DE",
+            // Somebody who is not a development account of this service: the service must refuse.
+            DevelopmentPlayerId = addressSomeoneElse ? "0123456789abcdef01234567" : string.Empty,
+        };
+        PlayerPrefsManager.SetLastScore(187);
+
+        var host = new GameHost(new SteppedTime());
+        using (var game = GameSetup.Install(host, new GameOptions { Headless = true, Scene = "GameSparksTest" }, connection))
+        {
+            host.Scenes.LoadScene(game.FirstScene);
+            var output = TickUntil(host, () => host.FindByName("Output")?.Get<TextLabel>(), "the test screen");
+            Assert.StartsWith("FirebaseToken: ", output.Text, StringComparison.Ordinal);
+            Assert.Contains("\nExpected: " + connection.DevelopmentPlayerId, output.Text, StringComparison.Ordinal);
+            TickUntil(host, () => GameSparkManager.instance is { authenticated: true, playerCountry: "DE" } ? output : null, "the sign-in");
+
+            Press(host, Key.R);
+            var calculating = Game.Localisation.LocalisationManager.instance!.GetLocalisedString("calculating");
+            Assert.Contains($"\nCounrty Rank: {calculating}\nWorld Rank: {calculating}", output.Text, StringComparison.Ordinal);
+            Assert.NotEqual("LocalisedTextNotFound", calculating);
+            Press(host, Key.S);
+            TickUntil(host, () => output.Text.Contains("World Rank: 1", StringComparison.Ordinal) ? output : null, "the ranks");
+            Assert.Contains("\nScore submitted to GamesparkManager", output.Text, StringComparison.Ordinal);
+            Assert.Contains("\nCounrty Rank: 1\nWorld Rank: 1", output.Text, StringComparison.Ordinal);
+
+            Press(host, Key.T);
+            TickUntil(host, () => output.Text.Contains(pushTestLine, StringComparison.Ordinal) ? output : null, "the push test answer");
+            Assert.Contains("\nFCM Test event sent to gamespark.", output.Text, StringComparison.Ordinal);
+            if (addressSomeoneElse) Assert.Contains("PLAYERID", output.Text, StringComparison.Ordinal);
+        }
+        Assert.Null(GameSparkManager.instance);
+    }
+
+    private static void Press(GameHost host, Key key)
+    {
+        var input = InputState.Of(host);
+        input.PressKey(key);
+        host.Tick(HeadlessRunner.FrameSeconds);
+        input.ReleaseKey(key);
+        host.Tick(HeadlessRunner.FrameSeconds);
+    }
+
+    private static T TickUntil<T>(GameHost host, Func<T?> probe, string waitingFor) where T : class
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            if (probe() is { } found) return found;
+            Assert.True(DateTime.UtcNow < deadline, "Gave up waiting for " + waitingFor);
+            host.Tick(HeadlessRunner.FrameSeconds);
+            Thread.Sleep(5);
+        }
+    }
+
+    public void Dispose()
+    {
+        GameSparkManager.instance = null;
+        GameSparksConnection.instance = null;
+        Game.Localisation.LocalisationManager.instance = null;
+        Log.Current.Dispose();
+        Log.Current = _previousLog;
+        PreferenceStore.Current = _previousStore;
+        AppPaths.Current = _previousPaths;
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // SQLite may hold the file a moment longer; the temp folder is left for the OS.
+        }
+    }
+}

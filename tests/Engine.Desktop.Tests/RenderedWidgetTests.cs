@@ -1,0 +1,133 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Widgets;
+using Raylib_cs;
+using Image = Oskerfell.Engine.Widgets.Image;
+
+namespace Oskerfell.Engine.Desktop.Tests;
+
+/// <summary>Widgets drawn in a real window (under a virtual display in CI) and read back as pixels.</summary>
+public sealed class RenderedWidgetTests : IDisposable
+{
+    private static readonly string Assets = FindAssets();
+    private readonly DesktopWindow _window;
+    private readonly FontLibrary _fonts;
+    private readonly TextureLibrary _textures;
+
+    public RenderedWidgetTests()
+    {
+        _window = DesktopWindow.Open("Oskerfell tests", 640)
+            ?? throw new InvalidOperationException("No display: run the rendered tests under xvfb-run (scripts/test.sh does).");
+        _fonts = new FontLibrary(Assets, Enumerable.Range(0x20, 0x5F).Concat("日本語".Select(c => (int)c)));
+        _textures = new TextureLibrary(Assets);
+        _window.AddLayer(new WidgetRenderer(_fonts, _textures));
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Oskerfell.slnx"))) return Path.Combine(dir.FullName, "src", "Game", "assets");
+        throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
+    }
+
+    /// <summary>The headless measure is what the overflow checks rely on; it must agree with what is drawn.</summary>
+    [Theory]
+    [InlineData("Fonts/punk kid", "", "Zombie sounds on the lane")]
+    [InlineData("Fonts/NotoSansUI-Bold", "", "Einstellungen und Benachrichtigungen")]
+    [InlineData("Fonts/NotoSansUI-Bold", "ja", "日本語 Options")]
+    public void Text_measured_from_the_font_file_matches_the_drawn_width(string font, string variant, string text)
+    {
+        FontSettings.Variant = variant;
+        try
+        {
+            var drawn = _fonts.Get(font).Measure(text, 48);
+            var measured = new FontMetricsLibrary(Assets).MetricsFor(font).Measure(text, 48);
+            Assert.InRange(measured, drawn - 0.5f, drawn + 0.5f);
+        }
+        finally
+        {
+            FontSettings.Variant = "";
+        }
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_its_content_and_a_focused_control_gets_a_ring()
+    {
+        var host = new GameHost(new SteppedTime());
+        var screen = _window.ScreenSize;
+        InputState.Of(host).ScreenSize = screen;
+        var root = host.CreateObject("Canvas");
+        root.Add<Canvas>();
+        var view = root.CreateChild("View").Add<ScrollView>(v => v.Place(100, 400, 880, 600));
+        var content = view.SceneObject.CreateChild("Content").Add<Image>(i =>
+        {
+            i.AnchorMin = Vector2.Zero;
+            i.AnchorMax = new Vector2(1, 0);
+            i.OffsetMax = new Vector2(0, 1600);
+            i.Color = new Vector4(1, 0, 0, 1);
+        });
+        view.Content = content;
+        var button = root.CreateChild("Button").Add<Button>(b =>
+        {
+            b.Place(300, 1300, 480, 200);
+            b.Color = new Vector4(0, 0, 1, 1);
+            b.Roundness = 0;
+        });
+        var events = WidgetEventSystem.Of(host);
+        events.FocusRingColor = new Vector4(0, 1, 0, 1);
+        host.Tick(1f / 60);
+        events.Focus(button, visible: true);
+        host.Tick(1f / 60);
+
+        _window.DrawFrame(host);
+        _window.DrawFrame(host);
+        var pixels = ReadScreen();
+
+        Color At(float refX, float refY)
+        {
+            var scale = root.Get<Canvas>()!.Scale(screen);
+            var originX = (screen.X - 1080 * scale) / 2;
+            var originY = (screen.Y - 1920 * scale) / 2;
+            return pixels((int)(originX + refX * scale), (int)(originY + refY * scale));
+        }
+
+        Assert.True(IsRed(At(540, 700)), "inside the view the content shows");
+        Assert.False(IsRed(At(540, 1100)), "below the view the content is clipped");
+        Assert.False(IsRed(At(540, 350)), "above the view nothing is drawn");
+        var ring = At(540, 1300 - 8);
+        Assert.True(ring.G > 200 && ring.R < 60 && ring.B < 60, $"a green ring just above the focused button, found {ring.R},{ring.G},{ring.B}");
+    }
+
+    private static bool IsRed(Color c) => c.R > 200 && c.G < 60 && c.B < 60;
+
+    /// <summary>The back buffer of the last frame as a lookup by window pixel.</summary>
+    private static Func<int, int, Color> ReadScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var width = image.Width;
+            var height = image.Height;
+            var colors = new Color[width * height];
+            unsafe
+            {
+                var data = Raylib.LoadImageColors(image);
+                for (var i = 0; i < colors.Length; i++) colors[i] = data[i];
+                Raylib.UnloadImageColors(data);
+            }
+            return (x, y) => colors[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+        _window.Dispose();
+    }
+}

@@ -1,0 +1,91 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Game.Localisation;
+using Oskerfell.Game.Online;
+
+namespace Oskerfell.Game.Tests.Online;
+
+/// <summary>
+/// One run of the game on one device: its own data folder and settings file, a host on stepped
+/// time with the online objects of the first scene, connected to <see cref="LocalService"/>.
+/// The test thread plays the main thread: it ticks frames while it waits, within a generous bound.
+/// </summary>
+internal sealed class PlayerDevice : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>Length of one test frame, in seconds.</summary>
+    public const float FrameSeconds = 0.05f;
+
+    private readonly OnlineServices? _online;
+
+    /// <param name="connection">The service to use, or null for a run without online features.</param>
+    public PlayerDevice(string folder, OnlineConnection? connection)
+    {
+        Folder = folder;
+        AppPaths.Current = new AppPaths(AppPaths.Current.PackagedData, folder, folder);
+        PreferenceStore.Current = new PreferenceStore(Path.Combine(folder, "preferences.json"));
+        Host = new GameHost(new SteppedTime());
+        if (connection is not null) _online = OnlineServices.Start(Host, connection, folder);
+        Host.Scenes.Register("First", scene =>
+        {
+            scene.CreateObject("Localisation").Add<LocalisationManager>();
+            OnlineObjects.AddTo(scene);
+        });
+        Host.Scenes.LoadScene("First");
+        Host.Tick(0);
+    }
+
+    public string Folder { get; }
+
+    public GameHost Host { get; }
+
+    public GameSparkManager Manager => GameSparkManager.instance ?? throw new InvalidOperationException("No backend manager is running.");
+
+    public PushInbox Inbox => Host.RequireService<PushInbox>();
+
+    public string PendingActionsPath => Path.Combine(Folder, PendingActionsFile.FileName);
+
+    public static string NewFolder() => Directory.CreateTempSubdirectory("oskerfell-player-").FullName;
+
+    /// <summary>Ticks frames until <paramref name="done"/> holds; fails the test if it never does.</summary>
+    public void TickUntil(Func<bool> done, string waitingFor)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "Gave up waiting for " + waitingFor);
+            Tick();
+        }
+    }
+
+    /// <summary>Ticks frames covering <paramref name="gameSeconds"/> of game time, letting the network run meanwhile.</summary>
+    public void TickFor(float gameSeconds)
+    {
+        for (var t = 0f; t < gameSeconds; t += FrameSeconds) Tick();
+    }
+
+    public void SignIn() => TickUntil(() => Manager.authenticated && Manager.playerCountry is not null, "the sign-in and account details");
+
+    private void Tick()
+    {
+        Host.Tick(FrameSeconds);
+        Thread.Sleep(5);
+    }
+
+    /// <summary>Ends the run as the game does when it closes: the kept objects go (saving what they keep), then the connections.</summary>
+    public void Dispose()
+    {
+        foreach (var kept in Host.KeptScene.Objects.ToArray()) kept.DestroyNow();
+        _online?.Dispose();
+    }
+
+    /// <summary>Ends the run as a crash would: nothing gets the chance to save.</summary>
+    public void Crash()
+    {
+        _online?.Dispose();
+        GameSparkManager.instance = null;
+        GameSparksConnection.instance = null;
+        LocalisationManager.instance = null;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Oskerfell.Backend.Client;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Online;
+
+namespace Oskerfell.Game.Tests.Online;
+
+/// <summary>Sign-in, retries and a service that goes away, against the real service on 127.0.0.1.</summary>
+public sealed class SignInTests : OnlineTestState
+{
+    [Fact]
+    public async Task Signs_in_learns_the_country_and_a_later_copy_removes_itself()
+    {
+        await using var service = await LocalService.StartAsync();
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
+        var manager = device.Manager;
+        device.SignIn();
+        Assert.Matches("^[0-9a-f]{24}$", manager.PlayerID);
+        Assert.Equal("GB", manager.playerCountry);
+
+        device.Host.Scenes.Register("Second", OnlineObjects.AddTo);
+        device.Host.Scenes.LoadScene("Second");
+        device.TickFor(0.2f);
+        Assert.Same(manager, GameSparkManager.instance);
+        Assert.True(manager.authenticated);
+        Assert.Single(device.Host.FindComponents<GameSparkManager>());
+        Assert.Single(device.Host.FindComponents<GameSparksConnection>());
+        Assert.Single(device.Host.FindComponents<PushManager>());
+    }
+
+    [Fact]
+    public async Task An_answer_after_the_time_out_leaves_the_device_signed_out_and_it_retries_every_5_seconds()
+    {
+        await using var service = await LocalService.StartAsync(s => s.ResponseDelayMilliseconds = 1500);
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB", TimeSpan.FromMilliseconds(300)));
+
+        device.TickUntil(() => CountLogged("Wait called for 5 seconds") >= 3, "three failed sign-ins");
+        // The late answers (real sign-ins, as far as the service knows) must change nothing.
+        device.TickFor(2.5f);
+        Assert.False(device.Manager.authenticated);
+        Assert.Null(device.Manager.PlayerID);
+        Assert.False(device.Manager.isAuthenticated());
+    }
+
+    [Fact]
+    public async Task The_game_plays_on_while_the_service_is_down_and_carries_on_when_it_is_back()
+    {
+        await using var service = await LocalService.StartAsync();
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("US", TimeSpan.FromSeconds(2)));
+        var manager = device.Manager;
+        var ranks = 0;
+        var boards = 0;
+        manager.RankEvent += () => ranks++;
+        manager.LeaderboardEvent += () => boards++;
+        device.SignIn();
+        PlayerPrefsManager.SetLastScore(120);
+        manager.SubmitScoreToGameSparks();
+        device.TickUntil(() => ranks == 1, "the first ranks");
+        Assert.Equal(("1", "1"), (manager.WorldRanking, manager.CountryRanking));
+
+        await service.StopAsync();
+        manager.SubmitScoreToGameSparks();
+        manager.GetLeaderboardEntries();
+        device.TickUntil(() => CountLogged("There was an error submitting latest score.") == 1 && boards == 1, "the failed answers");
+        Assert.Equal("Unable to read leaderboard..." + Environment.NewLine, manager.LeaderboardText);
+        Assert.Equal(1, ranks);
+
+        await service.RestartAsync();
+        PlayerPrefsManager.SetLastScore(150);
+        manager.SubmitScoreToGameSparks();
+        manager.GetLeaderboardEntries();
+        device.TickUntil(() => ranks == 2 && boards == 2, "ranks and leaderboard after the restart");
+        Assert.StartsWith("1 - Score = 150  -- ", manager.LeaderboardText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_service_or_one_answering_garbage_the_frames_run_on_and_the_sign_in_keeps_retrying(bool answerGarbage)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        if (answerGarbage) _ = AnswerGarbageAsync(listener);
+        else listener.Stop();
+        try
+        {
+            var connection = new OnlineConnection(new Uri($"http://127.0.0.1:{port}/"), new BackendCredentials("key", "secret"))
+            {
+                RequestTimeout = TimeSpan.FromMilliseconds(300),
+            };
+            using var device = new PlayerDevice(NewPlayerFolder(), connection);
+            device.TickUntil(() => CountLogged("Wait called for 5 seconds") >= 2, "two failed sign-ins");
+            device.Manager.SubmitScoreToGameSparks();
+            device.Manager.GetLeaderboardEntries();
+            device.TickUntil(() => device.Manager.LeaderboardText.Length > 0, "the failed leaderboard answer");
+            Assert.False(device.Manager.authenticated);
+            Assert.Equal("Unable to read leaderboard..." + Environment.NewLine, device.Manager.LeaderboardText);
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    private static async Task AnswerGarbageAsync(TcpListener listener)
+    {
+        var garbage = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\n\u0000\u00ff{]x");
+        try
+        {
+            while (true)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                await client.GetStream().WriteAsync(garbage);
+            }
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or IOException)
+        {
+            // The test is over and the listener closed.
+        }
+    }
+}
