@@ -25,8 +25,6 @@ public static class GameScene
     {
         var physics = PhysicsWorld.Attach(scene.Host);
         physics.AllowSleep = true;
-        // Pins stand on a foot a few centimetres wide: extra solver passes set them down square.
-        physics.SolverIterations = 10;
 
         var levelManager = scene.CreateObject("LevelManager").Add<LevelManager>();
         scene.CreateObject("PersistScore").Add<PersistScore>();

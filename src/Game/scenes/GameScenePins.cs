@@ -46,7 +46,7 @@ public static class GameScenePins
                 r.Material = PinSurface;
                 r.AngularDrag = 0.05f;
             });
-            pin.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline, 10));
+            pin.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline, 8));
             pin.Add<CapsuleCollider>(c =>
             {
                 c.Radius = NeckRadius;
@@ -71,43 +71,79 @@ public static class GameScenePins
         }
     }
 
-    /// <summary>One body per node, sized by the node's capsule and weighed by its share of the pin.</summary>
+    // The ragdoll's bodies: the other nodes' colliders ride on the nearest of these above them, so a
+    // fallen figure stays limp at its hips, back, neck and shoulders for half the work of a body per node.
+    private static readonly string[] Bodies =
+        [ZombiePinRig.Hips, ZombiePinRig.Spine, ZombiePinRig.Head, ZombiePinRig.UpperArmLeft, ZombiePinRig.UpperArmRight];
+
+    // The neck sits between back and head and the stubby legs inside the hips' reach: they need no shapes.
+    private static readonly string[] Uncollided = [ZombiePinRig.Neck, ZombiePinRig.UpperLegLeft, ZombiePinRig.UpperLegRight];
+
+    /// <summary>Colliders sized by each node's capsule; bodies weighed by the shares of the nodes they carry, joined to the body above.</summary>
     private static void Ragdoll(SceneObject ragdoll)
     {
         foreach (var node in ZombiePinRig.Nodes)
+            if (!Uncollided.Contains(node.Name))
+                Find(ragdoll, node.Name).Add<CapsuleCollider>(c =>
+                {
+                    c.Center = node.CapsuleCentre;
+                    c.Height = node.CapsuleHeight;
+                    c.Radius = node.CapsuleRadius;
+                });
+        foreach (var node in ZombiePinRig.Nodes)
         {
+            if (!Bodies.Contains(node.Name)) continue;
             var part = Find(ragdoll, node.Name);
             part.Add<Rigidbody>(r =>
             {
-                r.Mass = Math.Max(0.02f, node.MassShare * PinMass);
+                r.Mass = PinMass * CarriedShare(node.Name);
                 r.Material = RagdollSurface;
                 r.IsKinematic = true;
-                r.AngularDrag = 0.3f;
+                // A light limp arm buzzes against the deck unless its turning is damped.
+                r.AngularDrag = node.Name is ZombiePinRig.UpperArmLeft or ZombiePinRig.UpperArmRight ? 2f : 0.3f;
             });
-            part.Add<ConvexHullCollider>(c => c.Points = CapsulePoints(node.CapsuleFrom, node.CapsuleTo, node.CapsuleRadius));
             if (node.Parent is null) continue;
             var (cone, twist) = Limits(node.Name);
-            var along = node.CapsuleTo - node.CapsuleFrom;
             part.Add<BallSocketJoint>(j =>
             {
-                j.ConnectedBody = Find(ragdoll, node.Parent).Get<Rigidbody>();
+                // Each part swings and twists about its own Y axis, the way its capsule runs.
+                j.ConnectedBody = BodyAbove(part);
                 j.Anchor = Vector3.Zero;
-                j.Axis = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitY;
+                j.Axis = Vector3.UnitY;
                 j.ConeLimit = cone;
                 j.TwistLimit = twist;
             });
         }
     }
 
+    /// <summary>The share of the pin's weight in <paramref name="name"/> and the body-less nodes it carries.</summary>
+    private static float CarriedShare(string name)
+    {
+        var share = 0f;
+        foreach (var node in ZombiePinRig.Nodes)
+            if (CarrierOf(node.Name) == name) share += node.MassShare;
+        return Math.Max(0.02f, share);
+    }
+
+    private static string CarrierOf(string name)
+    {
+        for (var node = ZombiePinRig.Find(name); ; node = ZombiePinRig.Find(node.Parent!))
+            if (Bodies.Contains(node.Name)) return node.Name;
+    }
+
+    private static Rigidbody BodyAbove(SceneObject part)
+    {
+        for (var node = part.Parent; node is not null; node = node.Parent)
+            if (node.Get<Rigidbody>() is { } body) return body;
+        throw new InvalidOperationException($"{part.Name} has no body above it.");
+    }
+
     /// <summary>How far each joint swings and twists, in degrees: a stiff back, a loose neck, limp arms.</summary>
     private static (float Cone, float Twist) Limits(string node) => node switch
     {
         ZombiePinRig.Spine => (15f, 10f),
-        ZombiePinRig.Neck => (20f, 15f),
-        ZombiePinRig.Head => (30f, 30f),
-        ZombiePinRig.UpperArmLeft or ZombiePinRig.UpperArmRight => (70f, 180f),
-        ZombiePinRig.LowerArmLeft or ZombiePinRig.LowerArmRight => (80f, 180f),
-        _ => (25f, 10f),
+        ZombiePinRig.Head => (35f, 30f),
+        _ => (70f, 180f),
     };
 
     private static SceneObject Find(SceneObject root, string name) =>
@@ -143,20 +179,6 @@ public static class GameScenePins
                 points.Add(new Vector3(radius * MathF.Cos(angle), height, radius * MathF.Sin(angle)));
             }
         }
-        return points.ToArray();
-    }
-
-    /// <summary>Points on the two end spheres of a capsule from <paramref name="from"/> to <paramref name="to"/>; their hull is the capsule.</summary>
-    private static Vector3[] CapsulePoints(Vector3 from, Vector3 to, float radius)
-    {
-        var points = new List<Vector3>();
-        var directions = new List<Vector3>();
-        for (var i = -1; i <= 1; i++)
-            for (var j = -1; j <= 1; j++)
-                for (var k = -1; k <= 1; k++)
-                    if (i != 0 || j != 0 || k != 0) directions.Add(Vector3.Normalize(new Vector3(i, j, k)));
-        foreach (var end in new[] { from, to })
-            foreach (var d in directions) points.Add(end + d * radius);
         return points.ToArray();
     }
 

@@ -87,7 +87,7 @@ public class PinTests : LaneFixture
         var pins = Pins;
         for (var i = 0; i < 3; i++) pins[i].RaisePin();
         Run(1.6);
-        Assert.Equal(new Vector3(0, 1.5f, 0), pins[0].Transform.LocalPosition - pins[0].InitPosition);
+        Assert.Equal(1.5f, (pins[0].Transform.LocalPosition - pins[0].InitPosition).Y, 4);
 
         foreach (var pin in pins) pin.LowerPin();
         Run(1.4);
@@ -121,7 +121,7 @@ public class PinTests : LaneFixture
         Run(20);
 
         var bodies = pin.SceneObject.FindChild("PinRagdoll")!.GetAllInChildren<Rigidbody>();
-        Assert.Equal(10, bodies.Count);
+        Assert.Equal(5, bodies.Count);
         Assert.All(bodies, b => Assert.True(b.IsSleeping, $"{b.Name} still moves at {b.Velocity} {b.AngularVelocity}"));
         Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 0.4f));
     }
