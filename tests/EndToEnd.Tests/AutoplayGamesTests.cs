@@ -13,7 +13,7 @@ public class AutoplayGamesTests
     {
         var seeds = new[] { 11, 23, 42 };
         var runs = await Task.WhenAll(seeds.Select(seed =>
-            HeadlessRun.StartAsync("--headless", "--autoplay", "--games", $"{Games}", "--seed", $"{seed}")));
+            HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", $"{Games}", "--seed", $"{seed}")));
 
         PreferenceStore.Current = new PreferenceStore(null);
         for (var r = 0; r < runs.Length; r++)
@@ -46,11 +46,12 @@ public class AutoplayGamesTests
         }
     }
 
+    // Offline, so the lines hold nothing that depends on how fast the network answers.
     [Fact]
     public async Task The_same_seed_plays_the_same_games()
     {
         var runs = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ =>
-            HeadlessRun.StartAsync("--headless", "--autoplay", "--games", "2", "--seed", "5")));
+            HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", "2", "--seed", "5")));
 
         Assert.All(runs, r => Assert.Equal(0, r.ExitCode));
         Assert.Equal(2, runs[0].Lines.Length);
