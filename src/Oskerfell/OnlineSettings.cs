@@ -6,9 +6,10 @@ namespace Oskerfell;
 /// The build's settings for the online side: the key and secret that the game and its service
 /// share, and the development account of the backend test screen. Read from
 /// "online.settings.json" beside the executable, each value overridable by an environment
-/// variable. The secret is never written anywhere.
+/// variable. The secret is never written anywhere. "Country" names the player's country for
+/// desktops whose locale carries none (a plain "C" locale), as a two-letter code.
 /// </summary>
-internal sealed record OnlineSettings(string ApiKey, string ApiSecret, string DevelopmentPlayerId)
+internal sealed record OnlineSettings(string ApiKey, string ApiSecret, string DevelopmentPlayerId, string Country)
 {
     public const string FileName = "online.settings.json";
 
@@ -34,9 +35,13 @@ internal sealed record OnlineSettings(string ApiKey, string ApiSecret, string De
         return new OnlineSettings(
             Value("ApiKey", "OSKERFELL_BACKEND_KEY"),
             Value("ApiSecret", "OSKERFELL_BACKEND_SECRET"),
-            Value("DevelopmentPlayerId", "OSKERFELL_DEVELOPMENT_PLAYER"));
+            Value("DevelopmentPlayerId", "OSKERFELL_DEVELOPMENT_PLAYER"),
+            Value("Country", "OSKERFELL_COUNTRY"));
     }
 
     /// <summary>Shows no secret, so settings that end up in a log leak nothing.</summary>
-    public override string ToString() => $"OnlineSettings(ApiKey = {ApiKey}, DevelopmentPlayerId = {DevelopmentPlayerId})";
+    public override string ToString() => $"OnlineSettings(ApiKey = {ApiKey}, DevelopmentPlayerId = {DevelopmentPlayerId}, Country = {Country})";
+
+    /// <summary>The configured country, or null to let the device's own region decide.</summary>
+    public string? DeviceRegion => Country.Length > 0 ? Country : null;
 }

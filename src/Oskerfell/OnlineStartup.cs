@@ -32,6 +32,7 @@ internal static class OnlineStartup
             var remote = new OnlineConnection(new Uri(options.BackendUrl), new BackendCredentials(settings.ApiKey, settings.ApiSecret))
             {
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,
+                DeviceRegion = settings.DeviceRegion,
             };
             return (remote, null);
         }
@@ -51,6 +52,7 @@ internal static class OnlineStartup
             var embedded = new OnlineConnection(host.Address, new BackendCredentials(service.ApiKey, service.ApiSecret))
             {
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,
+                DeviceRegion = settings.DeviceRegion,
             };
             return (embedded, host);
         }
