@@ -17,5 +17,11 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Oskerfell.slnx -c Release
-xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet test Oskerfell.slnx -c Release --no-build "$@"
+# One project at a time: the online and whole-game tests run real services and games, and
+# sharing the processor with another suite would only make their waits longer.
+status=0
+for project in tests/*/*.Tests.csproj; do
+  xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet test "$project" -c Release --no-build "$@" || status=1
+done
+exit $status
