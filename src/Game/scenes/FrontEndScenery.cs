@@ -3,6 +3,7 @@ using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Assets.Audio;
+using Oskerfell.Game.Diagnostics;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
@@ -22,6 +23,7 @@ public static class FrontEndScenery
     /// </summary>
     public static void AddLongLivedObjects(Scene scene)
     {
+        scene.CreateObject("LogRouter").Add<LogRouter>();
         scene.CreateObject("Localisation").Add<LocalisationManager>();
         var music = scene.CreateObject("Music");
         music.Add<AudioSource>(a =>

@@ -1,0 +1,35 @@
+using Oskerfell.Engine.Core;
+using Oskerfell.Game.Diagnostics;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Localisation;
+using Oskerfell.Game.Scenes;
+
+namespace Oskerfell.Game.Tests.Diagnostics;
+
+public class LogRouterInGameTests : IsolatedGameState
+{
+    public override void Dispose()
+    {
+        LogRouter.Instance?.SceneObject.DestroyNow();
+        LocalisationManager.instance?.SceneObject.DestroyNow();
+        MusicPlayer.instance?.SceneObject.DestroyNow();
+        Online.GameSparkManager.instance?.SceneObject.DestroyNow();
+        Online.GameSparksConnection.instance?.SceneObject.DestroyNow();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_first_scene_brings_the_router_so_errors_of_any_later_scene_reach_analytics()
+    {
+        var host = new GameHost(new SteppedTime());
+        host.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        host.Scenes.Register(StartScene.Name, StartScene.Build);
+        host.Scenes.LoadScene(SplashScene.Name);
+        host.Tick(0);
+        host.Scenes.LoadScene(StartScene.Name);
+        host.Tick(0);
+
+        Engine.Log.Log.Error("the crypt door is stuck");
+        Assert.Single(Recorded.Events, e => e.Name == "Error" && (string)e.Data!["ErrorCondition"]! == "the crypt door is stuck");
+    }
+}
