@@ -13,8 +13,8 @@ public class LogRouterInGameTests : IsolatedGameState
         LogRouter.Instance?.SceneObject.DestroyNow();
         LocalisationManager.instance?.SceneObject.DestroyNow();
         MusicPlayer.instance?.SceneObject.DestroyNow();
-        Online.GameSparkManager.instance?.SceneObject.DestroyNow();
-        Online.GameSparksConnection.instance?.SceneObject.DestroyNow();
+        Oskerfell.Game.Online.GameSparkManager.instance?.SceneObject.DestroyNow();
+        Oskerfell.Game.Online.GameSparksConnection.instance?.SceneObject.DestroyNow();
         base.Dispose();
     }
 
