@@ -8,6 +8,9 @@ namespace Oskerfell.Game.Tests.Diagnostics;
 
 public class LogRouterInGameTests : IsolatedGameState
 {
+    // A router left by another test listens to that test's log; this one must start from none.
+    public LogRouterInGameTests() => LogRouter.Instance = null;
+
     public override void Dispose()
     {
         LogRouter.Instance?.SceneObject.DestroyNow();
