@@ -23,6 +23,7 @@ public sealed class AutoPlayer : Component
     private const float DragStartHeight = 200f;
     private const float PocketX = 0.085f;
     private const float ContactShortOfHeadPin = 0.17f;
+    private const string CloseButtonName = "CloseButton";
 
     /// <summary>Games to play before quitting; 0 plays on.</summary>
     public int GamesToPlay;
@@ -103,8 +104,15 @@ public sealed class AutoPlayer : Component
         }
         if (Clock.Time < _readyAt) return;
         _readyAt = -1;
-        input.Simulate(PlanBowl(input.ScreenSize));
+        // The instructions cover the lane until they are tapped away, as a player would.
+        if (_gameManager.InstructionsPanel is { ActiveSelf: true } panel && panel.FindChild(CloseButtonName)?.Get<LaneButton>() is { } close)
+            input.Simulate(PointerScript.Tap(CentreOnScreen(close, input)));
+        else
+            input.Simulate(PlanBowl(input.ScreenSize));
     }
+
+    private static Vector2 CentreOnScreen(LaneButton button, InputState input) =>
+        input.FromWindowPixels(button.GetComponent<Engine.Widgets.Widget>()!.ScreenRect(input.ScreenSize).Center);
 
     /// <summary>A drag that sends the ball at the chosen spot of the rack at the chosen speed.</summary>
     private PointerScript PlanBowl(Vector2 screen)

@@ -11,8 +11,8 @@ namespace Oskerfell.Game.Lane;
 /// </summary>
 public sealed class LaneButton : Component, IPressClaimer, IDragHandler
 {
-    /// <summary>Claims before the lane's full-screen drag area, and before the widgets, whose panels lie under these controls.</summary>
-    public const int ButtonClaimPriority = 101;
+    /// <summary>Claims before the widgets drawn under it and before the lane's full-screen drag area.</summary>
+    public const int ButtonClaimPriority = 200;
 
     private const float DimmedAlpha = 0.35f;
 

@@ -35,6 +35,7 @@ public static class GameSceneOverlay
         {
             p.Place(0, 700, 1080, 300);
             p.Color = Vector4.Zero;
+            p.RaycastTarget = false;
         });
         var animator = overlay.Add<Animator>(a => a.Controller = Cheers);
         Cheer(overlay, StrikeTextName, "lane_strike", "STRIKE!", Theme.Slime);
@@ -110,6 +111,8 @@ public static class GameSceneOverlay
             t.FontSize = size;
             t.Color = colour;
             t.Wrap = true;
+            // Words on the lane never catch a press: the drag up the lane passes under them.
+            t.RaycastTarget = false;
         });
         if (key is not null) node.Add<LocalisedText>(l => l.key = key);
         return node;
