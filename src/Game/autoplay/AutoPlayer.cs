@@ -64,7 +64,7 @@ public sealed class AutoPlayer : Component
             _ball = Host.FindComponent<Ball>();
             _gameManager = Host.FindComponent<GameManager>();
         }
-        else if (scene.Name == GameSceneFinishStandIn.Name) ReportGame();
+        else if (scene.Name == LevelManager.FinishScene) ReportGame();
     }
 
     private void ReportGame()

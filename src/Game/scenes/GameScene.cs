@@ -1,3 +1,4 @@
+using Oskerfell.Game.Assets.Audio;
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
@@ -33,7 +34,7 @@ public static class GameScene
 
         var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = GameRandom.Of(scene.Host).Range(int.MaxValue) });
         GameSceneLane.AddColliders(lane);
-        GameScenePins.Build(lane.Pins, GameSceneSounds.PinSounds);
+        GameScenePins.Build(lane.Pins, GameSounds.PinSounds);
         GameSceneMachine.Build(lane);
         var ball = AddBall(lane);
         BuildCounter(scene);
@@ -52,7 +53,7 @@ public static class GameScene
             g.InstructionsPanel = overlay.InstructionsPanel;
             g.ResetButton = overlay.ResetButton;
             g.UIAnimator = overlay.Cheers;
-            g.Sounds = GameSceneSounds.CrowdSounds;
+            g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
     }
 
@@ -74,8 +75,8 @@ public static class GameScene
             b.MinVelocity = BallMinSpeed;
             b.MaxVelocity = BallMaxSpeed;
             b.VelocityFactor = VelocityFactor;
-            b.HitSound = GameSceneSounds.BallHit;
-            b.RollSound = GameSceneSounds.BallRoll;
+            b.HitSound = GameSounds.BallHit;
+            b.RollSound = GameSounds.BallRoll;
             b.Materials = lane.BallMaterials.ToArray();
         });
         ball.Add<BallDragLaunch>(d => d.SidewaysMultiplier = SidewaysMultiplier);

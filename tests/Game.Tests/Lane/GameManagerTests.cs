@@ -1,3 +1,4 @@
+using Oskerfell.Game.Assets.Audio;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
@@ -46,7 +47,7 @@ public class GameManagerTests : LaneFixture
         }
 
         Assert.Equal(10, triggers);
-        var names = GameSceneSounds.CrowdSounds.Select(c => c.Name).ToArray();
+        var names = GameSounds.CrowdSounds.Select(c => c.Name).ToArray();
         Assert.Equal(Enumerable.Range(0, 10).Select(i => names[i % 4]), crowd);
         Assert.Equal(9, _actions.Count(a => a == Frame.Action.EndTurn));
         Assert.Equal(2, _actions.Count(a => a == Frame.Action.Reset));
@@ -59,7 +60,7 @@ public class GameManagerTests : LaneFixture
         Assert.False(Manager.ResetButton!.Interactable);
         Run(0.2);
 
-        Assert.Equal(GameSceneFinishStandIn.Name, Host.Scenes.Current.Name);
+        Assert.Equal(LevelManager.FinishScene, Host.Scenes.Current.Name);
         Assert.Equal(300, PlayerPrefsManager.GetLastScore());
         Assert.Equal(300, PlayerPrefsManager.GetHighScore());
         Assert.Equal(10, PersistScore.instance!.framesList.Count);
@@ -100,7 +101,7 @@ public class GameManagerTests : LaneFixture
         Manager.ExitGame();
         Host.Tick(FrameSeconds);
 
-        Assert.Equal(GameSceneFinishStandIn.Name, Host.Scenes.Current.Name);
+        Assert.Equal(LevelManager.FinishScene, Host.Scenes.Current.Name);
         Assert.Equal(19 + 9 + 13, PlayerPrefsManager.GetLastScore());
         Assert.Equal(4, PersistScore.instance!.framesList.Count);
         Assert.Contains(Recorded.Events, e => e.Name == GameManager.ExitEvent);
