@@ -23,6 +23,21 @@ public abstract class IsolatedGameState : IDisposable
         Log.Current = Logger;
         Analytics.Service = Recorded;
         PreferenceStore.Current = new PreferenceStore(null);
+        ForgetSingletons();
+    }
+
+    /// <summary>
+    /// Drops the game's long-lived singletons: one left by an earlier test would make this test's
+    /// fresh copy remove itself as a duplicate and leave the test talking to a stale one.
+    /// </summary>
+    private static void ForgetSingletons()
+    {
+        Oskerfell.Game.Online.GameSparkManager.instance = null;
+        Oskerfell.Game.Online.GameSparksConnection.instance = null;
+        Oskerfell.Game.Localisation.LocalisationManager.instance = null;
+        Oskerfell.Game.Diagnostics.LogRouter.Instance = null;
+        Oskerfell.Game.Frontend.MusicPlayer.instance = null;
+        Oskerfell.Game.Lane.PersistScore.instance = null;
     }
 
     protected Logger Logger { get; }
