@@ -11,9 +11,15 @@ using Oskerfell.Game.Scenes;
 
 // Headless speed of whole games, physics step time on the lane, and memory over many games.
 // Usage: Oskerfell.Lane.Bench [games for the memory run, default 50]
-var memoryGames = args.Length > 0 ? int.Parse(args[0]) : 50;
+//        Oskerfell.Lane.Bench strikes [balls per entry, default 40]: strike rates and leaves by entry
 Log.Current = new Logger { WriteToConsole = false };
 PreferenceStore.Current = new PreferenceStore(null);
+if (args.Length > 0 && args[0] == "strikes")
+{
+    StrikeTable.Run(args.Length > 1 ? int.Parse(args[1]) : 40);
+    return;
+}
+var memoryGames = args.Length > 0 ? int.Parse(args[0]) : 50;
 
 GameSpeed(games: 5);
 PhysicsStep();

@@ -13,7 +13,7 @@ public static class GameSceneLayout
     public const float HeadPinZ = LaneDimensions.FoulLineToHeadPin;
     public const int PinCount = 10;
 
-    public const float BallMass = 6.0f;
+    public const float BallMass = 7.0f;
 
     /// <summary>The ball waits just clear of the boards, so it is silent until it is bowled.</summary>
     public static readonly Vector3 BallStart = LaneDimensions.BallStart + new Vector3(0, 0.02f, 0);

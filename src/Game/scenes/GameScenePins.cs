@@ -18,10 +18,13 @@ namespace Oskerfell.Game.Scenes;
 public static class GameScenePins
 {
     // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
-    // Where two bodies touch, the livelier one decides.
-    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.25f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.5f, Restitution = 0.85f };
-    private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.35f, Restitution = 0.5f };
+    // Where two bodies touch, the livelier and the grippier one decides. Pins grip little: a grippy
+    // touch drags a struck pin along the path of whatever hit it, so it glances past the pin behind it
+    // instead of driving it. The ragdoll bounces harder than a pin because its limp joints soak up part
+    // of every knock it hands on.
+    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.08f, Restitution = 0.05f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.08f, Restitution = 0.7f };
+    private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.25f, Restitution = 0.85f };
 
     // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
     private static readonly (float Height, float Radius)[] Outline =
