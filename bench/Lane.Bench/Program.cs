@@ -14,12 +14,20 @@ using Oskerfell.Game.Scenes;
 //        Oskerfell.Lane.Bench strikes [balls per entry, default 40]: strike rates and leaves by entry
 Log.Current = new Logger { WriteToConsole = false };
 PreferenceStore.Current = new PreferenceStore(null);
-if (args.Length > 0 && args[0] == "strikes")
+var strikes = args.Length > 0 && args[0] == "strikes";
+var countArgument = strikes ? 1 : 0;
+var count = strikes ? 40 : 50;
+if (args.Length > countArgument && (!int.TryParse(args[countArgument], out count) || count <= 0))
 {
-    StrikeTable.Run(args.Length > 1 ? int.Parse(args[1]) : 40);
+    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40]");
     return;
 }
-var memoryGames = args.Length > 0 ? int.Parse(args[0]) : 50;
+if (strikes)
+{
+    StrikeTable.Run(count);
+    return;
+}
+var memoryGames = count;
 
 GameSpeed(games: 5);
 PhysicsStep();
