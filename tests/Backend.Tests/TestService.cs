@@ -1,6 +1,6 @@
-using System.Security.Cryptography;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Backend.Tests;
 
@@ -27,14 +27,7 @@ internal sealed class TestService : IAsyncDisposable
     public static async Task<TestService> StartAsync(Action<BackendSettings>? adjust = null)
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-backend-").FullName;
-        var settings = new BackendSettings
-        {
-            ApiKey = "test-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)),
-            ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
-            RequestsPerSecond = 1000,
-            RequestBurst = 1000,
-        };
-        adjust?.Invoke(settings);
+        var settings = FreshServiceSettings.Create(adjust);
         var host = await BackendHost.StartAsync(0, Path.Combine(folder, "backend.db"), settings);
         return new TestService(folder, settings, host);
     }

@@ -215,40 +215,22 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshTree();
 
-    /// <summary>Tells the object's active components that a contact began; used by the physics world.</summary>
-    internal void DispatchContactBegin(ContactInfo contact)
-    {
-        // Indexed so a contact costs no copy; a component added by a handler is reached too.
-        for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.ContactBegin(c, contact);
-    }
+    /// <summary>Tells the object's active components about a contact or trigger change; used by the physics world.</summary>
+    internal void DispatchContactBegin(ContactInfo contact) => Dispatch(contact, Hooks.ContactBegin);
 
-    internal void DispatchContactStay(ContactInfo contact)
-    {
-        // Indexed so a contact costs no copy; a component added by a handler is reached too.
-        for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.ContactStay(c, contact);
-    }
+    internal void DispatchContactStay(ContactInfo contact) => Dispatch(contact, Hooks.ContactStay);
 
-    internal void DispatchContactEnd(SceneObject other)
-    {
-        // Indexed so a contact costs no copy; a component added by a handler is reached too.
-        for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.ContactEnd(c, other);
-    }
+    internal void DispatchContactEnd(SceneObject other) => Dispatch(other, Hooks.ContactEnd);
 
-    internal void DispatchTriggerEnter(SceneObject other)
-    {
-        // Indexed so a contact costs no copy; a component added by a handler is reached too.
-        for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.TriggerEnter(c, other);
-    }
+    internal void DispatchTriggerEnter(SceneObject other) => Dispatch(other, Hooks.TriggerEnter);
 
-    internal void DispatchTriggerExit(SceneObject other)
+    internal void DispatchTriggerExit(SceneObject other) => Dispatch(other, Hooks.TriggerExit);
+
+    private void Dispatch<T>(T argument, Action<Component, T> hook)
     {
         // Indexed so a contact costs no copy; a component added by a handler is reached too.
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is { IsActiveAndEnabled: true } c) Hooks.TriggerExit(c, other);
+            if (_components[i] is { IsActiveAndEnabled: true } c) hook(c, argument);
     }
 
     /// <summary>Brings every component below this object in line with its active and enabled state.</summary>

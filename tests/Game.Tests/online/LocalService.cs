@@ -1,6 +1,6 @@
-using System.Security.Cryptography;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
+using Oskerfell.Tests.Shared;
 using Oskerfell.Game.Online;
 
 namespace Oskerfell.Game.Tests.Online;
@@ -28,14 +28,7 @@ internal sealed class LocalService : IAsyncDisposable
     public static async Task<LocalService> StartAsync(Action<BackendSettings>? adjust = null)
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-service-").FullName;
-        var settings = new BackendSettings
-        {
-            ApiKey = "test-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)),
-            ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
-            RequestsPerSecond = 1000,
-            RequestBurst = 1000,
-        };
-        adjust?.Invoke(settings);
+        var settings = FreshServiceSettings.Create(adjust);
         var host = await BackendHost.StartAsync(0, Path.Combine(folder, "backend.db"), settings);
         return new LocalService(folder, settings, host);
     }

@@ -1,0 +1,21 @@
+using System.Security.Cryptography;
+using Oskerfell.Backend.Server;
+
+namespace Oskerfell.Tests.Shared;
+
+/// <summary>Settings of a throw-away game service: credentials made for the test, and no flood limit in the way.</summary>
+internal static class FreshServiceSettings
+{
+    public static BackendSettings Create(Action<BackendSettings>? adjust = null)
+    {
+        var settings = new BackendSettings
+        {
+            ApiKey = "test-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)),
+            ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+            RequestsPerSecond = 1000,
+            RequestBurst = 1000,
+        };
+        adjust?.Invoke(settings);
+        return settings;
+    }
+}
