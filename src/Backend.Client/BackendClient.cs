@@ -38,7 +38,8 @@ public sealed class BackendClient : IAsyncDisposable
             options.ReconnectDelayMin,
             options.ReconnectDelayMax,
             options.MaxResponseBytes,
-            RunSessionAsync);
+            RunSessionAsync,
+            CredentialsWereRefused);
     }
 
     public BackendClientOptions Options { get; }
@@ -54,6 +55,13 @@ public sealed class BackendClient : IAsyncDisposable
 
     /// <summary>Raised from <see cref="Pump"/> when the service becomes reachable (true) or is lost (false).</summary>
     public event Action<bool>? AvailabilityChanged;
+
+    /// <summary>
+    /// True once the service has refused the game's key and secret, until a later connection is
+    /// accepted; as last reported through <see cref="Pump"/>. While it holds, requests fail with
+    /// <see cref="ClientErrors.CredentialsRefused"/> instead of waiting for their time-out.
+    /// </summary>
+    public bool CredentialsRefused { get; private set; }
 
     /// <summary>Starts connecting in the background; returns at once.</summary>
     public void Start()
@@ -108,6 +116,10 @@ public sealed class BackendClient : IAsyncDisposable
             {
                 delivery.Complete(delivery.Response!);
             }
+            else if (delivery.Refused is { } refused)
+            {
+                CredentialsRefused = refused;
+            }
             else if (delivery.Available != IsAvailable)
             {
                 IsAvailable = delivery.Available;
@@ -154,6 +166,7 @@ public sealed class BackendClient : IAsyncDisposable
                 await SendResumeSignInAsync(session, signIn, connection, ended.Token).ConfigureAwait(false);
             }
 
+            _deliveries.Enqueue(Delivery.Credentials(refused: false));
             _deliveries.Enqueue(Delivery.Availability(true));
             sender = SendQueuedAsync(session, connection, ended.Token);
             while (await session.ReceiveAsync(ended.Token).ConfigureAwait(false) is { } message)
@@ -250,6 +263,12 @@ public sealed class BackendClient : IAsyncDisposable
         }
     }
 
+    private void CredentialsWereRefused()
+    {
+        _deliveries.Enqueue(Delivery.Credentials(refused: true));
+        FailWhere(p => p.SentOn == 0, ClientErrors.CredentialsRefused);
+    }
+
     private void ExpireOverdue()
     {
         var now = Stopwatch.GetTimestamp();
@@ -283,11 +302,12 @@ public sealed class BackendClient : IAsyncDisposable
 
     private readonly struct Delivery
     {
-        private Delivery(Action<JsonObject>? complete, JsonObject? response, bool available)
+        private Delivery(Action<JsonObject>? complete, JsonObject? response, bool available, bool? refused = null)
         {
             Complete = complete;
             Response = response;
             Available = available;
+            Refused = refused;
         }
 
         public Action<JsonObject>? Complete { get; }
@@ -296,8 +316,13 @@ public sealed class BackendClient : IAsyncDisposable
 
         public bool Available { get; }
 
+        /// <summary>For news about the credentials: whether the service refused them.</summary>
+        public bool? Refused { get; }
+
         public static Delivery Answer(Action<JsonObject> complete, JsonObject response) => new(complete, response, false);
 
         public static Delivery Availability(bool available) => new(null, null, available);
+
+        public static Delivery Credentials(bool refused) => new(null, null, false, refused);
     }
 }

@@ -59,7 +59,9 @@ public sealed class BackendHost : IAsyncDisposable
         var app = builder.Build();
         app.MapBackend();
         await app.StartAsync(cancel);
-        return new BackendHost(app, new Uri(app.Urls.First()));
+        var address = new Uri(app.Urls.First());
+        app.Logger.LogInformation("The game service is listening on {Address} (database {Database})", address, databasePath);
+        return new BackendHost(app, address);
     }
 
     /// <summary>Stops listening and drops every connection.</summary>

@@ -17,6 +17,7 @@ internal sealed class ReconnectingSocket
     private readonly TimeSpan _delayMax;
     private readonly int _maxIncomingBytes;
     private readonly Func<SocketSession, CancellationToken, Task> _runSession;
+    private readonly Action? _refused;
     private CancellationTokenSource? _stop;
     private Task? _loop;
 
@@ -26,8 +27,10 @@ internal sealed class ReconnectingSocket
         TimeSpan delayMin,
         TimeSpan delayMax,
         int maxIncomingBytes,
-        Func<SocketSession, CancellationToken, Task> runSession)
+        Func<SocketSession, CancellationToken, Task> runSession,
+        Action? refused = null)
     {
+        _refused = refused;
         _uri = uri;
         _credentials = credentials;
         _delayMin = delayMin;
@@ -78,13 +81,19 @@ internal sealed class ReconnectingSocket
                 await _runSession(session, stop).ConfigureAwait(false);
                 await CloseQuietlyAsync(socket).ConfigureAwait(false);
             }
-            catch (Exception)
+            catch (Exception failure)
             {
                 // A refused connection, a dropped one or a failed handshake all end the same way:
-                // wait and try again. The requests' own time-outs tell the caller.
+                // wait and try again. The requests' own time-outs tell the caller, except that a
+                // service refusing the credentials is worth telling at once: waiting will not help.
                 if (stop.IsCancellationRequested)
                 {
                     break;
+                }
+
+                if (failure is UnauthorizedAccessException)
+                {
+                    _refused?.Invoke();
                 }
             }
 

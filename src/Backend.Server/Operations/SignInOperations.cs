@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Operations;
@@ -8,11 +9,13 @@ internal sealed class SignInOperations
 {
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
+    private readonly ILogger<SignInOperations> _log;
 
-    public SignInOperations(IBackendStore store, BackendSettings settings)
+    public SignInOperations(IBackendStore store, BackendSettings settings, ILogger<SignInOperations> log)
     {
         _store = store;
         _settings = settings;
+        _log = log;
     }
 
     public async Task<JsonObject> DeviceAuthenticationAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
@@ -31,6 +34,8 @@ internal sealed class SignInOperations
         var player = await _store.SignInDeviceAsync(deviceId, _settings.CountryOverride ?? region, cancel);
         connection.PlayerId = player.Id;
         connection.Country = player.Country;
+        // The device id is what signs the player in, so it stays out of the log.
+        _log.LogInformation("Player {Player} signed in ({Kind}, country {Country})", player.Id, player.IsNew ? "new" : "returning", player.Country ?? "none");
         return new JsonObject
         {
             ["userId"] = player.Id,
@@ -44,6 +49,21 @@ internal sealed class SignInOperations
         var player = await _store.GetPlayerAsync(connection.PlayerId!, cancel)
             ?? throw new RequestError("authentication", ErrorCodes.NotSignedIn);
         connection.Country = player.Country;
+        return Account(player);
+    }
+
+    /// <summary>Sets the player's display name (checked by <see cref="DisplayNameRule"/>) and answers with the account.</summary>
+    public async Task<JsonObject> ChangeUserDetailsAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var requested = RequestFields.RequiredString(request, "displayName", 4 * DisplayNameRule.MaxLength);
+        var name = DisplayNameRule.Check(requested) ?? throw new RequestError("displayName", ErrorCodes.Invalid);
+        var player = await _store.SetDisplayNameAsync(connection.PlayerId!, name, cancel)
+            ?? throw new RequestError("authentication", ErrorCodes.NotSignedIn);
+        return Account(player);
+    }
+
+    private static JsonObject Account(PlayerRecord player)
+    {
         var answer = new JsonObject
         {
             ["userId"] = player.Id,

@@ -59,7 +59,7 @@ public sealed class SqliteBackendStore : IBackendStore
         if (player is null)
         {
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-            player = new PlayerRecord(id, "Bowler " + id[^6..].ToUpperInvariant(), country, true);
+            player = new PlayerRecord(id, string.Empty, country, true);
             db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
                 ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
         }
@@ -82,6 +82,18 @@ public sealed class SqliteBackendStore : IBackendStore
             ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
             : null;
         return Task.FromResult(player);
+    }
+
+    public Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
+    {
+        using (var db = Open())
+        {
+            db.BeginImmediate();
+            db.Execute("UPDATE players SET display_name = $name WHERE id = $id", ("$name", displayName), ("$id", playerId));
+            db.Commit();
+        }
+
+        return GetPlayerAsync(playerId, cancel);
     }
 
     public Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)

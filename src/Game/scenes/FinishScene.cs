@@ -96,8 +96,38 @@ public static class FinishScene
         var rows = ThemedWidgets.ScrollText(o, "Rows", 40, 140, ViewWidth - 80, 820, "", 40);
         rows.SceneObject.Add<LanguageFontLabel>();
         controller.LeaderboardList = rows;
+        controller.LeaderboardTable = Table(o);
         Button(o, ShowScoreButton, "final_show_score", 270, 1000, 500, 120, Theme.Slime, controller.ShowScore);
         return view;
+    }
+
+    /// <summary>The table over the rows' box: column titles on top, the lines below them.</summary>
+    private static LeaderboardTable Table(SceneObject view)
+    {
+        var table = view.CreateChild("Table");
+        table.Add<Image>(i =>
+        {
+            i.Place(40, 140, ViewWidth - 80, 820);
+            i.Color = Vector4.Zero;
+            i.RaycastTarget = false;
+        });
+        var board = table.Add<LeaderboardTable>();
+        Column(table, "RankTitle", "leaderboard_column_rank", 0, board.PlayerColumn, HorizontalAlignment.Center);
+        Column(table, "PlayerTitle", "leaderboard_column_player", board.PlayerColumn, board.ScoreColumn, HorizontalAlignment.Left);
+        Column(table, "ScoreTitle", "leaderboard_column_score", board.ScoreColumn, 1, HorizontalAlignment.Right);
+        // Shown once rows arrive; until then the rows' box says what is happening.
+        table.SetActive(false);
+        return board;
+    }
+
+    private static void Column(SceneObject table, string name, string key, float from, float to, HorizontalAlignment alignment)
+    {
+        var title = Label(table, name, key, 38, Theme.Pumpkin, 0, 0, 0, 0);
+        title.AnchorMin = new Vector2(from, 0);
+        title.AnchorMax = new Vector2(to, 0);
+        title.OffsetMin = new Vector2(16, 10);
+        title.OffsetMax = new Vector2(-16, 76);
+        title.Alignment = alignment;
     }
 
     private static AnimatorController SlideController()

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Client.Responses;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
@@ -12,6 +13,24 @@ namespace Oskerfell.Game.Tests.Frontend;
 
 public class FinalScreenTests : ScreenFixture
 {
+    // A service that never answers: the client keeps trying a closed port, and nothing times out.
+    private readonly BackendClient _silent;
+
+    public FinalScreenTests()
+    {
+        _silent = new BackendClient(
+            new BackendClientOptions(new Uri("ws://127.0.0.1:9/ws"), new BackendCredentials("key", "secret")) { RequestTimeout = TimeSpan.FromHours(1) },
+            DeviceIdentity.LoadOrCreate(Folder));
+        _silent.Start();
+        Host.SetService(new BackendPump(_silent));
+    }
+
+    public override void Dispose()
+    {
+        _silent.StopAsync().Wait();
+        base.Dispose();
+    }
+
     private FinalSceneController Screen => Host.FindComponent<FinalSceneController>()!;
 
     private static GetLeaderboardEntriesResponse Ranks(int world) =>
@@ -96,10 +115,16 @@ public class FinalScreenTests : ScreenFixture
     }
 
     [Fact]
-    public void Without_an_answer_the_screen_gives_up_waiting_and_says_so()
+    public void Without_an_answer_the_screen_waits_its_patience_on_the_machine_clock_then_says_so()
     {
         Open(FinishScene.Name);
-        TickUntil(() => Screen.LeaderboardSettled, maxSeconds: Screen.LeaderboardPatienceSeconds + 5);
+        // A headless run steps a minute of frames in a blink; the service has had no time at all.
+        Tick(60 * 60);
+        Assert.False(Screen.LeaderboardSettled);
+
+        WallTime.Pass(Screen.LeaderboardPatienceSeconds);
+        Tick();
+        Assert.True(Screen.LeaderboardSettled);
         Assert.Equal("The leaderboard is resting in peace. Try again later.", Screen.LeaderboardList!.Text);
         Assert.Equal(("-", "-"), (TextOf("WorldRank"), TextOf("CountryRank")));
     }

@@ -36,7 +36,7 @@ public abstract class ScreenFixture : IsolatedGameState
         QualitySettings.Current = new QualitySettings(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3);
         DesktopUrlOpener.Current = Urls;
         LocalisationManager.SystemLanguageSource = () => SystemLanguage.English;
-        Host = new GameHost(RealTime);
+        Host = new GameHost(RealTime, WallTime);
         Host.SetService<IFontMetricsSource>(Fonts);
         SceneCatalogue.RegisterAll(Host);
     }
@@ -44,6 +44,9 @@ public abstract class ScreenFixture : IsolatedGameState
     protected string Folder { get; }
 
     protected SteppedTime RealTime { get; } = new();
+
+    /// <summary>The machine's clock as the screens see it: it moves only when a test says.</summary>
+    internal HeldTime WallTime { get; } = new();
 
     protected GameHost Host { get; }
 
