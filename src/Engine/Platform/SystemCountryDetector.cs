@@ -37,7 +37,16 @@ public static class SystemCountryDetector
         if (zoneId.Length == 0) return null;
         foreach (var path in tables)
         {
-            if (CappedFile.ReadText(path, MaxZoneTableBytes) is { } text && CountryOfZone(zoneId, text) is { } country) return country;
+            string text;
+            try
+            {
+                text = BoundedFile.ReadAllText(path, MaxZoneTableBytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (CountryOfZone(zoneId, text) is { } country) return country;
         }
         return null;
     }

@@ -20,11 +20,10 @@ public static class CountryList
     /// <summary>The list in <paramref name="dataFolder"/>; empty when the file is missing or damaged, and entries that are not a code and a name are left out.</summary>
     public static IReadOnlyList<Country> Load(string dataFolder)
     {
-        var text = CappedFile.ReadText(Path.Combine(dataFolder, FileName), MaxFileBytes);
-        if (text is null) return [];
         var countries = new List<Country>();
         try
         {
+            var text = BoundedFile.ReadAllText(Path.Combine(dataFolder, FileName), MaxFileBytes);
             using var json = JsonDocument.Parse(text);
             if (!json.RootElement.TryGetProperty("countries", out var list) || list.ValueKind != JsonValueKind.Array) return [];
             foreach (var entry in list.EnumerateArray())
@@ -35,7 +34,7 @@ public static class CountryList
                     countries.Add(new Country(twoLetters, shown));
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Engine.Log.Log.Warning($"{FileName} could not be read ({ex.Message}); no countries to choose from.");
             return [];

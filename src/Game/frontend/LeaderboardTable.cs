@@ -49,8 +49,8 @@ public sealed class LeaderboardTable : Component
         {
             p.AnchorMin = Vector2.Zero;
             p.AnchorMax = new Vector2(1, 0);
-            p.OffsetMin = new Vector2(0, top);
-            p.OffsetMax = new Vector2(0, top + RowHeight - 8);
+            p.OffsetMin = new Vector2(10, top);
+            p.OffsetMax = new Vector2(-10, top + RowHeight - 8);
             p.Color = row.IsOwn ? Theme.Slime with { W = 0.22f } : Vector4.Zero;
             p.BorderWidth = row.IsOwn ? 3 : 0;
             p.BorderColor = Theme.Slime;

@@ -16,6 +16,9 @@ public static class FinishScene
     public const string ShowLeaderboardButton = "ShowLeaderboard";
     public const string ShowScoreButton = "ShowScore";
 
+    /// <summary>The same screen opened on its leaderboard view, to look at the table without a click.</summary>
+    public const string LeaderboardViewName = "03FinishLeaderboard";
+
     /// <summary>The views are a little wider than the other screens' column, to hold the whole scorecard.</summary>
     private const float ViewMargin = 20;
     private const float ViewWidth = 1080 - 2 * ViewMargin;
@@ -23,7 +26,11 @@ public static class FinishScene
     /// <summary>Seconds the panel takes to slide from one view to the other.</summary>
     private const float SlideSeconds = 0.35f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, openOnLeaderboard: false);
+
+    public static void BuildOnLeaderboard(Scene scene) => Build(scene, openOnLeaderboard: true);
+
+    private static void Build(Scene scene, bool openOnLeaderboard)
     {
         AddLongLivedObjects(scene);
         AddBackdrop(scene);
@@ -47,7 +54,7 @@ public static class FinishScene
             v.FirstView = scoreView;
             v.SecondView = leaderboardView;
         });
-        panel.Add<Animator>(a => a.Controller = SlideController());
+        panel.Add<Animator>(a => a.Controller = SlideController(openOnLeaderboard));
         controller.MainPanel = panel;
 
         var toast = AddToast(root);
@@ -130,9 +137,9 @@ public static class FinishScene
         title.Alignment = alignment;
     }
 
-    private static AnimatorController SlideController()
+    private static AnimatorController SlideController(bool openOnLeaderboard)
     {
-        var controller = new AnimatorController("FinalPanel").DeclareBool(FinalSceneController.ShowLeaderboardParameter);
+        var controller = new AnimatorController("FinalPanel").DeclareBool(FinalSceneController.ShowLeaderboardParameter, openOnLeaderboard);
         var layer = controller.AddLayer();
         // The screen opens on the score view without sliding to it.
         var opening = layer.AddState("Opening");

@@ -130,6 +130,45 @@ public class FinalScreenTests : ScreenFixture
     }
 
     [Fact]
+    public void Offline_the_ranks_say_so_at_once_and_the_screen_waits_for_nothing()
+    {
+        Host.SetService(new BackendPump(null));
+        Open(FinishScene.Name);
+        Assert.Equal(("Offline", "Offline"), (TextOf("WorldRank"), TextOf("CountryRank")));
+        Assert.True(Screen.LeaderboardSettled && Screen.RanksSettled);
+    }
+
+    [Fact]
+    public void The_rows_show_as_a_table_with_the_player_s_own_line_marked()
+    {
+        Open(FinishScene.Name);
+        GameSparkManager.instance!.authenticatedUserID = "0123456789abcdef0123beef";
+        GameSparkManager.instance.ProcessLeaderboardRequest(new AroundMeLeaderboardResponse_HIGH_SCORE(new JsonObject
+        {
+            ["first"] = new JsonArray(Row(1, "aaaaaaaaaaaaaaaaaaaa0001", 280, "Ghoul")),
+            ["data"] = new JsonArray(Row(1, "aaaaaaaaaaaaaaaaaaaa0001", 280, "Ghoul"), Row(11, "bbbbbbbbbbbbbbbbbbbb0002", 150, ""), Row(12, "0123456789abcdef0123beef", 140, null)),
+        }));
+
+        Click(FinishScene.ShowLeaderboardButton);
+        Tick(40);
+        var table = Screen.LeaderboardTable!;
+        Assert.True(table.IsActiveAndEnabled);
+        Assert.False(Screen.LeaderboardList!.IsActiveAndEnabled);
+        Assert.Equal(
+            [("1", "Ghoul", "280", false), ("...", "", "", false), ("11", "Zombie 0002", "150", false), ("12", "Zombie BEEF", "140", true)],
+            table.Shown.Select(r => (r.Rank, r.Player, r.Score, r.IsOwn)));
+        Assert.Equal("12", Host.FindByName(LeaderboardTable.OwnRowName)!.FindChild("Rank")!.Get<TextLabel>()!.Text);
+        Assert.StartsWith("1 - Score = 280" + Environment.NewLine + "..." + Environment.NewLine + "11 - Score = 150", GameSparkManager.instance.LeaderboardText, StringComparison.Ordinal);
+    }
+
+    private static JsonObject Row(long rank, string userId, long score, string? name)
+    {
+        var row = new JsonObject { ["rank"] = rank, ["userId"] = userId, ["Score"] = score };
+        if (name is not null) row["userName"] = name;
+        return row;
+    }
+
+    [Fact]
     public void A_screen_that_is_gone_hears_no_more_from_the_backend_manager()
     {
         Open(FinishScene.Name);

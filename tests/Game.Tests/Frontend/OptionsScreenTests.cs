@@ -1,3 +1,4 @@
+using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
@@ -146,5 +147,31 @@ public class OptionsScreenTests : ScreenFixture
         if (stored is int level) PlayerPrefsManager.SetQualitySetting(level);
         StoredQuality.ApplyAtStartUp(QualitySettings.Current);
         Assert.Equal(inForce, QualitySettings.Current.Level);
+    }
+
+    [Fact]
+    public void The_name_typed_and_the_country_picked_are_kept_shown_again_and_cleared_with_all_data()
+    {
+        PlayerPrefsManager.SetCountry("JP");
+        Open(OptionsScene.Name);
+        var country = Find<Dropdown>(OptionsScene.CountryChooser);
+        Assert.Equal("Japan", country.CaptionText);
+        Assert.Equal("From this computer", country.Options[0]);
+
+        Click(OptionsScene.DisplayNameField);
+        InputState.Of(Host).TypeText("Grave\tDiggér");
+        Tick();
+        Press(Engine.Input.Key.Enter);
+        country.Value = country.Options.IndexOf("Germany");
+
+        Assert.Equal(("GraveDiggér", "DE"), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal(OptionsScene.Name, Host.Scenes.Current.Name);
+
+        country.Value = 0;
+        Assert.Equal("", PlayerPrefsManager.GetCountry());
+        country.Value = country.Options.IndexOf("Germany");
+        Click("ClearData");
+        Assert.Equal(("", ""), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal(("", 0), (Find<TextField>(OptionsScene.DisplayNameField).Text, country.Value));
     }
 }
