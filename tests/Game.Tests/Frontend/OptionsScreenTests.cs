@@ -157,6 +157,10 @@ public class OptionsScreenTests : ScreenFixture
         var country = Find<Dropdown>(OptionsScene.CountryChooser);
         Assert.Equal("Japan", country.CaptionText);
         Assert.Equal("From this computer", country.Options[0]);
+        country.Open();
+        Assert.Equal(country.Options.Count, country.Items.Count);
+        Assert.True(country.Items.Count > 200);
+        country.Close();
 
         Click(OptionsScene.DisplayNameField);
         InputState.Of(Host).TypeText("Grave\tDiggér");
