@@ -8,6 +8,4 @@ namespace Oskerfell.Game.Online;
 public sealed record LeaderboardTableRow(string Rank, string Player, string Score, bool IsOwn)
 {
     public static readonly LeaderboardTableRow Gap = new("...", string.Empty, string.Empty, false);
-
-    public bool IsGap => this == Gap;
 }
