@@ -177,7 +177,11 @@ public sealed class OptionsController : Component
         if (_country is null) return;
         _countries = CountryList.Load(Path.Combine(AppPaths.Current.PackagedData, "Data"));
         _country.Options.Clear();
-        _country.Options.Add(LanguageFont.Text("options_country_automatic"));
+        // Say what the computer tells, so a desktop that tells nothing shows why a country is missing.
+        var detected = PlayerCountry.SystemSource();
+        var automatic = LanguageFont.Text("options_country_automatic");
+        var detectedName = _countries.FirstOrDefault(c => c.Code == detected)?.Name;
+        _country.Options.Add(detectedName is null ? automatic : string.Format(CultureInfo.InvariantCulture, "{0} ({1})", automatic, detectedName));
         foreach (var country in _countries) _country.Options.Add(country.Name);
     }
 

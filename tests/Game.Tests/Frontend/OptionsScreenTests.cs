@@ -178,4 +178,12 @@ public class OptionsScreenTests : ScreenFixture
         Assert.Equal(("", ""), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
         Assert.Equal(("", 0), (Find<TextField>(OptionsScene.DisplayNameField).Text, country.Value));
     }
+
+    [Fact]
+    public void The_first_country_entry_names_what_the_computer_tells()
+    {
+        Oskerfell.Game.Online.PlayerCountry.SystemSource = () => "FR";
+        Open(OptionsScene.Name);
+        Assert.Equal("From this computer (France)", Find<Dropdown>(OptionsScene.CountryChooser).CaptionText);
+    }
 }

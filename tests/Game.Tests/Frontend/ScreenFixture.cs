@@ -23,6 +23,7 @@ public abstract class ScreenFixture : IsolatedGameState
     private readonly IUrlOpener _previousOpener = DesktopUrlOpener.Current;
     private readonly IShareSheet _previousShare = Sharing.Service;
     private readonly Func<SystemLanguage> _previousLanguage = LocalisationManager.SystemLanguageSource;
+    private readonly Func<string?> _previousCountry = PlayerCountry.SystemSource;
 
     protected ScreenFixture()
     {
@@ -36,6 +37,7 @@ public abstract class ScreenFixture : IsolatedGameState
         QualitySettings.Current = new QualitySettings(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3);
         DesktopUrlOpener.Current = Urls;
         LocalisationManager.SystemLanguageSource = () => SystemLanguage.English;
+        PlayerCountry.SystemSource = () => null;
         Host = new GameHost(RealTime, WallTime);
         Host.SetService<IFontMetricsSource>(Fonts);
         SceneCatalogue.RegisterAll(Host);
@@ -63,6 +65,7 @@ public abstract class ScreenFixture : IsolatedGameState
         Adverts.Service = null;
         FontSettings.Variant = string.Empty;
         LocalisationManager.SystemLanguageSource = _previousLanguage;
+        PlayerCountry.SystemSource = _previousCountry;
         AppPaths.Current = _previousPaths;
         QualitySettings.Current = _previousQuality;
         DesktopUrlOpener.Current = _previousOpener;
