@@ -35,7 +35,7 @@ internal sealed class SignInOperations
         connection.PlayerId = player.Id;
         connection.Country = player.Country;
         // The device id is what signs the player in, so it stays out of the log.
-        _log.LogInformation("Player {Player} signed in ({Kind}, country {Country})", player.Id, player.IsNew ? "new" : "returning", player.Country ?? "none");
+        _log.LogDebug("Player {Player} signed in ({Kind}, country {Country})", player.Id, player.IsNew ? "new" : "returning", player.Country ?? "none");
         return new JsonObject
         {
             ["userId"] = player.Id,
