@@ -10,7 +10,7 @@ using System.Text.Json;
 /// </summary>
 internal static class Soak
 {
-    public const string Usage = "soak [--games N, default 500] [--seed first seed, default 100] [--per-seed games, default 5] [--parallel processes, default half the cores]";
+    public const string Usage = "soak [--games N, default 500] [--seed first seed, default 100] [--per-seed games, default 5] [--parallel processes, default half the cores, at most 4]";
 
     /// <summary>A game takes a few wall seconds; a process silent this long is stuck.</summary>
     private const double QuietWallSeconds = 180;
@@ -64,7 +64,7 @@ internal static class Soak
         var games = 500;
         var seed = 100;
         var perSeed = 5;
-        var parallel = Math.Max(1, Environment.ProcessorCount / 2);
+        var parallel = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         for (var i = 0; i < args.Count; i += 2)
         {
             if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out var value)) return null;
@@ -101,7 +101,7 @@ internal static class Soak
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The game process did not start.");
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is { Length: > 0 } line) error ??= line;
+            if (e.Data is { } line && line.Contains("[Error]", StringComparison.Ordinal)) error ??= line;
         };
         process.BeginErrorReadLine();
         var reading = Task.Run(async () =>
