@@ -9,7 +9,7 @@ using Oskerfell.Backend.Server;
 using Oskerfell.Backend.Server.Storage;
 
 // Measures the service as the game meets it, over SQLite leaderboards of 100,000 and 1,000,000
-// players: the store's rank query alone, then 1 and 8 clients asking for ranks, around-me pages,
+// seeded players (written raw, then opened by the store): the store's rank query alone, then 1 and 8 clients asking for ranks, around-me pages,
 // submitting scores, and mixing the three as a game does (submit, both ranks, around me). The
 // mixed rounds run three ways: the plainest raw SQL on a copy of the file (the anchor), the store
 // called in-process, and real WebSocket clients against the in-process service on 127.0.0.1.
@@ -28,20 +28,15 @@ foreach (var players in sizes)
     Console.WriteLine($"== {players:N0} players");
 
     var seeding = Stopwatch.StartNew();
+    var fresh = new SqliteBackendStore(databasePath);
+    await fresh.InitialiseAsync(CancellationToken.None);
+    await CloseAsync(fresh);
+    RawSeeder.Seed(databasePath, players, countries, SeededDeviceId);
+    Console.WriteLine($"seeded in {seeding.Elapsed.TotalSeconds:F1} s");
+    seeding.Restart();
     var store = new SqliteBackendStore(databasePath);
     await store.InitialiseAsync(CancellationToken.None);
-    // Eight devices at a time, as a busy service meets them.
-    await Parallel.ForAsync(0, 8, async (lane, _) =>
-    {
-        var scores = new Random(lane);
-        for (var i = lane; i < players; i += 8)
-        {
-            var country = countries[i % countries.Length];
-            var player = await store.SignInDeviceAsync(SeededDeviceId(i), country, CancellationToken.None);
-            await store.SubmitScoreAsync(player.Id, Boards(country), scores.Next(0, 301), CancellationToken.None);
-        }
-    });
-    Console.WriteLine($"seeded in {seeding.Elapsed.TotalSeconds:F1} s");
+    Console.WriteLine($"store opened the seeded file (building what it keeps beside the scores) in {seeding.Elapsed.TotalSeconds:F1} s");
 
     var storeRanks = new List<double>();
     for (var i = 0; i < 2_000; i++)
@@ -132,10 +127,7 @@ foreach (var players in sizes)
     }
 
     await host.StopAsync();
-    if ((object)store is IAsyncDisposable closing)
-    {
-        await closing.DisposeAsync();
-    }
+    await CloseAsync(store);
 
     SqliteConnection.ClearAllPools();
     Directory.Delete(folder, recursive: true);
@@ -161,6 +153,15 @@ static AroundMeLeaderboardRequest Around(BenchPlayer player) =>
     new AroundMeLeaderboardRequest().SetIncludeFirst(1).SetIncludeLast(0).SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(5);
 
 static BoardPartition[] Boards(string country) => [new("HIGH_SCORE", string.Empty), new("HIGH_SCORE_COUNTRY", country)];
+
+// Stores that keep connections or a writer open close them.
+static async Task CloseAsync(SqliteBackendStore store)
+{
+    if ((object)store is IAsyncDisposable closing)
+    {
+        await closing.DisposeAsync();
+    }
+}
 
 static int NextScore(Random scores)
 {

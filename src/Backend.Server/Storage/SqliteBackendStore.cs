@@ -124,7 +124,7 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
             {
                 db.Execute("UPDATE score_counts SET players = players - 1 WHERE board = $board AND partition = $partition AND score = $score",
                     ("$board", board.Board), ("$partition", board.Partition), ("$score", previous));
-                db.Execute(SqliteTieBlocks.ChangeSql, SqliteTieBlocks.ChangeParameters(board, previous, bestKey, -1));
+                SqliteTieBlocks.Change(db, board, previous, bestKey, -1);
             }
 
             db.Execute(
@@ -133,7 +133,7 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
                 ON CONFLICT (board, partition, score) DO UPDATE SET players = players + 1
                 """,
                 ("$board", board.Board), ("$partition", board.Partition), ("$score", score));
-            db.Execute(SqliteTieBlocks.ChangeSql, SqliteTieBlocks.ChangeParameters(board, score, sortKey, 1));
+            SqliteTieBlocks.Change(db, board, score, sortKey, 1);
         }
 
         return improved;

@@ -25,8 +25,11 @@ internal static class SqliteTieBlocks
     /// <summary>The number of rows ranked ahead of the row with this score and sort key on one board.</summary>
     public static readonly string AheadSql = BuildAheadSql();
 
-    /// <summary>Adds $delta players at $score and sequence to every level's block.</summary>
-    public static readonly string ChangeSql = BuildChangeSql();
+    private const string ChangeSql =
+        """
+        INSERT INTO tie_blocks (board, partition, score, level, block, players) VALUES ($board, $partition, $score, $level, $block, $delta)
+        ON CONFLICT (board, partition, score, level, block) DO UPDATE SET players = players + excluded.players
+        """;
 
     public static long SortKey(long score, long sequence) => score * SequenceSpan + (SequenceMask - sequence);
 
@@ -52,20 +55,14 @@ internal static class SqliteTieBlocks
         return parameters;
     }
 
-    public static (string, object?)[] ChangeParameters(BoardPartition board, long score, long sortKey, int delta)
+    /// <summary>Adds <paramref name="delta"/> players at this score and sort key to their block at every level.</summary>
+    public static void Change(SqliteSession db, BoardPartition board, long score, long sortKey, int delta)
     {
         var sequence = Sequence(sortKey);
-        var parameters = new (string, object?)[4 + Levels];
-        parameters[0] = ("$board", board.Board);
-        parameters[1] = ("$partition", board.Partition);
-        parameters[2] = ("$score", score);
-        parameters[3] = ("$delta", delta);
         for (var level = 1; level <= Levels; level++)
         {
-            parameters[3 + level] = (Name("$block", level), sequence >> (BitsPerLevel * level));
+            db.Execute(ChangeSql, ("$board", board.Board), ("$partition", board.Partition), ("$score", score), ("$level", level), ("$block", sequence >> (BitsPerLevel * level)), ("$delta", delta));
         }
-
-        return parameters;
     }
 
     /// <summary>The statements that create and fill tie_blocks from the scores already stored.</summary>
@@ -114,10 +111,4 @@ internal static class SqliteTieBlocks
         return sql.ToString();
     }
 
-    private static string BuildChangeSql()
-    {
-        var rows = Enumerable.Range(1, Levels).Select(level => string.Create(CultureInfo.InvariantCulture, $"($board, $partition, $score, {level}, $block{level}, $delta)"));
-        return "INSERT INTO tie_blocks (board, partition, score, level, block, players) VALUES " + string.Join(", ", rows)
-            + " ON CONFLICT (board, partition, score, level, block) DO UPDATE SET players = players + excluded.players";
-    }
 }
