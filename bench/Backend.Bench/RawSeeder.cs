@@ -19,10 +19,10 @@ internal static class RawSeeder
         connection.Open();
         using var transaction = connection.BeginTransaction();
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        using var player = Prepare(connection, transaction,
+        using var player = RawCommands.Prepare(connection, transaction,
             "INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
             "$id", "$device", "$name", "$country", "$now");
-        using var score = Prepare(connection, transaction,
+        using var score = RawCommands.Prepare(connection, transaction,
             "INSERT INTO scores (board, partition, player_id, score, sort_key, achieved_at) VALUES ($board, $partition, $player, $score, $key, $now)",
             "$board", "$partition", "$player", "$score", "$key", "$now");
         var random = new Random(1234);
@@ -30,11 +30,11 @@ internal static class RawSeeder
         {
             var id = i.ToString("x24", CultureInfo.InvariantCulture);
             var country = countries[i % countries.Count];
-            Run(player, id, deviceId(i), "Bowler " + id[^6..].ToUpperInvariant(), country, now);
+            player.Bind(id, deviceId(i), "Bowler " + id[^6..].ToUpperInvariant(), country, now).ExecuteNonQuery();
             var best = random.Next(0, 301);
             var key = best * SequenceSpan + (SequenceSpan - 1 - (i + 1L));
-            Run(score, "HIGH_SCORE", string.Empty, id, best, key, now);
-            Run(score, "HIGH_SCORE_COUNTRY", country, id, best, key, now);
+            score.Bind("HIGH_SCORE", string.Empty, id, best, key, now).ExecuteNonQuery();
+            score.Bind("HIGH_SCORE_COUNTRY", country, id, best, key, now).ExecuteNonQuery();
         }
 
         Execute(connection, transaction, string.Create(CultureInfo.InvariantCulture, $"UPDATE counters SET value = {players} WHERE name = 'score_sequence'"));
@@ -43,30 +43,6 @@ internal static class RawSeeder
         Execute(connection, transaction, "DROP TABLE IF EXISTS tie_blocks");
         Execute(connection, transaction, "UPDATE schema_version SET version = 1");
         transaction.Commit();
-    }
-
-    private static SqliteCommand Prepare(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var name in names)
-        {
-            command.Parameters.Add(new SqliteParameter(name, null));
-        }
-
-        command.Prepare();
-        return command;
-    }
-
-    private static void Run(SqliteCommand command, params object[] values)
-    {
-        for (var i = 0; i < values.Length; i++)
-        {
-            command.Parameters[i].Value = values[i];
-        }
-
-        command.ExecuteNonQuery();
     }
 
     private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)

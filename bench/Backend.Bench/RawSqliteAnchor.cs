@@ -61,7 +61,7 @@ internal sealed class RawSqliteAnchor : IDisposable
             _begin.ExecuteNonQuery();
             foreach (var (board, partition) in Boards(country))
             {
-                Run(_submit, board, partition, playerId, score, key);
+                _submit.Bind(board, partition, playerId, score, key).ExecuteNonQuery();
             }
 
             _commit.ExecuteNonQuery();
@@ -75,8 +75,8 @@ internal sealed class RawSqliteAnchor : IDisposable
         var i = 0;
         foreach (var (board, partition) in Boards(country))
         {
-            var key = (long)Scalar(_key, board, partition, playerId)!;
-            ranks[i++] = 1 + (long)Scalar(_ahead, board, partition, key)!;
+            var key = (long)_key.Bind(board, partition, playerId).ExecuteScalar()!;
+            ranks[i++] = 1 + (long)_ahead.Bind(board, partition, key).ExecuteScalar()!;
         }
 
         return (ranks[0], ranks[1]);
@@ -85,7 +85,7 @@ internal sealed class RawSqliteAnchor : IDisposable
     /// <summary>Up to <paramref name="count"/> world rows round the player.</summary>
     public int Around(string playerId, int count)
     {
-        var key = (long)Scalar(_key, "HIGH_SCORE", string.Empty, playerId)!;
+        var key = (long)_key.Bind("HIGH_SCORE", string.Empty, playerId).ExecuteScalar()!;
         return Rows(_above, key, (count - 1) / 2) + Rows(_below, key, count - (count - 1) / 2);
     }
 
@@ -103,8 +103,7 @@ internal sealed class RawSqliteAnchor : IDisposable
 
     private int Rows(SqliteCommand command, long key, int count)
     {
-        Bind(command, "HIGH_SCORE", string.Empty, key, count);
-        using var reader = command.ExecuteReader();
+        using var reader = command.Bind("HIGH_SCORE", string.Empty, key, count).ExecuteReader();
         var rows = 0;
         while (reader.Read())
         {
@@ -114,36 +113,5 @@ internal sealed class RawSqliteAnchor : IDisposable
         return rows;
     }
 
-    private SqliteCommand Prepare(string sql, params string[] names)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in names)
-        {
-            command.Parameters.Add(new SqliteParameter(name, null));
-        }
-
-        command.Prepare();
-        return command;
-    }
-
-    private static void Run(SqliteCommand command, params object[] values)
-    {
-        Bind(command, values);
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteCommand command, params object[] values)
-    {
-        Bind(command, values);
-        return command.ExecuteScalar();
-    }
-
-    private static void Bind(SqliteCommand command, params object[] values)
-    {
-        for (var i = 0; i < values.Length; i++)
-        {
-            command.Parameters[i].Value = values[i];
-        }
-    }
+    private SqliteCommand Prepare(string sql, params string[] names) => RawCommands.Prepare(_connection, null, sql, names);
 }
