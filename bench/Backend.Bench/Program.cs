@@ -23,7 +23,7 @@ await store.InitialiseAsync(CancellationToken.None);
 for (var i = 0; i < players; i++)
 {
     var country = countries[i % countries.Length];
-    var player = await store.SignInDeviceAsync(SeededDeviceId(i), country, CancellationToken.None);
+    var player = (await store.SignInDeviceAsync(SeededDeviceId(i), country, mayCreate: true, CancellationToken.None))!;
     BoardPartition[] boards = [new("HIGH_SCORE", string.Empty), new("HIGH_SCORE_COUNTRY", country)];
     await store.SubmitScoreAsync(player.Id, boards, random.Next(0, 301), CancellationToken.None);
 }
@@ -33,7 +33,7 @@ Console.WriteLine($"seeded {players:N0} players in {seeding.Elapsed.TotalSeconds
 var storeRanks = new List<double>();
 for (var i = 0; i < 2_000; i++)
 {
-    var player = await store.SignInDeviceAsync(SeededDeviceId(random.Next(players)), null, CancellationToken.None);
+    var player = (await store.SignInDeviceAsync(SeededDeviceId(random.Next(players)), null, mayCreate: false, CancellationToken.None))!;
     var started = Stopwatch.GetTimestamp();
     await store.GetEntryAsync(new BoardPartition("HIGH_SCORE", string.Empty), player.Id, CancellationToken.None);
     storeRanks.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -47,6 +47,9 @@ var settings = new BackendSettings
     ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
     RequestsPerSecond = 1_000_000,
     RequestBurst = 1_000_000,
+    AddressRequestsPerSecond = 1_000_000,
+    AddressRequestBurst = 1_000_000,
+    MaxConnectionsPerAddress = 10_000,
 };
 await using var host = await BackendHost.StartAsync(0, databasePath, settings);
 var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);

@@ -11,10 +11,12 @@ internal sealed class LeaderboardOperations
     private const int MaxEdgeRows = 20;
 
     private readonly IBackendStore _store;
+    private readonly PageReadGate _pages;
 
-    public LeaderboardOperations(IBackendStore store)
+    public LeaderboardOperations(IBackendStore store, PageReadGate pages)
     {
         _store = store;
+        _pages = pages;
     }
 
     public async Task<JsonObject> LeaderboardDataAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
@@ -28,6 +30,7 @@ internal sealed class LeaderboardOperations
         }
 
         var edges = ReadEdges(request);
+        using var turn = await _pages.EnterAsync(cancel);
         var data = board is { } b ? await _store.GetRowsFromRankAsync(b, offset + 1, count, cancel) : [];
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
@@ -37,6 +40,7 @@ internal sealed class LeaderboardOperations
         var (shortCode, board) = ReadBoard(connection, request);
         var count = (int)(RequestFields.OptionalInteger(request, "entryCount", 1, 50) ?? 5);
         var edges = ReadEdges(request);
+        using var turn = await _pages.EnterAsync(cancel);
         var data = board is { } b ? await _store.GetAroundAsync(b, connection.PlayerId!, count, cancel) : [];
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
