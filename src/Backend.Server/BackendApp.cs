@@ -19,8 +19,11 @@ internal static class BackendApp
         services.AddSingleton(store);
         // A deployment of several services registers a shared kind first.
         services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
-        services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ILoggerFactory>(
-            (kestrel, addresses, logs) => KestrelLimits.Apply(kestrel, settings, addresses, logs));
+        // One budget for the warnings about bad input from all connections together.
+        services.AddSingleton(provider => new LogThrottle(
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
+        services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ILoggerFactory, LogThrottle>(
+            (kestrel, addresses, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, logs, badInput));
         services.AddSingleton<PageReadGate>();
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();

@@ -87,6 +87,9 @@ public sealed class BackendSettings
     /// <summary>Warnings one connection may write to the log per minute; the rest are counted into one summary line.</summary>
     public int LogLinesPerConnectionPerMinute { get; set; } = 5;
 
+    /// <summary>Warnings about bad input the whole service writes per minute, from all connections together.</summary>
+    public int BadInputLogLinesPerMinute { get; set; } = 120;
+
     /// <summary>Fails loudly on settings that would leave the service open or unusable.</summary>
     public void Validate()
     {
@@ -105,7 +108,7 @@ public sealed class BackendSettings
             || MaxConnections < 0 || MaxUpgradedConnections < 0 || MaxConnectionsPerAddress < 1 || RequestHeadersTimeoutSeconds <= 0
             || KeepAliveTimeoutSeconds <= 0 || IdleTimeoutSeconds <= 0 || AddressRequestsPerSecond <= 0 || AddressRequestBurst < 1
             || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || UnclaimedPushTokenHours <= 0
-            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || LogLinesPerConnectionPerMinute < 0)
+            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0)
         {
             throw new InvalidOperationException("Backend limits must be positive (MaxMessageBytes at least 1024).");
         }

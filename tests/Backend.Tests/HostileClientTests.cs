@@ -19,6 +19,7 @@ public sealed class HostileClientTests
     private const int ConnectionBurst = 10;
     private const int AddressBurst = 30;
     private const int LogLines = 5;
+    private const int ServiceLogLines = 8;
 
     private static readonly IPAddress Attacker = IPAddress.Parse("127.0.0.2");
 
@@ -70,6 +71,24 @@ public sealed class HostileClientTests
             var fromAttacker = service.Log.Lines.Where(line => line.Text.Contains("127.0.0.2")).ToList();
             Assert.InRange(fromAttacker.Count, 1, LogLines + 1);
             Assert.All(fromAttacker, line => Assert.Equal(LogLevel.Warning, line.Level));
+        },
+        ["a flood from many connections writes no more than the service-wide budget"] = async service =>
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+                for (var i = 0; i < ConnectionBurst; i++)
+                {
+                    await connection.AskAsync("{\"@class\":");
+                }
+            }
+
+            await using (var last = await RawConnection.OpenAsync(service, from: Attacker))
+            {
+                await last.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"last"}""");
+            }
+
+            Assert.InRange(service.Log.Lines.Count(line => line.Text.Contains("127.0.0.2")), LogLines, ServiceLogLines);
         },
         ["repeated keys, lone surrogates and oversized messages get errors naming the request"] = async service =>
         {
@@ -163,6 +182,7 @@ public sealed class HostileClientTests
             settings.AccountsPerAddressPerHour = 3;
             settings.PushTokensPerAddressPerHour = 2;
             settings.LogLinesPerConnectionPerMinute = LogLines;
+            settings.BadInputLogLinesPerMinute = ServiceLogLines;
         });
 
         await Attacks[attack](service);

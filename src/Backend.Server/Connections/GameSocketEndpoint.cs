@@ -25,9 +25,11 @@ internal sealed class GameSocketEndpoint
     private readonly IAddressLimits _addresses;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<GameSocketEndpoint> _log;
+    private readonly LogThrottle _badInput;
 
-    public GameSocketEndpoint(OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<GameSocketEndpoint> log)
+    public GameSocketEndpoint(OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
     {
+        _badInput = badInput;
         _dispatcher = dispatcher;
         _settings = settings;
         _addresses = addresses;
@@ -49,7 +51,7 @@ internal sealed class GameSocketEndpoint
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
         var reader = new MessageReader(socket, _settings.MaxMessageBytes);
         var address = AddressKey.Of(http.Connection.RemoteIpAddress);
-        var connection = new ConnectionState(address, new LogThrottle(_log, "Game connection from " + address, _settings.LogLinesPerConnectionPerMinute));
+        var connection = new ConnectionState(address, new LogThrottle(_log, "Game connection from " + address, _settings.LogLinesPerConnectionPerMinute, _badInput));
         try
         {
             if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))

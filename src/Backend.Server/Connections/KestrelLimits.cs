@@ -12,7 +12,7 @@ namespace Oskerfell.Backend.Server.Connections;
 /// </summary>
 internal static class KestrelLimits
 {
-    public static void Apply(KestrelServerOptions options, BackendSettings settings, IAddressLimits addresses, ILoggerFactory logs)
+    public static void Apply(KestrelServerOptions options, BackendSettings settings, IAddressLimits addresses, ILoggerFactory logs, LogThrottle badInput)
     {
         var log = logs.CreateLogger(typeof(KestrelLimits).FullName!);
         var caps = ConnectionCaps.For(settings, OpenFileLimit.Read());
@@ -26,7 +26,7 @@ internal static class KestrelLimits
         options.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveTimeoutSeconds);
         options.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
 
-        var refusals = new LogThrottle(log, "Connection gate", settings.LogLinesPerConnectionPerMinute);
+        var refusals = new LogThrottle(log, "Connection gate", settings.LogLinesPerConnectionPerMinute, badInput);
         options.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
         {
             var address = AddressKey.Of((connection.RemoteEndPoint as IPEndPoint)?.Address);

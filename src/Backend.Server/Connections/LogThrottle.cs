@@ -6,7 +6,8 @@ namespace Oskerfell.Backend.Server.Connections;
 /// <summary>
 /// Log lines from one source (one connection, or the connection gate) with a budget of lines per
 /// minute: the lines beyond it are only counted, and the count is written as one summary line
-/// when the minute is over or the source ends. A flood of bad input therefore writes a bounded log.
+/// when the minute is over or the source ends. Sources can share a service-wide budget as well,
+/// so a flood from many connections at once still writes a bounded log.
 /// </summary>
 internal sealed class LogThrottle
 {
@@ -15,59 +16,116 @@ internal sealed class LogThrottle
     private readonly ILogger _log;
     private readonly string _source;
     private readonly int _linesPerMinute;
+    private readonly LogThrottle? _shared;
     private readonly object _gate = new();
     private long _windowStart = Stopwatch.GetTimestamp();
     private int _written;
     private int _suppressed;
 
-    public LogThrottle(ILogger log, string source, int linesPerMinute)
+    /// <param name="shared">A budget this source's lines must also pass; they are then written under its name.</param>
+    public LogThrottle(ILogger log, string source, int linesPerMinute, LogThrottle? shared = null)
     {
         _log = log;
         _source = source;
         _linesPerMinute = linesPerMinute;
+        _shared = shared;
     }
 
     public void Warn(string message) => Write(LogLevel.Warning, message, null);
 
     public void Write(LogLevel level, string message, Exception? exception)
     {
+        string? summary;
         lock (_gate)
         {
-            var now = Stopwatch.GetTimestamp();
-            if (now - _windowStart >= Minute)
-            {
-                FlushLocked();
-                _windowStart = now;
-                _written = 0;
-            }
-
+            summary = RollWindowLocked();
             if (_written >= _linesPerMinute)
             {
                 _suppressed++;
-                return;
+                message = string.Empty;
             }
-
-            _written++;
+            else
+            {
+                _written++;
+            }
         }
 
-        _log.Log(level, exception, "{Source}: {Message}", _source, message);
+        if (summary is not null)
+        {
+            Emit(LogLevel.Warning, summary, null);
+        }
+
+        if (message.Length > 0)
+        {
+            Emit(level, message, exception);
+        }
     }
 
-    /// <summary>Writes the summary of lines held back, if any.</summary>
+    /// <summary>Writes the summary of the lines held back, if any; call when the source ends.</summary>
     public void Flush()
     {
+        string? summary;
         lock (_gate)
         {
-            FlushLocked();
+            summary = SummaryLocked();
+        }
+
+        if (summary is not null)
+        {
+            Emit(LogLevel.Warning, summary, null);
+        }
+
+        _shared?.FlushIfMinuteIsOver();
+    }
+
+    private void FlushIfMinuteIsOver()
+    {
+        string? summary;
+        lock (_gate)
+        {
+            summary = RollWindowLocked();
+        }
+
+        if (summary is not null)
+        {
+            Emit(LogLevel.Warning, summary, null);
         }
     }
 
-    private void FlushLocked()
+    private void Emit(LogLevel level, string message, Exception? exception)
     {
-        if (_suppressed > 0)
+        if (_shared is not null)
         {
-            _log.LogWarning("{Source}: {Count} more lines like these were not written", _source, _suppressed);
-            _suppressed = 0;
+            _shared.Write(level, _source + ": " + message, exception);
         }
+        else
+        {
+            _log.Log(level, exception, "{Source}: {Message}", _source, message);
+        }
+    }
+
+    private string? RollWindowLocked()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now - _windowStart < Minute)
+        {
+            return null;
+        }
+
+        _windowStart = now;
+        _written = 0;
+        return SummaryLocked();
+    }
+
+    private string? SummaryLocked()
+    {
+        if (_suppressed == 0)
+        {
+            return null;
+        }
+
+        var summary = $"{_suppressed} more lines like these were not written";
+        _suppressed = 0;
+        return summary;
     }
 }

@@ -21,14 +21,14 @@ internal sealed class PushEndpoint
     private readonly ILogger<PushEndpoint> _log;
     private readonly LogThrottle _refusals;
 
-    public PushEndpoint(PushRelay relay, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<PushEndpoint> log)
+    public PushEndpoint(PushRelay relay, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<PushEndpoint> log, LogThrottle badInput)
     {
         _relay = relay;
         _settings = settings;
         _addresses = addresses;
         _lifetime = lifetime;
         _log = log;
-        _refusals = new LogThrottle(log, "Push relay", settings.LogLinesPerConnectionPerMinute);
+        _refusals = new LogThrottle(log, "Push relay", settings.LogLinesPerConnectionPerMinute, badInput);
     }
 
     public async Task HandleAsync(HttpContext http)
