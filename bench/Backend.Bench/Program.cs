@@ -50,6 +50,7 @@ var settings = new BackendSettings
     AddressRequestsPerSecond = 1_000_000,
     AddressRequestBurst = 1_000_000,
     MaxConnectionsPerAddress = 10_000,
+    MaxPageReadsPerAddress = 10_000,
 };
 await using var host = await BackendHost.StartAsync(0, databasePath, settings);
 var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);

@@ -14,15 +14,16 @@ internal sealed class HalfOpenAttack(int count, int perAddress) : IAttack
     private readonly LoopbackAddresses _addresses = new(1);
     private Task[] _slots = [];
     private int _held;
+    private int _peak;
     private long _dropped;
 
     public string Name => $"{count:N0} half-open";
 
-    public string Outcome => $"{Volatile.Read(ref _held):N0} held at the end, {Interlocked.Read(ref _dropped):N0} dropped by the service";
+    public string Outcome => $"{Volatile.Read(ref _peak):N0} held at once at most, {Interlocked.Read(ref _dropped):N0} dropped by the service";
 
-    public async Task StartAsync(ServiceProcess service, CancellationToken stop)
+    public async Task StartAsync(Uri service, CancellationToken stop)
     {
-        _slots = [.. Enumerable.Range(0, count).Select(i => HoldAsync(_addresses[i / perAddress], service.Address.Port, stop))];
+        _slots = [.. Enumerable.Range(0, count).Select(i => HoldAsync(_addresses[i / perAddress], service.Port, stop))];
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Volatile.Read(ref _held) < count * 9 / 10 && DateTime.UtcNow < deadline)
         {
@@ -45,7 +46,12 @@ internal sealed class HalfOpenAttack(int count, int perAddress) : IAttack
                 await socket.ConnectAsync(IPAddress.Loopback, port, stop);
                 await socket.SendAsync(HalfHeader, stop);
                 holding = true;
-                Interlocked.Increment(ref _held);
+                var held = Interlocked.Increment(ref _held);
+                if (held > Volatile.Read(ref _peak))
+                {
+                    Volatile.Write(ref _peak, held);
+                }
+
                 while (await socket.ReceiveAsync(buffer, stop) > 0)
                 {
                 }

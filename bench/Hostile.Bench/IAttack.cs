@@ -6,7 +6,7 @@ internal interface IAttack
     string Name { get; }
 
     /// <summary>Starts the attack and returns once it is in full force; it goes on until <paramref name="stop"/>.</summary>
-    Task StartAsync(ServiceProcess service, CancellationToken stop);
+    Task StartAsync(Uri service, CancellationToken stop);
 
     /// <summary>Waits for the attack's connections to be let go.</summary>
     Task StoppedAsync();

@@ -13,7 +13,7 @@ internal sealed class IdleSocketAttack(int count, int perAddress, (string ApiKey
 
     public string Outcome => $"{_sockets.Count:N0} open and signed in, {_refused:N0} refused";
 
-    public async Task StartAsync(ServiceProcess service, CancellationToken stop)
+    public async Task StartAsync(Uri service, CancellationToken stop)
     {
         var signIn = Encoding.UTF8.GetBytes($$"""{"@class":".DeviceAuthenticationRequest","requestId":"idle","deviceId":"{{deviceId}}"}""");
         var invokers = Enumerable.Range(0, (count + perAddress - 1) / perAddress).Select(i => LoopbackAddresses.InvokerFrom(_addresses[i])).ToArray();
@@ -23,7 +23,7 @@ internal sealed class IdleSocketAttack(int count, int perAddress, (string ApiKey
             await opening.WaitAsync(stop);
             try
             {
-                var socket = await AttackerSocket.OpenAsync(service.SocketUri, invokers[i / perAddress], key, stop);
+                var socket = await AttackerSocket.OpenAsync(new UriBuilder(service) { Scheme = "ws", Path = "/ws" }.Uri, invokers[i / perAddress], key, stop);
                 if (socket is not null && await socket.AskAsync(signIn, stop) is { } answer && !answer.Contains("\"error\"", StringComparison.Ordinal))
                 {
                     lock (_sockets)

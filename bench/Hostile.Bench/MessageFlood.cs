@@ -18,7 +18,7 @@ internal sealed class MessageFlood(string name, int block, int connections, int 
 
     public string Outcome => string.Join(", ", _answers.OrderByDescending(a => a.Value).Select(a => $"{a.Value:N0} {a.Key}"));
 
-    public Task StartAsync(ServiceProcess service, CancellationToken stop)
+    public Task StartAsync(Uri service, CancellationToken stop)
     {
         var invokers = Enumerable.Range(0, (connections + perAddress - 1) / perAddress).Select(i => LoopbackAddresses.InvokerFrom(_addresses[i])).ToArray();
         _loops = [.. Enumerable.Range(0, connections).Select(i => Task.Run(() => FloodAsync(service, invokers[i / perAddress], i, stop)))];
@@ -27,7 +27,7 @@ internal sealed class MessageFlood(string name, int block, int connections, int 
 
     public Task StoppedAsync() => Task.WhenAll(_loops);
 
-    private async Task FloodAsync(ServiceProcess service, HttpMessageInvoker from, int seed, CancellationToken stop)
+    private async Task FloodAsync(Uri service, HttpMessageInvoker from, int seed, CancellationToken stop)
     {
         var random = new Random(seed);
         var signIn = signInDevice is null ? null : Encoding.UTF8.GetBytes($$"""{"@class":".DeviceAuthenticationRequest","requestId":"s","deviceId":"{{signInDevice}}"}""");
@@ -35,7 +35,7 @@ internal sealed class MessageFlood(string name, int block, int connections, int 
         {
             while (!stop.IsCancellationRequested)
             {
-                using var socket = await AttackerSocket.OpenAsync(service.SocketUri, from, key, stop);
+                using var socket = await AttackerSocket.OpenAsync(new UriBuilder(service) { Scheme = "ws", Path = "/ws" }.Uri, from, key, stop);
                 if (socket is null)
                 {
                     Tally("connection refused");

@@ -11,23 +11,55 @@ using Oskerfell.Hostile.Bench;
 // README says, while a well-behaved client beside it is timed; its p50/p99 are printed as
 // ratios to its own figures at rest, with the service's peak memory, open files and log growth.
 //   dotnet run -c Release --project bench/Hostile.Bench [-- --seconds 15 --only NAME]
+// Each attack runs in a child process of this program (--attack NAME ...), with its own sockets.
 var seconds = 15;
 string? only = null;
-for (var i = 0; i < args.Length; i++)
+string? attackName = null;
+Uri? target = null;
+string? apiKey = null;
+string? device = null;
+var players = 20_000;
+if (args.Length % 2 != 0)
 {
+    return Fail();
+}
+
+for (var i = 0; i < args.Length; i += 2)
+{
+    var value = args[i + 1];
     switch (args[i])
     {
-        case "--seconds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0:
+        case "--seconds" when int.TryParse(value, CultureInfo.InvariantCulture, out var s) && s > 0:
             seconds = s;
-            i++;
             break;
-        case "--only" when i + 1 < args.Length:
-            only = args[++i];
+        case "--only" when Attacks.Names.Contains(value):
+            only = value;
+            break;
+        case "--attack" when Attacks.Names.Contains(value):
+            attackName = value;
+            break;
+        case "--service" when Uri.TryCreate(value, UriKind.Absolute, out var uri):
+            target = uri;
+            break;
+        case "--key":
+            apiKey = value;
+            break;
+        case "--device":
+            device = value;
+            break;
+        case "--players" when int.TryParse(value, CultureInfo.InvariantCulture, out var p) && p > 100:
+            players = p;
             break;
         default:
-            Console.Error.WriteLine("usage: Hostile.Bench [--seconds N] [--only half|idle|duplicate|page|malformed]");
-            return 2;
+            return Fail();
     }
+}
+
+if (attackName is not null)
+{
+    return target is null || apiKey is null || device is null || Environment.GetEnvironmentVariable("OSKERFELL_BENCH_SECRET") is not { Length: > 0 } secret
+        ? Fail()
+        : await AttackerProcess.RunAsync(attackName, target, (apiKey, secret), device, players);
 }
 
 var repository = AppContext.BaseDirectory;
@@ -36,14 +68,13 @@ while (!File.Exists(Path.Combine(repository, "Oskerfell.slnx")))
     repository = Path.GetDirectoryName(repository.TrimEnd('/')) ?? throw new InvalidOperationException("Run from inside the repository.");
 }
 
-const int Players = 20_000;
 string[] countries = ["GB", "NO", "DE", "FR", "JP", "US", "ES", "IT", "KR", "CN"];
 var folder = Directory.CreateTempSubdirectory("oskerfell-hostile-").FullName;
 var databasePath = Path.Combine(folder, "backend.db");
 var seeding = new SqliteBackendStore(databasePath);
 await seeding.InitialiseAsync(CancellationToken.None);
 var random = new Random(1);
-for (var i = 0; i < Players; i++)
+for (var i = 0; i < players; i++)
 {
     var country = countries[i % countries.Length];
     var player = (await seeding.SignInDeviceAsync(DeviceId(i), country, mayCreate: true, CancellationToken.None))!;
@@ -60,7 +91,7 @@ var client = new GoodClient(good, new Uri(service.Address, "health"));
 var duration = TimeSpan.FromSeconds(seconds);
 const int MaxRequests = 5_000;
 
-Console.WriteLine($"service pid tree of `dotnet run --project src/Backend.Server`, {Players:N0} seeded players, {seconds} s a phase");
+Console.WriteLine($"service started by `dotnet run --project src/Backend.Server`, {players:N0} seeded players, {seconds} s a phase");
 await client.MeasureAsync(TimeSpan.FromSeconds(3), 200); // warm-up
 var restLogBefore = service.LogBytes;
 var rest = await Sampled(() => client.MeasureAsync(duration, MaxRequests));
@@ -69,38 +100,21 @@ Console.WriteLine();
 Console.WriteLine($"{"phase",-26} {"requests",8} {"p50 ms",8} {"p99 ms",8} {"p50 x",6} {"p99 x",6} {"failed",6} {"health",9} {"peak MB",8} {"files",6} {"log KB",8}  attacker got");
 Print("at rest", rest, service.LogBytes - restLogBefore, string.Empty);
 
-const int PerAddress = 25;
-var devices = DeviceId(3);
-var duplicate = Encoding.UTF8.GetBytes("""{"@class":".AccountDetailsRequest","requestId":"a","requestId":"b"}""");
-var broken = Encoding.UTF8.GetBytes("""{"@class":".LogEventRequest","requestId":"m","eventKey":""");
-var oversized = Encoding.UTF8.GetBytes("""{"@class":".LogEventRequest","requestId":"o","pad":" """ + new string('x', 20_000) + "\"}");
-var attacks = new (string Key, IAttack Attack)[]
-{
-    ("half", new HalfOpenAttack(2_000, PerAddress)),
-    ("idle", new IdleSocketAttack(10_000, PerAddress, key, devices)),
-    ("duplicate", new MessageFlood("duplicate-key flood x500", 3, 500, PerAddress, key, null, _ => duplicate)),
-    ("page", new MessageFlood("100-row page flood x500", 4, 500, PerAddress, key, devices, r =>
-        Encoding.UTF8.GetBytes($$"""{"@class":".LeaderboardDataRequest","requestId":"p","leaderboardShortCode":"HIGH_SCORE","entryCount":100,"offset":{{r.Next(0, Players - 100)}}}"""))),
-    ("malformed", new MessageFlood("malformed flood x500", 5, 500, PerAddress, key, null, r => r.Next(2) == 0 ? broken : oversized)),
-};
-
 var worst = 0.0;
-foreach (var (name, attack) in attacks)
+foreach (var name in Attacks.Names)
 {
     if (only is not null && only != name)
     {
         continue;
     }
 
-    using var stop = new CancellationTokenSource();
     var logBefore = service.LogBytes;
-    await attack.StartAsync(service, stop.Token);
+    var attacker = await AttackerProcess.StartAsync(name, service.Address, key, DeviceId(3), players);
     var under = await Sampled(() => client.MeasureAsync(duration, MaxRequests));
-    await stop.CancelAsync();
-    await attack.StoppedAsync();
+    var outcome = await attacker.StopAsync();
     // The summaries of lines held back come as the attacker's connections end.
     await Task.Delay(3000);
-    Print(attack.Name, under, service.LogBytes - logBefore, attack.Outcome);
+    Print(Attacks.Create(name, key, DeviceId(3), players).Name, under, service.LogBytes - logBefore, outcome);
     worst = Math.Max(worst, under.P99 / rest.P99);
     if (service.HasExited)
     {
@@ -135,6 +149,12 @@ async Task<GoodClient.Measured> Sampled(Func<Task<GoodClient.Measured>> measure)
     await sampling.CancelAsync();
     await sampler;
     return result;
+}
+
+static int Fail()
+{
+    Console.Error.WriteLine($"usage: Hostile.Bench [--seconds N] [--only {string.Join('|', Attacks.Names)}]");
+    return 2;
 }
 
 static string DeviceId(int index) => index.ToString("x32", CultureInfo.InvariantCulture);

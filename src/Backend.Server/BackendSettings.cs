@@ -78,11 +78,17 @@ public sealed class BackendSettings
     /// <summary>A push token that no signed-in player registers within this many hours is forgotten.</summary>
     public double UnclaimedPushTokenHours { get; set; } = 24;
 
-    /// <summary>Leaderboard pages read from storage at once; 0 for one per processor. Further requests wait their turn.</summary>
+    /// <summary>Leaderboard pages read from storage at once; 0 for a quarter of the processors, leaving the rest to the quick requests. Further requests wait their turn.</summary>
     public int MaxConcurrentPageReads { get; set; }
 
     /// <summary>Page requests that may wait for a turn; beyond that they are refused as busy at once.</summary>
     public int MaxQueuedPageReads { get; set; } = 256;
+
+    /// <summary>Page requests one address may have running or waiting at once, so one crowd cannot fill the queue for everyone.</summary>
+    public int MaxPageReadsPerAddress { get; set; } = 2;
+
+    /// <summary>After refusing a request for the rate limit or as busy, the connection's next message is not read for this long, in seconds.</summary>
+    public double RateLimitedPauseSeconds { get; set; } = 1;
 
     /// <summary>Warnings one connection may write to the log per minute; the rest are counted into one summary line.</summary>
     public int LogLinesPerConnectionPerMinute { get; set; } = 5;
@@ -108,7 +114,7 @@ public sealed class BackendSettings
             || MaxConnections < 0 || MaxUpgradedConnections < 0 || MaxConnectionsPerAddress < 1 || RequestHeadersTimeoutSeconds <= 0
             || KeepAliveTimeoutSeconds <= 0 || IdleTimeoutSeconds <= 0 || AddressRequestsPerSecond <= 0 || AddressRequestBurst < 1
             || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || UnclaimedPushTokenHours <= 0
-            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0)
+            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || MaxPageReadsPerAddress < 1 || RateLimitedPauseSeconds < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0)
         {
             throw new InvalidOperationException("Backend limits must be positive (MaxMessageBytes at least 1024).");
         }

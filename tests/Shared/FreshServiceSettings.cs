@@ -22,6 +22,8 @@ internal static class FreshServiceSettings
             AccountsPerAddressPerHour = 100_000,
             PushTokensPerAddressPerHour = 100_000,
             MaxConnectionsPerAddress = 10_000,
+            MaxPageReadsPerAddress = 10_000,
+            RateLimitedPauseSeconds = 0,
         };
         adjust?.Invoke(settings);
         return settings;

@@ -91,33 +91,42 @@ internal sealed class GameSocketEndpoint
                 break;
             }
 
-            var answer = await AnswerAsync(message, connection, limiter, cancel);
+            var (answer, refused) = await AnswerAsync(message, connection, limiter, cancel);
             if (_settings.ResponseDelayMilliseconds > 0)
             {
                 await Task.Delay(_settings.ResponseDelayMilliseconds, cancel);
             }
 
             await SocketText.SendAsync(socket, answer, cancel);
+            if (refused && _settings.RateLimitedPauseSeconds > 0)
+            {
+                // A client past its allowance waits before it is heard again, so a flood costs the
+                // service one refusal a pause instead of one per message it can send.
+                await Task.Delay(TimeSpan.FromSeconds(_settings.RateLimitedPauseSeconds), cancel);
+            }
         }
 
         await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cancel);
     }
 
-    private async Task<JsonObject> AnswerAsync(IncomingMessage message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
+    /// <returns>The answer, and whether it refuses the request for the rate limit or as busy.</returns>
+    private async Task<(JsonObject Answer, bool RateLimited)> AnswerAsync(IncomingMessage message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
     {
         if (!limiter.TryTake() || !await _addresses.TryTakeAsync(connection.Address, AddressBudget.Requests, cancel))
         {
             connection.Log.Warn("requests beyond the rate limit refused");
-            return OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: !message.TooLarge), "message", ErrorCodes.RateLimited);
+            return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: !message.TooLarge), "message", ErrorCodes.RateLimited), true);
         }
 
         if (message.TooLarge)
         {
             connection.Log.Warn($"a message over {_settings.MaxMessageBytes} bytes refused");
-            return OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: false), "message", ErrorCodes.MessageTooLarge);
+            return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: false), "message", ErrorCodes.MessageTooLarge), false);
         }
 
-        return await _dispatcher.AnswerAsync(message.Bytes!, connection, cancel);
+        var answer = await _dispatcher.AnswerAsync(message.Bytes!, connection, cancel);
+        // Refused for want of a page turn: as good as rate-limited for the one asking.
+        return (answer, answer["error"]?["message"] is JsonValue code && code.TryGetValue(out string? text) && text == ErrorCodes.Busy);
     }
 
     private static async Task<bool> ArrivesWithinAsync(Task<IncomingMessage> reading, TimeSpan timeout, CancellationToken cancel)

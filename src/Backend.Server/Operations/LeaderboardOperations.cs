@@ -5,7 +5,11 @@ using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Operations;
 
-/// <summary>Leaderboard pages, around-me pages and the player's own rows.</summary>
+/// <summary>
+/// Leaderboard pages, around-me pages and the player's own rows. Pages from anywhere on the board
+/// (up to 100 rows at any offset) are the costly reads and take turns through the page gate; the
+/// game's own small around-me page does not wait behind them.
+/// </summary>
 internal sealed class LeaderboardOperations
 {
     private const int MaxEdgeRows = 20;
@@ -30,7 +34,7 @@ internal sealed class LeaderboardOperations
         }
 
         var edges = ReadEdges(request);
-        using var turn = await _pages.EnterAsync(cancel);
+        using var turn = await _pages.EnterAsync(connection.Address, cancel);
         var data = board is { } b ? await _store.GetRowsFromRankAsync(b, offset + 1, count, cancel) : [];
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
@@ -40,7 +44,6 @@ internal sealed class LeaderboardOperations
         var (shortCode, board) = ReadBoard(connection, request);
         var count = (int)(RequestFields.OptionalInteger(request, "entryCount", 1, 50) ?? 5);
         var edges = ReadEdges(request);
-        using var turn = await _pages.EnterAsync(cancel);
         var data = board is { } b ? await _store.GetAroundAsync(b, connection.PlayerId!, count, cancel) : [];
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
