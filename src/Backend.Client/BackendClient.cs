@@ -39,6 +39,7 @@ public sealed class BackendClient : IAsyncDisposable
             options.ReconnectDelayMax,
             options.MaxResponseBytes,
             RunSessionAsync,
+            stop => _outbox.Reader.WaitToReadAsync(stop).AsTask(),
             CredentialsWereRefused);
     }
 
@@ -192,8 +193,37 @@ public sealed class BackendClient : IAsyncDisposable
                 }
             }
 
-            _deliveries.Enqueue(Delivery.Availability(false));
-            FailWhere(p => p.SentOn == connection, ClientErrors.ConnectionLost);
+            if (session.ClosedAsIdle)
+            {
+                // Closed for idleness: a request that crossed the close goes out again on the next connection.
+                Resend(connection);
+            }
+            else
+            {
+                _deliveries.Enqueue(Delivery.Availability(false));
+                FailWhere(p => p.SentOn == connection, ClientErrors.ConnectionLost);
+            }
+        }
+    }
+
+    private void Resend(int connection)
+    {
+        foreach (var (id, pending) in _pending)
+        {
+            if (pending.SentOn != connection)
+            {
+                continue;
+            }
+
+            if (pending.IsResume)
+            {
+                _pending.TryRemove(id, out _);
+            }
+            else
+            {
+                pending.SentOn = 0;
+                _outbox.Writer.TryWrite(pending);
+            }
         }
     }
 

@@ -15,10 +15,12 @@ namespace Oskerfell.Backend.Server;
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly SqliteBackendStore _store;
 
-    private BackendHost(WebApplication app, Uri address)
+    private BackendHost(WebApplication app, SqliteBackendStore store, Uri address)
     {
         _app = app;
+        _store = store;
         Address = address;
     }
 
@@ -44,24 +46,32 @@ public sealed class BackendHost : IAsyncDisposable
     {
         settings.Validate();
         var store = new SqliteBackendStore(databasePath);
-        await store.InitialiseAsync(cancel);
+        try
+        {
+            await store.InitialiseAsync(cancel);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        // Only what the caller passed in: no appsettings.json or environment of the host process.
-        builder.Configuration.Sources.Clear();
-        builder.Configuration.AddInMemoryCollection();
-        builder.Logging.ClearProviders();
-        configureLogging?.Invoke(builder.Logging);
-        builder.WebHost.UseUrls(url);
-        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.Services.AddBackend(settings, store);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            // Only what the caller passed in: no appsettings.json or environment of the host process.
+            builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
+            builder.Logging.ClearProviders();
+            configureLogging?.Invoke(builder.Logging);
+            builder.WebHost.UseUrls(url);
+            builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+            builder.Services.AddBackend(settings, store);
 
-        var app = builder.Build();
-        app.MapBackend();
-        await app.StartAsync(cancel);
-        var address = new Uri(app.Urls.First());
-        app.Logger.LogInformation("The game service is listening on {Address} (database {Database})", address, databasePath);
-        return new BackendHost(app, address);
+            var app = builder.Build();
+            app.MapBackend();
+            await app.StartAsync(cancel);
+            var address = new Uri(app.Urls.First());
+            app.Logger.LogInformation("The game service is listening on {Address} (database {Database})", address, databasePath);
+            return new BackendHost(app, store, address);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Stops listening and drops every connection.</summary>
@@ -69,6 +79,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        await _store.DisposeAsync();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -49,24 +49,27 @@ public sealed class DisplayNameTests
         var path = Path.Combine(folder, "backend.db");
         try
         {
+            // A database as the build before chosen names left it: the full schema, one step behind.
+            var before = new SqliteBackendStore(path);
+            await before.InitialiseAsync(CancellationToken.None);
+            await before.DisposeAsync();
             using (var db = new SqliteConnection($"Data Source={path};Pooling=False"))
             {
                 db.Open();
-                using var create = db.CreateCommand();
-                create.CommandText = """
-                    CREATE TABLE schema_version (version INTEGER NOT NULL);
-                    INSERT INTO schema_version VALUES (1);
-                    CREATE TABLE players (id TEXT PRIMARY KEY, device_id TEXT NOT NULL UNIQUE, display_name TEXT NOT NULL, country TEXT, created_at INTEGER NOT NULL);
+                using var rewind = db.CreateCommand();
+                rewind.CommandText = """
+                    UPDATE schema_version SET version = version - 1;
                     INSERT INTO players VALUES ('aaaaaaaaaaaaaaaaaa3f9c2e', 'device-one', 'Bowler 3F9C2E', 'GB', 0);
                     INSERT INTO players VALUES ('bbbbbbbbbbbbbbbbbb000001', 'device-two', 'Bowler Bob', 'GB', 0);
                     """;
-                create.ExecuteNonQuery();
+                rewind.ExecuteNonQuery();
             }
 
             var store = new SqliteBackendStore(path);
             await store.InitialiseAsync(CancellationToken.None);
             Assert.Equal("", (await store.GetPlayerAsync("aaaaaaaaaaaaaaaaaa3f9c2e", CancellationToken.None))!.DisplayName);
             Assert.Equal("Bowler Bob", (await store.GetPlayerAsync("bbbbbbbbbbbbbbbbbb000001", CancellationToken.None))!.DisplayName);
+            await store.DisposeAsync();
         }
         finally
         {

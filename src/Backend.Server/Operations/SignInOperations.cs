@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Operations;
@@ -9,12 +10,14 @@ internal sealed class SignInOperations
 {
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
+    private readonly IAddressLimits _addresses;
     private readonly ILogger<SignInOperations> _log;
 
-    public SignInOperations(IBackendStore store, BackendSettings settings, ILogger<SignInOperations> log)
+    public SignInOperations(IBackendStore store, BackendSettings settings, IAddressLimits addresses, ILogger<SignInOperations> log)
     {
         _store = store;
         _settings = settings;
+        _addresses = addresses;
         _log = log;
     }
 
@@ -31,7 +34,15 @@ internal sealed class SignInOperations
         RequestFields.OptionalString(request, "operatingSystem", 256);
         var region = RequestFields.OptionalCountry(request, "deviceRegion");
 
-        var player = await _store.SignInDeviceAsync(deviceId, _settings.CountryOverride ?? region, cancel);
+        // A new device costs its address one account; a known one signs in free, and gets the unit back.
+        var mayCreate = await _addresses.TryTakeAsync(connection.Address, AddressBudget.Accounts, cancel);
+        var player = await _store.SignInDeviceAsync(deviceId, _settings.CountryOverride ?? region, mayCreate, cancel)
+            ?? throw new RequestError("deviceId", ErrorCodes.RateLimited);
+        if (mayCreate && !player.IsNew)
+        {
+            await _addresses.ReturnAsync(connection.Address, AddressBudget.Accounts);
+        }
+
         connection.PlayerId = player.Id;
         connection.Country = player.Country;
         // The device id is what signs the player in, so it stays out of the log.

@@ -56,6 +56,8 @@ internal static class SqliteSchema
                 PRIMARY KEY (board, partition, score)) WITHOUT ROWID
             """,
         ],
+        // Counts of equal scores by block of arrival, so a rank need not count its ties one by one.
+        SqliteTieBlocks.CreateAndFill(),
         [
             // Players choose their own display names now; the ones the service made up ("Bowler"
             // and the id's last six digits) give way to the game's own short name for a nameless player.
