@@ -33,6 +33,7 @@ public sealed class OnlineGamesTests
             Assert.True(int.TryParse(game.GetProperty("worldRank").GetString(), out _), line);
             Assert.True(int.TryParse(game.GetProperty("countryRank").GetString(), out _), line);
             Assert.Contains(" - Score = ", game.GetProperty("leaderboard").GetString());
+            Assert.Contains(game.GetProperty("board").EnumerateArray(), row => row.GetProperty("own").GetBoolean() && row.GetProperty("player").GetString()!.StartsWith("Zombie ", StringComparison.Ordinal));
         }
 
         Assert.Contains("[service] Oskerfell: The game service is listening on http://127.0.0.1:", run.Log);
