@@ -41,7 +41,7 @@ foreach (var players in sizes)
     var storeRanks = new List<double>();
     for (var i = 0; i < 2_000; i++)
     {
-        var player = await store.SignInDeviceAsync(SeededDeviceId(random.Next(players)), null, CancellationToken.None);
+        var player = (await store.SignInDeviceAsync(SeededDeviceId(random.Next(players)), null, mayCreate: false, CancellationToken.None))!;
         var started = Stopwatch.GetTimestamp();
         await store.GetEntryAsync(world, player.Id, CancellationToken.None);
         storeRanks.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -81,7 +81,7 @@ foreach (var players in sizes)
         {
             var index = random.Next(players);
             var country = countries[index % countries.Length];
-            picked.Add(((await store.SignInDeviceAsync(SeededDeviceId(index), null, CancellationToken.None)).Id, country, index));
+            picked.Add(((await store.SignInDeviceAsync(SeededDeviceId(index), null, mayCreate: false, CancellationToken.None))!.Id, country, index));
         }
 
         var rounds = requestsPerCase / 3;

@@ -30,7 +30,7 @@ public sealed class SqliteStoreTests : IAsyncLifetime
     }
 
     private async Task<string> NewPlayerAsync(int index) =>
-        (await _store.SignInDeviceAsync("device-" + index, "GB", CancellationToken.None)).Id;
+        (await _store.SignInDeviceAsync("device-" + index, "GB", mayCreate: true, CancellationToken.None))!.Id;
 
     /// <summary>Every player's rank as the rank query gives it equals their place in the board read in order.</summary>
     private async Task AssertRanksFollowTheBoardOrderAsync(IReadOnlyList<string> players)

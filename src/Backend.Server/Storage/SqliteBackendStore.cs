@@ -44,7 +44,7 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
         return Task.CompletedTask;
     }
 
-    public Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel)
+    public Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel)
     {
         using var db = Open();
         db.BeginImmediate();
@@ -54,6 +54,11 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
             player = reader.Read()
                 ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
                 : null;
+        }
+
+        if (player is null && !mayCreate)
+        {
+            return Task.FromResult<PlayerRecord?>(null);
         }
 
         if (player is null)
@@ -70,7 +75,7 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
         }
 
         db.Commit();
-        return Task.FromResult(player);
+        return Task.FromResult<PlayerRecord?>(player);
     }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)
@@ -187,6 +192,17 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
         db.Execute("INSERT OR IGNORE INTO push_tokens (token, issued_at) VALUES ($token, $now)", ("$token", token), ("$now", Now()));
         db.Commit();
         return Task.CompletedTask;
+    }
+
+    public Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        var removed = db.Execute(
+            "DELETE FROM push_tokens WHERE issued_at < $before AND NOT EXISTS (SELECT 1 FROM push_registrations r WHERE r.token = push_tokens.token)",
+            ("$before", issuedBefore.ToUnixTimeMilliseconds()));
+        db.Commit();
+        return Task.FromResult(removed);
     }
 
     public Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel)
