@@ -71,7 +71,8 @@ foreach (var players in sizes)
         // Every benchmark device connects from 127.0.0.1: the address limits are for a crowd of one.
         AddressRequestsPerSecond = 1_000_000,
         AddressRequestBurst = 1_000_000,
-        MaxPageReadsPerAddress = 64,
+        MaxConnectionsPerAddress = 10_000,
+        MaxPageReadsPerAddress = 10_000,
     };
     await using var host = await BackendHost.StartAsync(0, databasePath, settings);
     var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);
