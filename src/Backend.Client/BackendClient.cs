@@ -26,6 +26,7 @@ public sealed class BackendClient : IAsyncDisposable
     private long _nextRequestId;
     private int _connection;
     private volatile bool _started;
+    private volatile bool _refusedNow;
 
     public BackendClient(BackendClientOptions options, DeviceIdentity device)
     {
@@ -139,6 +140,13 @@ public sealed class BackendClient : IAsyncDisposable
             return;
         }
 
+        // While the service refuses the credentials, waiting for the next connection only delays the same answer.
+        if (_refusedNow)
+        {
+            Answer(complete, ErrorResponse(id, ClientErrors.CredentialsRefused));
+            return;
+        }
+
         body["requestId"] = id;
         var payload = JsonSerializer.SerializeToUtf8Bytes(body);
         if (payload.Length > Options.MaxRequestBytes)
@@ -167,6 +175,7 @@ public sealed class BackendClient : IAsyncDisposable
                 await SendResumeSignInAsync(session, signIn, connection, ended.Token).ConfigureAwait(false);
             }
 
+            _refusedNow = false;
             _deliveries.Enqueue(Delivery.Credentials(refused: false));
             _deliveries.Enqueue(Delivery.Availability(true));
             sender = SendQueuedAsync(session, connection, ended.Token);
@@ -295,6 +304,7 @@ public sealed class BackendClient : IAsyncDisposable
 
     private void CredentialsWereRefused()
     {
+        _refusedNow = true;
         _deliveries.Enqueue(Delivery.Credentials(refused: true));
         FailWhere(p => p.SentOn == 0, ClientErrors.CredentialsRefused);
     }

@@ -24,7 +24,7 @@ public sealed class PlayerStandingTests : OnlineTestState
         var wrongKey = new OnlineConnection(service.Address, new BackendCredentials(service.Credentials.ApiKey, "not-the-secret"));
         using var device = new PlayerDevice(NewPlayerFolder(), wrongKey);
 
-        device.TickUntil(() => device.Manager.Status == OnlineStatus.SignInRefused, "the refusal");
+        device.TickUntil(() => device.Manager.Status == OnlineStatus.SignInRefused && CountLogged("Wait called for 5 seconds") > 0, "the refusal");
         Assert.Equal(("Couldn't sign in", "Couldn't sign in"), (device.Manager.WorldRankShown, device.Manager.CountryRankShown));
         Assert.Contains(Logged, entry => entry.Condition.Contains("CREDENTIALS_REFUSED", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged, entry => entry.Condition.Contains("not-the-secret", StringComparison.Ordinal));
