@@ -10,10 +10,11 @@ namespace Oskerfell.Backend.Server;
 /// <summary>The service's parts and routes, shared by the standalone program and the in-process host.</summary>
 internal static class BackendApp
 {
-    public static void AddBackend(this IServiceCollection services, BackendSettings settings, IBackendStore store)
+    /// <summary>The service's parts; <paramref name="sqlitePath"/> is the database file when the settings choose SQLite.</summary>
+    public static void AddBackend(this IServiceCollection services, BackendSettings settings, string sqlitePath)
     {
         services.AddSingleton(settings);
-        services.AddSingleton(store);
+        services.AddStore(settings, sqlitePath);
         services.AddSingleton<PushRelay>();
         services.AddSingleton<SignInOperations>();
         services.AddSingleton<EventOperations>();
@@ -22,6 +23,22 @@ internal static class BackendApp
         services.AddSingleton<OperationDispatcher>();
         services.AddSingleton<GameSocketEndpoint>();
         services.AddSingleton<PushEndpoint>();
+    }
+
+    private static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath)
+    {
+        if (settings.Store == StoreKind.Sqlite)
+        {
+            services.AddSingleton<IBackendStore>(new SqliteBackendStore(sqlitePath));
+        }
+        else
+        {
+            services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.ConnectionString));
+            services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
+            services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<PostgresBackendStore>());
+        }
+
+        services.AddHostedService<StoreStartup>();
     }
 
     public static void MapBackend(this WebApplication app)

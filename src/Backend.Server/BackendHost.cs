@@ -4,13 +4,12 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server;
 
 /// <summary>
 /// The service running inside another process (the game on a fresh machine, tests, benchmarks):
-/// Kestrel on the given address with an SQLite file, configured only by the settings passed in.
+/// Kestrel on the given address with an SQLite file (or the shared store the settings name), configured only by the settings passed in.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
@@ -37,15 +36,12 @@ public sealed class BackendHost : IAsyncDisposable
 
     /// <summary>
     /// Starts listening on <paramref name="url"/> (for example http://127.0.0.1:0) with the SQLite
-    /// file at <paramref name="databasePath"/>. The service logs nowhere unless
+    /// file at <paramref name="databasePath"/>, or the shared store the settings name. The service logs nowhere unless
     /// <paramref name="configureLogging"/> adds a destination (the game's own log, for example).
     /// </summary>
     public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default)
     {
         settings.Validate();
-        var store = new SqliteBackendStore(databasePath);
-        await store.InitialiseAsync(cancel);
-
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Only what the caller passed in: no appsettings.json or environment of the host process.
         builder.Configuration.Sources.Clear();
@@ -54,7 +50,7 @@ public sealed class BackendHost : IAsyncDisposable
         configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.Services.AddBackend(settings, store);
+        builder.Services.AddBackend(settings, databasePath);
 
         var app = builder.Build();
         app.MapBackend();

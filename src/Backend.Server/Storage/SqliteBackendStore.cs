@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Oskerfell.Backend.Server.Storage;
@@ -9,10 +8,6 @@ namespace Oskerfell.Backend.Server.Storage;
 /// </summary>
 public sealed class SqliteBackendStore : IBackendStore
 {
-    // sort_key = score * SequenceSpan + (SequenceSpan - 1 - sequence): higher is better, and of
-    // equal scores the earlier arrival (smaller sequence) has the higher key.
-    private const long SequenceSpan = 1L << 40;
-
     private const string RowSelect =
         "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
 
@@ -58,8 +53,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
         if (player is null)
         {
-            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-            player = new PlayerRecord(id, "Bowler " + id[^6..].ToUpperInvariant(), country, true);
+            var id = RandomId.New();
+            player = new PlayerRecord(id, NewPlayer.DisplayName(id), country, true);
             db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
                 ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
         }
@@ -94,7 +89,7 @@ public sealed class SqliteBackendStore : IBackendStore
             sequence = (long)next.ExecuteScalar()!;
         }
 
-        var sortKey = score * SequenceSpan + (SequenceSpan - 1 - sequence);
+        var sortKey = SortKey.Of(score, sequence);
         var improved = false;
         foreach (var board in boards)
         {
@@ -212,7 +207,7 @@ public sealed class SqliteBackendStore : IBackendStore
             }
         }
 
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        var id = RandomId.New();
         db.Execute("INSERT INTO push_registrations (id, player_id, token, device_os, created_at) VALUES ($id, $player, $token, $os, $now)",
             ("$id", id), ("$player", playerId), ("$token", token), ("$os", deviceOS), ("$now", Now()));
         db.Commit();
@@ -265,7 +260,7 @@ public sealed class SqliteBackendStore : IBackendStore
                 return null;
             }
 
-            entry = ReadEntry(reader, 0);
+            entry = EntryColumns.Read(reader, 0);
             sortKey = reader.GetInt64(5);
         }
 
@@ -275,7 +270,7 @@ public sealed class SqliteBackendStore : IBackendStore
             SELECT (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition AND score > $score)
                  + (SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition AND sort_key > $key AND sort_key < $nextScoreKey)
             """,
-            ("$board", board.Board), ("$partition", board.Partition), ("$score", entry.Score), ("$key", sortKey), ("$nextScoreKey", (entry.Score + 1L) * SequenceSpan));
+            ("$board", board.Board), ("$partition", board.Partition), ("$score", entry.Score), ("$key", sortKey), ("$nextScoreKey", SortKey.Floor(entry.Score + 1)));
         return (entry with { Rank = 1 + (long)ahead.ExecuteScalar()! }, sortKey);
     }
 
@@ -307,19 +302,11 @@ public sealed class SqliteBackendStore : IBackendStore
         using var reader = command.ExecuteReader();
         for (var rank = firstRank; reader.Read(); rank += step)
         {
-            rows.Add(ReadEntry(reader, rank));
+            rows.Add(EntryColumns.Read(reader, rank));
         }
 
         return rows;
     }
-
-    private static LeaderboardEntry ReadEntry(SqliteDataReader reader, long rank) => new(
-        rank,
-        reader.GetString(0),
-        reader.GetString(1),
-        reader.GetInt32(2),
-        reader.GetString(3),
-        DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)));
 
     private static bool TokenExists(SqliteSession db, string token)
     {
