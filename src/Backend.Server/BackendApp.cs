@@ -1,8 +1,12 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 using Oskerfell.Backend.Server.Connections;
+using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Operations;
 using Oskerfell.Backend.Server.Push;
+using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server;
@@ -15,7 +19,15 @@ internal static class BackendApp
     {
         services.AddSingleton(settings);
         services.AddStore(settings, sqlitePath);
+        services.AddHostedService<StoreStartup>();
         services.AddSingleton<PushRelay>();
+        services.AddSingleton<RequestMetrics>();
+        services.AddSingleton<ReadinessEndpoint>();
+        services.AddOpenTelemetry().WithMetrics(metrics => metrics
+            .AddMeter(RequestMetrics.MeterName)
+            .AddView(RequestMetrics.DurationName, new ExplicitBucketHistogramConfiguration { Boundaries = RequestMetrics.DurationBuckets })
+            .AddAspNetCoreInstrumentation()
+            .AddPrometheusExporter());
         services.AddSingleton<SignInOperations>();
         services.AddSingleton<EventOperations>();
         services.AddSingleton<LeaderboardOperations>();
@@ -25,26 +37,37 @@ internal static class BackendApp
         services.AddSingleton<PushEndpoint>();
     }
 
+    /// <summary>SQLite alone; or PostgreSQL, with Redis in front for ranks and for notifications across instances when configured.</summary>
     private static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath)
     {
         if (settings.Store == StoreKind.Sqlite)
         {
             services.AddSingleton<IBackendStore>(new SqliteBackendStore(sqlitePath));
-        }
-        else
-        {
-            services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.ConnectionString));
-            services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
-            services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<PostgresBackendStore>());
+            services.AddSingleton<IPushNetwork, LocalPushNetwork>();
+            return;
         }
 
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.ConnectionString));
+        services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
+        if (!settings.Redis.IsConfigured)
+        {
+            services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<PostgresBackendStore>());
+            services.AddSingleton<IPushNetwork, LocalPushNetwork>();
+            return;
+        }
+
+        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>()));
+        services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
+        services.AddSingleton<IBackendStore, RedisRankedStore>();
+        services.AddSingleton<IPushNetwork, RedisPushNetwork>();
     }
 
     public static void MapBackend(this WebApplication app)
     {
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.MapGet("/health", () => "ok");
+        app.MapGet("/ready", app.Services.GetRequiredService<ReadinessEndpoint>().HandleAsync);
+        app.MapPrometheusScrapingEndpoint("/metrics");
         var game = app.Services.GetRequiredService<GameSocketEndpoint>();
         var push = app.Services.GetRequiredService<PushEndpoint>();
         app.Map("/ws", game.HandleAsync);

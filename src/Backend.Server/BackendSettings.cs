@@ -76,6 +76,11 @@ public sealed class BackendSettings
             throw new InvalidOperationException("Backend:Redis needs Backend:Store = Postgres.");
         }
 
+        if (Redis.KeyPrefix.Length == 0 || Redis.KeyPrefix.IndexOfAny(['{', '}']) >= 0)
+        {
+            throw new InvalidOperationException("Backend:Redis:KeyPrefix must be a non-empty name without braces.");
+        }
+
         if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0)
         {
             throw new InvalidOperationException("Backend limits must be positive (MaxMessageBytes at least 1024).");

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
+using Oskerfell.Backend.Server.Monitoring;
 
 namespace Oskerfell.Backend.Server.Operations;
 
@@ -13,10 +15,12 @@ internal sealed class OperationDispatcher
 {
     private readonly Dictionary<string, Operation> _operations;
     private readonly ILogger<OperationDispatcher> _log;
+    private readonly RequestMetrics _metrics;
 
-    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, ILogger<OperationDispatcher> log)
+    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, RequestMetrics metrics, ILogger<OperationDispatcher> log)
     {
         _log = log;
+        _metrics = metrics;
         _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
         {
             ["DeviceAuthenticationRequest"] = new(false, signIn.DeviceAuthenticationAsync),
@@ -31,6 +35,15 @@ internal sealed class OperationDispatcher
     }
 
     public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var answer = await AnswerUntimedAsync(message, connection, limiter, cancel);
+        var operation = answer["@class"] is JsonValue kind && kind.TryGetValue(out string? name) ? name.TrimStart('.') : "ErrorResponse";
+        _metrics.Record(operation, answer.ContainsKey("error"), Stopwatch.GetElapsedTime(started));
+        return answer;
+    }
+
+    private async Task<JsonObject> AnswerUntimedAsync(byte[] message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
     {
         if (SocketText.ParseObject(message) is not { } request)
         {
