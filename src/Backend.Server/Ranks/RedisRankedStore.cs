@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Leaderboards;
 using Oskerfell.Backend.Server.Storage;
 using StackExchange.Redis;
 
@@ -34,7 +35,12 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         _repair = Task.Run(() => RepairBehindBoardsAsync(_stopping.Token));
     }
 
-    public Task InitialiseAsync(CancellationToken cancel) => _truth.InitialiseAsync(cancel);
+    /// <summary>Readies the schema, then makes sure the world board is in Redis before the first player asks.</summary>
+    public async Task InitialiseAsync(CancellationToken cancel)
+    {
+        await _truth.InitialiseAsync(cancel);
+        await GetRowsFromRankAsync(LeaderboardNames.WorldBoard, 1, 1, cancel);
+    }
 
     public Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel) => _truth.SignInDeviceAsync(deviceId, country, cancel);
 

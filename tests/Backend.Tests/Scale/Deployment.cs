@@ -62,9 +62,9 @@ internal sealed class Deployment : IAsyncDisposable
         return deployment;
     }
 
-    public TestPlayer NewPlayer(int instance, string region)
+    public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null)
     {
-        var player = new TestPlayer(Instances[instance].SocketUri, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, TimeSpan.FromSeconds(10));
+        var player = new TestPlayer(Instances[instance].SocketUri, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));
         _players.Add(player);
         return player;
     }
