@@ -24,8 +24,8 @@ dotnet build Oskerfell.slnx -c Release
 # The storage and multi-instance tests read where the servers are from the variables in env; they
 # fail, rather than skip, when the variables are missing in a run of this script or of CI.
 servers=$(mktemp -d "${TMPDIR:-/tmp}/oskerfell-servers-XXXXXX")
-trap 'bash scripts/test-servers.sh stop "$servers"' EXIT
-bash scripts/test-servers.sh start "$servers"
+trap 'bash scripts/local-servers.sh stop "$servers"' EXIT
+bash scripts/local-servers.sh start "$servers"
 # shellcheck disable=SC1091
 source "$servers/env"
 

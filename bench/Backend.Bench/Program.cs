@@ -52,7 +52,7 @@ await using var host = await BackendHost.StartAsync(0, databasePath, settings);
 var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);
 
 Console.WriteLine();
-Console.WriteLine("case          clients   requests   req/s      p50 ms   p99 ms");
+Console.WriteLine(BenchRun.Header);
 foreach (var clients in new[] { 1, 8 })
 {
     var crowd = new List<BenchPlayer>();
@@ -65,15 +65,15 @@ foreach (var clients in new[] { 1, 8 })
         crowd.Add(player);
     }
 
-    await Run("rank", crowd, requestsPerCase, (player, done) =>
+    await BenchRun.RunAsync("rank", crowd, requestsPerCase, (player, done) =>
         new GetLeaderboardEntriesRequest().SetLeaderboards(["HIGH_SCORE", "HIGH_SCORE_COUNTRY.Country." + player.Country]).SetPlayer(player.UserId)
             .Send(player.Client, response => done(response.HasErrors)));
-    await Run("around me", crowd, requestsPerCase, (player, done) =>
+    await BenchRun.RunAsync("around me", crowd, requestsPerCase, (player, done) =>
         new AroundMeLeaderboardRequest().SetIncludeFirst(1).SetIncludeLast(0).SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(5)
             .Send(player.Client, response => done(response.HasErrors)));
 
     // Last, because a run of submissions lifts these players' best scores towards the top.
-    await Run("submit score", crowd, requestsPerCase, (player, done) =>
+    await BenchRun.RunAsync("submit score", crowd, requestsPerCase, (player, done) =>
         new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", random.Next(0, 301)).SetEventAttribute("Country", player.Country)
             .Send(player.Client, response => done(response.HasErrors)));
 
@@ -87,49 +87,3 @@ await host.StopAsync();
 Directory.Delete(folder, recursive: true);
 
 static string SeededDeviceId(int index) => index.ToString("x32");
-
-static Task Run(string name, List<BenchPlayer> crowd, int total, Action<BenchPlayer, Action<bool>> send)
-{
-    // Each client keeps one request in flight, as the game does; one thread pumps them all.
-    var latencies = new List<double>(total);
-    var started = new long[crowd.Count];
-    var sent = 0;
-    var failures = 0;
-    var clock = Stopwatch.StartNew();
-
-    void SendNext(int index)
-    {
-        if (sent >= total)
-        {
-            return;
-        }
-
-        sent++;
-        started[index] = Stopwatch.GetTimestamp();
-        send(crowd[index], failed =>
-        {
-            latencies.Add(Stopwatch.GetElapsedTime(started[index]).TotalMilliseconds);
-            failures += failed ? 1 : 0;
-            SendNext(index);
-        });
-    }
-
-    for (var i = 0; i < crowd.Count; i++)
-    {
-        SendNext(i);
-    }
-
-    while (latencies.Count < total)
-    {
-        foreach (var player in crowd)
-        {
-            player.Client.Pump();
-        }
-
-        Thread.Yield();
-    }
-
-    var seconds = clock.Elapsed.TotalSeconds;
-    Console.WriteLine($"{name,-13} {crowd.Count,7} {total,10} {total / seconds,9:F0}   {Latencies.Percentile(latencies, 0.50),7:F2}  {Latencies.Percentile(latencies, 0.99),7:F2}" + (failures > 0 ? $"   ({failures} failed)" : string.Empty));
-    return Task.CompletedTask;
-}

@@ -52,7 +52,7 @@ internal static class TestServers
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"test-servers.sh {command} failed: {errors}");
+            throw new InvalidOperationException($"local-servers.sh {command} failed: {errors}");
         }
     }
 

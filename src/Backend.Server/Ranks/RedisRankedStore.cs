@@ -20,6 +20,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     private readonly PostgresBackendStore _truth;
     private readonly RedisConnection _redis;
     private readonly BoardRebuilder _rebuilder;
+    private readonly SubmissionIntents _intents;
     private readonly ILogger<RedisRankedStore> _log;
     private readonly ConcurrentDictionary<BoardPartition, bool> _behind = new();
     private readonly CancellationTokenSource _stopping = new();
@@ -32,6 +33,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         _redis = redis;
         _log = log;
         _rebuilder = new BoardRebuilder(truth, redis, log);
+        _intents = new SubmissionIntents(redis, truth, RaiseAsync, log);
         _repair = Task.Run(() => RepairBehindBoardsAsync(_stopping.Token));
     }
 
@@ -48,8 +50,13 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
 
     public async Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
     {
+        var note = await _intents.NoteAsync(playerId, boards);
         var improved = await _truth.SubmitScoreRowsAsync(playerId, boards, score, cancel);
-        await Task.WhenAll(improved.Select(RaiseAsync));
+        if ((await Task.WhenAll(improved.Select(RaiseAsync))).All(raised => raised) && note is not null)
+        {
+            _ = _intents.ClearAsync(note);
+        }
+
         return improved.Count > 0;
     }
 
@@ -91,22 +98,26 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     {
         await _stopping.CancelAsync();
         await _repair;
+        await _intents.DisposeAsync();
         await _rebuilder.DisposeAsync();
         _stopping.Dispose();
     }
 
-    private async Task RaiseAsync(BoardRow row)
+    /// <summary>Raises the row on its board in Redis; false (and the board counts as behind) when Redis did not take it.</summary>
+    private async Task<bool> RaiseAsync(BoardRow row)
     {
         var keys = BoardKeys.For(_redis.Prefix, row.Board);
         try
         {
             await _redis.Database.ScriptEvaluateAsync(RankScripts.Upsert, [keys.Ranks, keys.Rows], [row.PlayerId, row.SortKey, RowDetail.Write(row)]);
+            return true;
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
         {
             // The score is safe in PostgreSQL; the board in Redis now lacks it until it is copied again.
             _behind[row.Board] = true;
             NoteOutage(exception);
+            return false;
         }
     }
 

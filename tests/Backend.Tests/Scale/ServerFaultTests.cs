@@ -50,7 +50,11 @@ public sealed class ServerFaultTests
         await WaitUntilAsync(async () => await deployment.Instances[0].GetStatusAsync("/ready") == HttpStatusCode.OK);
         await players[1].SubmitScoreAsync(280);
         // Readers find the board missing from the restarted Redis and have it copied again.
-        await WaitUntilAsync(async () => await players[0].RanksAsync() is var _ && await deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await WaitUntilAsync(async () =>
+        {
+            await players[0].RanksAsync();
+            return await deployment.BoardReadyAsync("HIGH_SCORE", "");
+        });
         Assert.Equal(new long?[] { 2, 1 }, await WorldRanksAsync(players));
         Assert.Equal(2, (await deployment.RedisBoardAsync("HIGH_SCORE", "")).Count);
     }
@@ -146,12 +150,33 @@ public sealed class ServerFaultTests
         Assert.Equal(HttpStatusCode.OK, await deployment.Instances[1].GetStatusAsync("/ready"));
     }
 
+    [ServerFact]
+    public async Task A_score_committed_by_an_instance_that_died_before_raising_it_reaches_the_board()
+    {
+        await using var deployment = await Deployment.StartAsync(1);
+        var players = await PlayersWithScoresAsync(deployment, [100, 150]);
+        await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+
+        // What the dead instance left: Ann's 200 committed in PostgreSQL, its note in Redis, the board not raised.
+        await using (var truth = new PostgresBackendStore(deployment.Database))
+        {
+            await truth.SubmitScoreAsync(players[0].UserId, [new("HIGH_SCORE", ""), new("HIGH_SCORE_COUNTRY", "GB")], 200, CancellationToken.None);
+        }
+
+        await deployment.Redis.GetDatabase().SortedSetAddAsync("{" + deployment.Prefix + ":intents}",
+            "dead-instance\n" + players[0].UserId + "\nHIGH_SCORE\t\nHIGH_SCORE_COUNTRY\tGB", DateTimeOffset.UtcNow.AddSeconds(-30).ToUnixTimeMilliseconds());
+        Assert.Equal(2L, (await players[0].RanksAsync()).World);
+
+        await WaitUntilAsync(async () => (await players[0].RanksAsync()) == (1L, 1L));
+        Assert.Equal(200, SortKey.ScoreOf((await deployment.RedisBoardAsync("HIGH_SCORE_COUNTRY", "GB"))[players[0].UserId]));
+    }
+
     private static async Task<List<TestPlayer>> PlayersWithScoresAsync(Deployment deployment, int[] scores)
     {
         var players = new List<TestPlayer>();
         for (var i = 0; i < scores.Length; i++)
         {
-            var player = deployment.NewPlayer(i % 2, "GB");
+            var player = deployment.NewPlayer(i % deployment.Instances.Count, "GB");
             await player.SignInAsync();
             await player.SubmitScoreAsync(scores[i]);
             players.Add(player);

@@ -1,14 +1,15 @@
 #!/usr/bin/env bash
 # Throw-away PostgreSQL and a three-master Redis Cluster on 127.0.0.1, in one temporary folder,
-# for the tests. As root, PostgreSQL runs as the postgres user (it refuses to run as root).
+# for the tests, the scale benchmark and scripts/run-cluster.sh. As root, PostgreSQL runs as the
+# postgres user (it refuses to run as root). Ports are picked free at start.
 #
-#   test-servers.sh start DIR      start both, write DIR/env with the variables the tests read
-#   test-servers.sh stop DIR       stop both and delete DIR
-#   test-servers.sh stop-postgres DIR | start-postgres DIR | stop-redis DIR | start-redis DIR
+#   local-servers.sh start DIR      start both, write DIR/env with the variables the tests read
+#   local-servers.sh stop DIR       stop both and delete DIR
+#   local-servers.sh stop-postgres DIR | start-postgres DIR | stop-redis DIR | start-redis DIR
 #                                  for the fault tests: take one kind down and bring it back
 set -euo pipefail
 
-command_name=${1:?usage: test-servers.sh start|stop|stop-postgres|start-postgres|stop-redis|start-redis DIR}
+command_name=${1:?usage: local-servers.sh start|stop|stop-postgres|start-postgres|stop-redis|start-redis DIR}
 dir=${2:?the servers folder}
 
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
@@ -102,7 +103,7 @@ case "$command_name" in
     cat >"$dir/env" <<ENV
 export OSKERFELL_TEST_POSTGRES='Host=127.0.0.1;Port=$pg_port;Username=oskerfell;Database=postgres'
 export OSKERFELL_TEST_REDIS='$(IFS=,; echo "${nodes[*]}")'
-export OSKERFELL_TEST_SERVERS_SCRIPT='$(cd "$(dirname "$0")" && pwd)/test-servers.sh'
+export OSKERFELL_TEST_SERVERS_SCRIPT='$(cd "$(dirname "$0")" && pwd)/local-servers.sh'
 export OSKERFELL_TEST_SERVERS_DIR='$dir'
 export OSKERFELL_TEST_REQUIRE_SERVERS=1
 ENV
