@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Operations;
@@ -23,7 +24,7 @@ internal static class BackendApp
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();
         services.AddSingleton<ReadinessEndpoint>();
-        services.AddOpenTelemetry().WithMetrics(metrics => metrics
+        services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("oskerfell-backend")).WithMetrics(metrics => metrics
             .AddMeter(RequestMetrics.MeterName)
             .AddView(RequestMetrics.DurationName, new ExplicitBucketHistogramConfiguration { Boundaries = RequestMetrics.DurationBuckets })
             .AddAspNetCoreInstrumentation()
@@ -42,7 +43,9 @@ internal static class BackendApp
     {
         if (settings.Store == StoreKind.Sqlite)
         {
-            services.AddSingleton<IBackendStore>(new SqliteBackendStore(sqlitePath));
+            var sqlite = new SqliteBackendStore(sqlitePath);
+            services.AddSingleton<IBackendStore>(sqlite);
+            services.AddSingleton<IReadinessProbe>(sqlite);
             services.AddSingleton<IPushNetwork, LocalPushNetwork>();
             return;
         }

@@ -38,7 +38,8 @@ internal sealed class OperationDispatcher
     {
         var started = Stopwatch.GetTimestamp();
         var answer = await AnswerUntimedAsync(message, connection, limiter, cancel);
-        var operation = answer["@class"] is JsonValue kind && kind.TryGetValue(out string? name) ? name.TrimStart('.') : "ErrorResponse";
+        // Named after the answer, which names the operation even for a refusal: "LogEvent", "AroundMeLeaderboard", "Error".
+        var operation = answer["@class"] is JsonValue kind && kind.TryGetValue(out string? name) ? name.TrimStart('.').Replace("Response", string.Empty, StringComparison.Ordinal) : "Error";
         _metrics.Record(operation, answer.ContainsKey("error"), Stopwatch.GetElapsedTime(started));
         return answer;
     }

@@ -6,7 +6,7 @@ namespace Oskerfell.Backend.Server.Storage;
 /// The embedded store: one SQLite file in WAL mode, pooled connections, every value bound as a
 /// parameter. Calls run synchronously on the calling pool thread (SQLite has no real async I/O).
 /// </summary>
-public sealed class SqliteBackendStore : IBackendStore
+public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe
 {
     private const string RowSelect =
         "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
@@ -36,6 +36,22 @@ public sealed class SqliteBackendStore : IBackendStore
         using var db = Open();
         SqliteSchema.Migrate(db.Connection);
         return Task.CompletedTask;
+    }
+
+    public string Name => "sqlite";
+
+    public Task<bool> ProbeAsync(CancellationToken cancel)
+    {
+        try
+        {
+            using var db = Open();
+            using var command = db.Command("SELECT 1");
+            return Task.FromResult(command.ExecuteScalar() is 1L);
+        }
+        catch (SqliteException)
+        {
+            return Task.FromResult(false);
+        }
     }
 
     public Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel)
