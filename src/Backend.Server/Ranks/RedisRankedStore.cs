@@ -50,7 +50,8 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
 
     public async Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
     {
-        var note = await _intents.NoteAsync(playerId, boards);
+        // While Redis is out, submissions go straight to PostgreSQL and leave their boards marked behind.
+        var note = RedisQuiet ? null : await _intents.NoteAsync(playerId, boards);
         var improved = await _truth.SubmitScoreRowsAsync(playerId, boards, score, cancel);
         if ((await Task.WhenAll(improved.Select(RaiseAsync))).All(raised => raised) && note is not null)
         {
@@ -106,6 +107,12 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     /// <summary>Raises the row on its board in Redis; false (and the board counts as behind) when Redis did not take it.</summary>
     private async Task<bool> RaiseAsync(BoardRow row)
     {
+        if (RedisQuiet)
+        {
+            _behind[row.Board] = true;
+            return false;
+        }
+
         var keys = BoardKeys.For(_redis.Prefix, row.Board);
         try
         {
@@ -143,7 +150,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     /// <summary>The script's answer, or null when PostgreSQL must answer instead (and then the board's copy is asked for).</summary>
     private async Task<RedisResult?> AskAsync(BoardPartition board, string script, RedisKey[] keys, RedisValue[] values)
     {
-        if (Environment.TickCount64 < Interlocked.Read(ref _redisQuietUntil) || _behind.ContainsKey(board))
+        if (RedisQuiet || _behind.ContainsKey(board))
         {
             return null;
         }
@@ -166,7 +173,9 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         }
     }
 
-    /// <summary>Sends readers to PostgreSQL for a moment, so an outage costs one time-out a second rather than one a request.</summary>
+    private bool RedisQuiet => Environment.TickCount64 < Interlocked.Read(ref _redisQuietUntil);
+
+    /// <summary>Sends requests past Redis for a moment, so an outage costs one time-out a second rather than one a request.</summary>
     private void NoteOutage(Exception exception)
     {
         var until = Environment.TickCount64 + (long)OutagePause.TotalMilliseconds;
