@@ -1,14 +1,19 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Backend.Tests.Storage;
 
-/// <summary>A fresh, initialised store of one kind over its own empty database; disposing closes it.</summary>
+/// <summary>A fresh, initialised store of one kind over its own empty database (and key prefix); disposing closes it.</summary>
 internal sealed class OpenStore : IAsyncDisposable
 {
-    private readonly List<IBackendStore> _opened = [];
+    private readonly List<IAsyncDisposable> _opened = [];
+    private readonly List<IBackendStore> _stores = [];
     private readonly string _kind;
     private readonly string _location;
+    private readonly string _redisPrefix = TestServers.NewRedisPrefix();
 
     private OpenStore(string kind, string location)
     {
@@ -16,19 +21,23 @@ internal sealed class OpenStore : IAsyncDisposable
         _location = location;
     }
 
-    /// <summary>The kinds every store contract runs against: SQLite always, the shared kinds whenever their servers run (or must).</summary>
+    /// <summary>
+    /// The kinds every store contract runs against: SQLite always; PostgreSQL, and PostgreSQL with
+    /// its ranks in the Redis Cluster, whenever their servers run (or must).
+    /// </summary>
     public static TheoryData<string> Kinds()
     {
         var kinds = new TheoryData<string> { "Sqlite" };
         if (TestServers.Run)
         {
             kinds.Add("Postgres");
+            kinds.Add("PostgresWithRedis");
         }
 
         return kinds;
     }
 
-    public IBackendStore Store => _opened[0];
+    public IBackendStore Store => _stores[0];
 
     public static async Task<OpenStore> CreateAsync(string kind)
     {
@@ -43,20 +52,36 @@ internal sealed class OpenStore : IAsyncDisposable
     /// <summary>One more store over the same database, as a second service instance would open it.</summary>
     public async Task<IBackendStore> AnotherInstanceAsync()
     {
-        IBackendStore store = _kind == "Sqlite" ? new SqliteBackendStore(_location) : new PostgresBackendStore(_location);
-        _opened.Add(store);
+        IBackendStore store;
+        if (_kind == "Sqlite")
+        {
+            store = new SqliteBackendStore(_location);
+        }
+        else
+        {
+            var postgres = new PostgresBackendStore(_location);
+            _opened.Add(postgres);
+            store = postgres;
+            if (_kind == "PostgresWithRedis")
+            {
+                var redis = new RedisConnection(new RedisSettings { Configuration = TestServers.RedisNodes, KeyPrefix = _redisPrefix }, NullLogger<RedisConnection>.Instance);
+                var ranked = new RedisRankedStore(postgres, redis, NullLogger<RedisRankedStore>.Instance);
+                _opened.Insert(0, redis);
+                _opened.Insert(0, ranked);
+                store = ranked;
+            }
+        }
+
+        _stores.Add(store);
         await store.InitialiseAsync(CancellationToken.None);
         return store;
     }
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var store in _opened)
+        foreach (var opened in _opened)
         {
-            if (store is IAsyncDisposable disposable)
-            {
-                await disposable.DisposeAsync();
-            }
+            await opened.DisposeAsync();
         }
     }
 }
