@@ -37,8 +37,8 @@ internal sealed class BoardRebuilder : IAsyncDisposable
             return;
         }
 
-        var started = new TaskCompletionSource();
-        if (_running.TryAdd(board, started.Task))
+        var finished = new TaskCompletionSource();
+        if (_running.TryAdd(board, finished.Task))
         {
             _ = Task.Run(async () =>
             {
@@ -46,10 +46,14 @@ internal sealed class BoardRebuilder : IAsyncDisposable
                 {
                     await RebuildAsync(board, _stopping.Token);
                 }
+                catch (Exception exception)
+                {
+                    _log.LogError(exception, "Rebuilding the Redis ranks of {Board} {Partition} failed", board.Board, board.Partition);
+                }
                 finally
                 {
                     _running.TryRemove(board, out _);
-                    started.SetResult();
+                    finished.SetResult();
                 }
             });
         }
