@@ -55,11 +55,17 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
             }
         }
 
-        // Known device: a reported country replaces the stored one; the player is read back as it now stands.
+        // Known device: a newly reported country replaces the stored one (written only when it
+        // differs, so a sign-in is a read); the player comes back as it now stands.
         await using var update = Command(
             """
-            UPDATE players SET country = COALESCE(@country, country) WHERE device_id = @device
-            RETURNING id, display_name, country
+            WITH changed AS (
+                UPDATE players SET country = @country
+                WHERE device_id = @device AND @country IS NOT NULL AND country IS DISTINCT FROM @country
+                RETURNING id, display_name, country)
+            SELECT id, display_name, country FROM changed
+            UNION ALL
+            SELECT id, display_name, country FROM players WHERE device_id = @device AND NOT EXISTS (SELECT 1 FROM changed)
             """,
             ("country", country), ("device", deviceId));
         await using var reader = await update.ExecuteReaderAsync(cancel);
