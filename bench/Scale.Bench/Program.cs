@@ -131,11 +131,12 @@ var sqlite = new SqliteBackendStore(sqlitePath);
 await sqlite.InitialiseAsync(CancellationToken.None);
 for (var i = 0; i < sqlitePlayers; i++)
 {
-    var player = await sqlite.SignInDeviceAsync(BulkLoad.DeviceId(i), BulkLoad.Country(i), CancellationToken.None);
+    var player = (await sqlite.SignInDeviceAsync(BulkLoad.DeviceId(i), BulkLoad.Country(i), mayCreate: true, CancellationToken.None))!;
     await sqlite.SubmitScoreAsync(player.Id, [new("HIGH_SCORE", ""), new("HIGH_SCORE_COUNTRY", BulkLoad.Country(i))], BulkLoad.Score(random), CancellationToken.None);
 }
 
 Console.WriteLine();
+await sqlite.DisposeAsync();
 Console.WriteLine($"{sqlitePlayers:N0} players, SQLite, one instance (seeded in {clock.Elapsed.TotalSeconds:F1} s)");
 Console.WriteLine(BenchRun.Header);
 var sqliteSettings = new BackendSettings { ApiKey = settings.ApiKey, ApiSecret = settings.ApiSecret, RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000 };

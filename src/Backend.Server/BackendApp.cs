@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
@@ -21,6 +23,15 @@ internal static class BackendApp
         services.AddSingleton(settings);
         services.AddStore(settings, sqlitePath);
         services.AddHostedService<StoreStartup>();
+        // A deployment of several services registers a shared kind first.
+        services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
+        // One budget for the warnings about bad input from all connections together.
+        services.AddSingleton(provider => new LogThrottle(
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
+        services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ILoggerFactory, LogThrottle>(
+            (kestrel, addresses, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, logs, badInput));
+        services.AddSingleton<PageReadGate>();
+        services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();
         services.AddSingleton<ReadinessEndpoint>();

@@ -53,8 +53,18 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Services.AddBackend(settings, databasePath);
 
         var app = builder.Build();
-        app.MapBackend();
-        await app.StartAsync(cancel);
+        try
+        {
+            app.MapBackend();
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            // The store and every other part close with the application's services.
+            await app.DisposeAsync();
+            throw;
+        }
+
         return new BackendHost(app, new Uri(app.Urls.First()));
     }
 

@@ -9,4 +9,4 @@ builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = Tim
 
 var app = builder.Build();
 app.MapBackend();
-app.Run();
+await app.RunAsync();

@@ -44,7 +44,8 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         await GetRowsFromRankAsync(LeaderboardNames.WorldBoard, 1, 1, cancel);
     }
 
-    public Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel) => _truth.SignInDeviceAsync(deviceId, country, cancel);
+    public Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel) =>
+        _truth.SignInDeviceAsync(deviceId, country, mayCreate, cancel);
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel) => _truth.GetPlayerAsync(playerId, cancel);
 
@@ -84,6 +85,8 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         await PageAsync(board, "last", "-", count) ?? await _truth.GetLastAsync(board, count, cancel);
 
     public Task AddPushTokenAsync(string token, CancellationToken cancel) => _truth.AddPushTokenAsync(token, cancel);
+
+    public Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel) => _truth.RemoveUnclaimedPushTokensAsync(issuedBefore, cancel);
 
     public Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel) => _truth.PushTokenExistsAsync(token, cancel);
 

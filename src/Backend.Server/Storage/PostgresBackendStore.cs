@@ -38,17 +38,18 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
         }
     }
 
-    public async Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel)
+    public async Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel)
     {
-        var id = RandomId.New();
-        var name = NewPlayer.DisplayName(id);
-        await using (var insert = Command(
-            """
-            INSERT INTO players (id, device_id, display_name, country, created_at) VALUES (@id, @device, @name, @country, @now)
-            ON CONFLICT (device_id) DO NOTHING
-            """,
-            ("id", id), ("device", deviceId), ("name", name), ("country", country), ("now", Now())))
+        if (mayCreate)
         {
+            var id = RandomId.New();
+            var name = NewPlayer.DisplayName(id);
+            await using var insert = Command(
+                """
+                INSERT INTO players (id, device_id, display_name, country, created_at) VALUES (@id, @device, @name, @country, @now)
+                ON CONFLICT (device_id) DO NOTHING
+                """,
+                ("id", id), ("device", deviceId), ("name", name), ("country", country), ("now", Now()));
             if (await insert.ExecuteNonQueryAsync(cancel) == 1)
             {
                 return new PlayerRecord(id, name, country, true);
@@ -69,12 +70,9 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
             """,
             ("country", country), ("device", deviceId));
         await using var reader = await update.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel))
-        {
-            throw new InvalidOperationException("A device's player vanished while it signed in.");
-        }
-
-        return new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false);
+        return await reader.ReadAsync(cancel)
+            ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
+            : null;
     }
 
     public async Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)
@@ -192,6 +190,14 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
     {
         await using var command = Command("INSERT INTO push_tokens (token, issued_at) VALUES (@token, @now) ON CONFLICT DO NOTHING", ("token", token), ("now", Now()));
         await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel)
+    {
+        await using var command = Command(
+            "DELETE FROM push_tokens t WHERE t.issued_at < @before AND NOT EXISTS (SELECT 1 FROM push_registrations r WHERE r.token = t.token)",
+            ("before", issuedBefore.ToUnixTimeMilliseconds()));
+        return await command.ExecuteNonQueryAsync(cancel);
     }
 
     public async Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel)

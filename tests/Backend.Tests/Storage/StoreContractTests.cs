@@ -17,20 +17,21 @@ public sealed class StoreContractTests
         await using var open = await OpenStore.CreateAsync(kind);
         var store = open.Store;
 
-        var first = await store.SignInDeviceAsync("device-0001", "GB", None);
+        Assert.Null(await store.SignInDeviceAsync("device-0001", "GB", mayCreate: false, None));
+        var first = (await store.SignInDeviceAsync("device-0001", "GB", mayCreate: true, None))!;
         Assert.True(first.IsNew);
         Assert.Matches("^[0-9a-f]{24}$", first.Id);
         Assert.Equal("GB", first.Country);
 
-        var silent = await store.SignInDeviceAsync("device-0001", null, None);
+        var silent = (await store.SignInDeviceAsync("device-0001", null, mayCreate: false, None))!;
         Assert.Equal((first.Id, first.DisplayName, "GB", false), (silent.Id, silent.DisplayName, silent.Country, silent.IsNew));
 
-        var moved = await store.SignInDeviceAsync("device-0001", "SE", None);
+        var moved = (await store.SignInDeviceAsync("device-0001", "SE", mayCreate: true, None))!;
         Assert.Equal("SE", moved.Country);
         Assert.Equal("SE", (await store.GetPlayerAsync(first.Id, None))?.Country);
         Assert.Null(await store.GetPlayerAsync("000000000000000000000000", None));
 
-        var other = await store.SignInDeviceAsync("device-0002", null, None);
+        var other = (await store.SignInDeviceAsync("device-0002", null, mayCreate: true, None))!;
         Assert.NotEqual(first.Id, other.Id);
         Assert.Null(other.Country);
     }
@@ -161,6 +162,12 @@ public sealed class StoreContractTests
         Assert.Equal(PushOutcome.Done, await store.RemovePushRegistrationAsync(ann, registration!, None));
         Assert.Equal(new[] { "token-b" }, await store.GetPushTokensAsync(ann, None));
         Assert.Equal(PushOutcome.Done, (await store.RegisterPushAsync(bert, "token-a", "FCM", None)).Outcome);
+
+        // Only issued tokens nobody registered go; registered ones stay whatever their age.
+        await store.AddPushTokenAsync("token-c", None);
+        Assert.Equal(1, await store.RemoveUnclaimedPushTokensAsync(DateTimeOffset.UtcNow.AddMinutes(1), None));
+        Assert.False(await store.PushTokenExistsAsync("token-c", None));
+        Assert.True(await store.PushTokenExistsAsync("token-a", None));
     }
 
     [Theory]
@@ -175,7 +182,7 @@ public sealed class StoreContractTests
     }
 
     private static async Task<string> SignInAsync(IBackendStore store, string name, string country) =>
-        (await store.SignInDeviceAsync("device-" + name, country, None)).Id;
+        (await store.SignInDeviceAsync("device-" + name, country, mayCreate: true, None))!.Id;
 
     private static IEnumerable<(long, string, int)> Ranks(IEnumerable<LeaderboardEntry> rows) => rows.Select(e => (e.Rank, e.PlayerId, e.Score));
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 
-namespace Oskerfell.Backend.Bench;
+using Oskerfell.Backend.Bench;
+
+namespace Oskerfell.Scale.Bench;
 
 /// <summary>One case of a benchmark: its throughput and latencies.</summary>
 internal sealed record BenchResult(string Name, int Clients, int Requests, double PerSecond, double P50, double P99, int Failures)
