@@ -74,6 +74,7 @@ internal static class BackendApp
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
         services.AddSingleton<IBackendStore, RedisRankedStore>();
         services.AddSingleton<IPushNetwork, RedisPushNetwork>();
+        services.AddSingleton<IAddressLimits, RedisAddressLimits>();
     }
 
     public static void MapBackend(this WebApplication app)

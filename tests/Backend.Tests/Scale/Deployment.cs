@@ -35,7 +35,8 @@ internal sealed class Deployment : IAsyncDisposable
     /// <summary>The test's own view of the cluster, for looking at the boards and flushing them.</summary>
     public ConnectionMultiplexer Redis { get; }
 
-    public static async Task<Deployment> StartAsync(int instances)
+    /// <summary>Starts <paramref name="instances"/> instances; <paramref name="adjust"/> sets more settings (environment form).</summary>
+    public static async Task<Deployment> StartAsync(int instances, IReadOnlyDictionary<string, string>? adjust = null)
     {
         var database = await TestServers.NewPostgresDatabaseAsync();
         var prefix = TestServers.NewRedisPrefix();
@@ -50,6 +51,11 @@ internal sealed class Deployment : IAsyncDisposable
             ["Backend__Redis__Configuration"] = TestServers.RedisNodes,
             ["Backend__Redis__KeyPrefix"] = prefix,
         };
+        foreach (var (key, value) in adjust ?? new Dictionary<string, string>())
+        {
+            settings[key] = value;
+        }
+
         var options = ConfigurationOptions.Parse(TestServers.RedisNodes);
         options.AllowAdmin = true;
         options.AbortOnConnectFail = false;

@@ -54,4 +54,23 @@ public sealed class TwoInstanceTests
             Assert.Contains("oskerfell_backend_request_duration_seconds_bucket", metrics);
         }
     }
+
+    [ServerFact]
+    public async Task An_address_has_one_allowance_across_instances()
+    {
+        await using var deployment = await Deployment.StartAsync(2, new Dictionary<string, string> { ["Backend__AccountsPerAddressPerHour"] = "2" });
+        var first = deployment.NewPlayer(0, "GB");
+        await first.SignInAsync();
+        await deployment.NewPlayer(1, "GB").SignInAsync();
+
+        var third = deployment.NewPlayer(0, "GB");
+        var refused = await third.CallAsync(new DeviceAuthenticationRequest());
+        Assert.Equal("RATE_LIMITED", refused.Errors?["deviceId"]?.GetValue<string>());
+
+        // A known device costs nothing, on either instance.
+        var again = new TestPlayer(deployment.Instances[1].SocketUri, deployment.Credentials, first.DataFolder, "GB", null);
+        await again.SignInAsync();
+        Assert.Equal(first.UserId, again.UserId);
+        await again.Client.StopAsync();
+    }
 }
