@@ -53,6 +53,12 @@ var settings = new BackendSettings
     ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
     RequestsPerSecond = 1_000_000,
     RequestBurst = 1_000_000,
+    // Every bench client comes from 127.0.0.1; the address limits still run (through Redis), just never refuse.
+    AddressRequestsPerSecond = 1_000_000,
+    AddressRequestBurst = 1_000_000,
+    AccountsPerAddressPerHour = 1_000_000,
+    MaxConnectionsPerAddress = 10_000,
+    MaxPageReadsPerAddress = 10_000,
     Store = StoreKind.Postgres,
     Postgres = new PostgresSettings { ConnectionString = connectionString },
     Redis = new RedisSettings { Configuration = redisNodes, KeyPrefix = prefix },
@@ -139,7 +145,18 @@ Console.WriteLine();
 await sqlite.DisposeAsync();
 Console.WriteLine($"{sqlitePlayers:N0} players, SQLite, one instance (seeded in {clock.Elapsed.TotalSeconds:F1} s)");
 Console.WriteLine(BenchRun.Header);
-var sqliteSettings = new BackendSettings { ApiKey = settings.ApiKey, ApiSecret = settings.ApiSecret, RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000 };
+var sqliteSettings = new BackendSettings
+{
+    ApiKey = settings.ApiKey,
+    ApiSecret = settings.ApiSecret,
+    RequestsPerSecond = settings.RequestsPerSecond,
+    RequestBurst = settings.RequestBurst,
+    AddressRequestsPerSecond = settings.AddressRequestsPerSecond,
+    AddressRequestBurst = settings.AddressRequestBurst,
+    AccountsPerAddressPerHour = settings.AccountsPerAddressPerHour,
+    MaxConnectionsPerAddress = settings.MaxConnectionsPerAddress,
+    MaxPageReadsPerAddress = settings.MaxPageReadsPerAddress,
+};
 await using (var host = await BackendHost.StartAsync(0, sqlitePath, sqliteSettings))
 {
     await RunCasesAsync([host.SocketUri], sqlitePlayers, "sqlite-");

@@ -44,8 +44,16 @@ internal sealed class Deployment : IAsyncDisposable
         {
             ["Backend__ApiKey"] = "scale-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)),
             ["Backend__ApiSecret"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+            // Every test client comes from 127.0.0.1: no flood limit in the way unless a test sets one.
             ["Backend__RequestsPerSecond"] = "1000",
             ["Backend__RequestBurst"] = "1000",
+            ["Backend__AddressRequestsPerSecond"] = "100000",
+            ["Backend__AddressRequestBurst"] = "100000",
+            ["Backend__AccountsPerAddressPerHour"] = "100000",
+            ["Backend__PushTokensPerAddressPerHour"] = "100000",
+            ["Backend__MaxConnectionsPerAddress"] = "10000",
+            ["Backend__MaxPageReadsPerAddress"] = "10000",
+            ["Backend__RateLimitedPauseSeconds"] = "0",
             ["Backend__Store"] = "Postgres",
             ["Backend__Postgres__ConnectionString"] = database,
             ["Backend__Redis__Configuration"] = TestServers.RedisNodes,
