@@ -43,9 +43,21 @@ internal sealed class ServiceProcess : IAsyncDisposable
         start.Environment["ASPNETCORE_URLS"] = address.ToString();
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         var process = Process.Start(start)!;
+        // The instances' warnings and errors go to the file OSKERFELL_TEST_SERVICE_LOG names, when set, to look into a failure.
         var log = Environment.GetEnvironmentVariable("OSKERFELL_TEST_SERVICE_LOG");
-        process.OutputDataReceived += (_, line) => { if (log is not null && line.Data is not null) { File.AppendAllText(log, line.Data + "\n"); } };
-        process.ErrorDataReceived += (_, line) => { if (log is not null && line.Data is not null) { File.AppendAllText(log, line.Data + "\n"); } };
+        var logLock = new object();
+        DataReceivedEventHandler keep = (_, line) =>
+        {
+            if (log is not null && line.Data is not null)
+            {
+                lock (logLock)
+                {
+                    File.AppendAllText(log, line.Data + "\n");
+                }
+            }
+        };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var service = new ServiceProcess(process, address);
