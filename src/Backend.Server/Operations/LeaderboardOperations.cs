@@ -46,7 +46,14 @@ internal sealed class LeaderboardOperations
         var (shortCode, board) = ReadBoard(connection, request);
         var count = (int)(RequestFields.OptionalInteger(request, "entryCount", 1, 50) ?? 5);
         var edges = ReadEdges(request);
-        var data = board is { } b ? _store.GetAroundAsync(b, connection.PlayerId!, count, cancel) : NoRows;
+        if (board is { } b && edges.First > 0)
+        {
+            // The final screen's request: its page and the leader, read together.
+            var (around, top) = await _store.GetAroundAndTopAsync(b, connection.PlayerId!, count, edges.First, cancel);
+            return await PageAsync(shortCode, board, Task.FromResult(around), edges, cancel, top);
+        }
+
+        var data = board is { } c ? _store.GetAroundAsync(c, connection.PlayerId!, count, cancel) : NoRows;
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
 
@@ -116,18 +123,20 @@ internal sealed class LeaderboardOperations
         (int)(RequestFields.OptionalInteger(request, "includeLast", 0, MaxEdgeRows) ?? 0));
 
     /// <summary>The page's answer; the page and its edge rows are asked for together.</summary>
-    private async Task<JsonObject> PageAsync(string shortCode, BoardPartition? board, Task<IReadOnlyList<LeaderboardEntry>> data, (int First, int Last) edges, CancellationToken cancel)
+    private async Task<JsonObject> PageAsync(string shortCode, BoardPartition? board, Task<IReadOnlyList<LeaderboardEntry>> data, (int First, int Last) edges, CancellationToken cancel, IReadOnlyList<LeaderboardEntry>? firstRead = null)
     {
-        var first = edges.First > 0 && board is { } top ? _store.GetRowsFromRankAsync(top, 1, edges.First, cancel) : null;
+        var first = firstRead is not null ? Task.FromResult(firstRead)
+            : edges.First == 0 ? null
+            : board is { } top ? _store.GetRowsFromRankAsync(top, 1, edges.First, cancel) : NoRows;
         var last = edges.Last > 0 && board is { } bottom ? _store.GetLastAsync(bottom, edges.Last, cancel) : null;
         var answer = new JsonObject
         {
             ["leaderboardShortCode"] = shortCode,
             ["data"] = Rows(await data, board),
         };
-        if (edges.First > 0)
+        if (first is not null)
         {
-            answer["first"] = Rows(await (first ?? NoRows), board);
+            answer["first"] = Rows(await first, board);
         }
 
         if (edges.Last > 0)

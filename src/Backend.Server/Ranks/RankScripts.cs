@@ -58,8 +58,9 @@ internal static class RankScripts
 
     /// <summary>
     /// KEYS: ranks, rows, ready. ARGV: mode ("from" start | "around" member | "last" -), the start
-    /// or member, count. -1 when not ready; else {first rank from 0, then member, key, detail per row}.
-    /// Around a player, the window keeps them in the middle and stays full near either end.
+    /// or member, count, and how many top rows to add (0 for none). -1 when not ready; else {first
+    /// rank of the page from 0, rows in the page, then member, key, detail per row of the page and
+    /// of the top rows}. Around a player, the window keeps them in the middle and stays full near either end.
     /// </summary>
     public const string Page =
         """
@@ -78,13 +79,19 @@ internal static class RankScripts
           end
           if start < 0 then start = 0 end
         end
-        local page = redis.call('ZREVRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
-        local result = {start}
-        for i = 1, #page, 2 do
-          result[#result + 1] = page[i]
-          result[#result + 1] = page[i + 1]
-          result[#result + 1] = redis.call('HGET', KEYS[2], page[i]) or ''
+        local result = {start, 0}
+        local function add(from, to)
+          local rows = redis.call('ZREVRANGE', KEYS[1], from, to, 'WITHSCORES')
+          for i = 1, #rows, 2 do
+            result[#result + 1] = rows[i]
+            result[#result + 1] = rows[i + 1]
+            result[#result + 1] = redis.call('HGET', KEYS[2], rows[i]) or ''
+          end
+          return #rows / 2
         end
+        result[2] = add(start, start + count - 1)
+        local top = tonumber(ARGV[4])
+        if top > 0 then add(0, top - 1) end
         return result
         """;
 }

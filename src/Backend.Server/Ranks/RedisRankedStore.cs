@@ -76,13 +76,26 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetRowsFromRankAsync(BoardPartition board, long firstRank, int count, CancellationToken cancel) =>
-        await PageAsync(board, "from", firstRank - 1, count) ?? await _truth.GetRowsFromRankAsync(board, firstRank, count, cancel);
+        (await PageAsync(board, "from", firstRank - 1, count, 0))?.Page ?? await _truth.GetRowsFromRankAsync(board, firstRank, count, cancel);
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(BoardPartition board, string playerId, int count, CancellationToken cancel) =>
-        await PageAsync(board, "around", playerId, count) ?? await _truth.GetAroundAsync(board, playerId, count, cancel);
+        (await PageAsync(board, "around", playerId, count, 0))?.Page ?? await _truth.GetAroundAsync(board, playerId, count, cancel);
+
+    /// <summary>Both in one script: one round trip to the board's node.</summary>
+    public async Task<(IReadOnlyList<LeaderboardEntry> Around, IReadOnlyList<LeaderboardEntry> Top)> GetAroundAndTopAsync(
+        BoardPartition board, string playerId, int count, int topCount, CancellationToken cancel)
+    {
+        if (await PageAsync(board, "around", playerId, count, topCount) is { } both)
+        {
+            return both;
+        }
+
+        var top = _truth.GetRowsFromRankAsync(board, 1, topCount, cancel);
+        return (await _truth.GetAroundAsync(board, playerId, count, cancel), await top);
+    }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel) =>
-        await PageAsync(board, "last", "-", count) ?? await _truth.GetLastAsync(board, count, cancel);
+        (await PageAsync(board, "last", "-", count, 0))?.Page ?? await _truth.GetLastAsync(board, count, cancel);
 
     public Task AddPushTokenAsync(string token, CancellationToken cancel) => _truth.AddPushTokenAsync(token, cancel);
 
@@ -131,23 +144,27 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         }
     }
 
-    private async Task<IReadOnlyList<LeaderboardEntry>?> PageAsync(BoardPartition board, string mode, RedisValue from, int count)
+    private async Task<(IReadOnlyList<LeaderboardEntry> Page, IReadOnlyList<LeaderboardEntry> Top)?> PageAsync(BoardPartition board, string mode, RedisValue from, int count, int topCount)
     {
         var keys = BoardKeys.For(_redis.Prefix, board);
-        if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows, keys.Ready], [mode, from, count]) is not { } answer)
+        if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows, keys.Ready], [mode, from, count, topCount]) is not { } answer)
         {
             return null;
         }
 
         var parts = (RedisResult[])answer!;
-        var rows = new List<LeaderboardEntry>(parts.Length / 3);
+        var pageRows = (int)parts[1];
+        var page = new List<LeaderboardEntry>(pageRows);
+        var top = new List<LeaderboardEntry>(Math.Max(0, parts.Length / 3 - pageRows));
         var rank = 1 + (long)parts[0];
-        for (var i = 1; i + 2 < parts.Length; i += 3, rank++)
+        for (int i = 2, row = 0; i + 2 < parts.Length; i += 3, row++)
         {
-            rows.Add(RowDetail.Read(board, rank, (string)parts[i]!, (long)parts[i + 1], (string)parts[i + 2]!));
+            // The page's rows count on from its first rank; the top rows from 1.
+            var entry = RowDetail.Read(board, row < pageRows ? rank + row : 1 + row - pageRows, (string)parts[i]!, (long)parts[i + 1], (string)parts[i + 2]!);
+            (row < pageRows ? page : top).Add(entry);
         }
 
-        return rows;
+        return (page, top);
     }
 
     /// <summary>The script's answer, or null when PostgreSQL must answer instead (and then the board's copy is asked for).</summary>

@@ -96,6 +96,10 @@ public sealed class StoreContractTests
             Assert.All(page, e => Assert.Equal(players[(int)e.Rank - 1], e.PlayerId));
         }
 
+        var (around, top) = await store.GetAroundAndTopAsync(World, players[11], 5, 2, None);
+        Assert.Equal(new long[] { 10, 11, 12, 13, 14 }, around.Select(e => e.Rank));
+        Assert.Equal(new[] { (1L, players[0]), (2L, players[1]) }, top.Select(e => (e.Rank, e.PlayerId)));
+
         Assert.Equal(new long[] { 19, 20 }, (await store.GetRowsFromRankAsync(World, 19, 5, None)).Select(e => e.Rank));
         Assert.Empty(await store.GetRowsFromRankAsync(World, 21, 5, None));
         Assert.Equal(new[] { (18L, players[17]), (19L, players[18]), (20L, players[19]) },
