@@ -1,26 +1,38 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Game.Assets.Models;
 using Oskerfell.Game.Lane;
 using static Oskerfell.Game.Assets.Models.LaneDimensions;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>Colliders for the built lane's static pieces: oiled boards, hard walls, a soft pit.</summary>
+/// <summary>Colliders for the built lane's static pieces: oiled boards, hollow gutters, hard walls, a soft pit.</summary>
 public static class GameSceneLane
 {
     private static readonly PhysicsMaterial Boards = new() { Friction = 0.04f };
+    private static readonly PhysicsMaterial Gutters = new() { Friction = 0.05f };
     private static readonly PhysicsMaterial Walls = new() { Friction = 0.3f, Restitution = 0.2f };
     private static readonly PhysicsMaterial PitCushion = new() { Friction = 0.8f };
 
     // The housing hides the raised pins; it must not push them.
     private const string HousingName = "MachineHousing";
+    private const string GutterPrefix = "Gutter.";
+
+    // Flat slabs laid along the arc, an odd number so the ball runs on a flat bottom instead of rattling in a V.
+    private const int ChannelSlabs = 9;
+    private const float ChannelSlabThickness = 0.04f;
 
     public static void AddColliders(LaneBuilderResult lane)
     {
         foreach (var piece in lane.CollisionPieces)
         {
             if (piece.Object.Name == HousingName) continue;
+            if (piece.Object.Name.StartsWith(GutterPrefix, StringComparison.Ordinal))
+            {
+                AddChannel(piece.Object, mirror: piece.BoxCentre.X < 0);
+                continue;
+            }
             var material = piece.Object.Tag == Ball.FloorTag ? Boards
                 : piece.Object.Name.StartsWith("Pit", StringComparison.Ordinal) ? PitCushion
                 : Walls;
@@ -41,5 +53,35 @@ public static class GameSceneLane
             c.Size = new Vector3(2 * HalfWidthWithGutters, depth - 0.1f, 0.1f);
             c.Material = PitCushion;
         });
+    }
+
+    /// <summary>
+    /// A gutter's hollow: tilted slabs whose top faces follow the channel's arc from the lane's edge to
+    /// the capping, so a ball that runs off the boards drops in and rolls along its bottom into the pit.
+    /// </summary>
+    private static void AddChannel(SceneObject gutter, bool mirror)
+    {
+        var arc = GutterProfile.Arc(ChannelSlabs + 1);
+        var side = mirror ? -1f : 1f;
+        for (var i = 0; i < ChannelSlabs; i++)
+        {
+            // Mirrored, the points run right to left; taken in reverse, every slab's top still faces up.
+            var (a, b) = mirror ? (arc[i + 1], arc[i]) : (arc[i], arc[i + 1]);
+            var from = a with { X = side * a.X };
+            var to = b with { X = side * b.X };
+            var along = to - from;
+            var tilt = MathF.Atan2(along.Y, along.X);
+            var down = new Vector2(MathF.Sin(tilt), -MathF.Cos(tilt)) * (ChannelSlabThickness / 2);
+            var centre = (from + to) / 2 + down;
+            var slab = gutter.CreateChild($"{gutter.Name}.Slab{i}");
+            slab.Tag = Ball.FloorTag;
+            slab.Transform.LocalPosition = new Vector3(centre.X, centre.Y, PinDeckEndZ / 2);
+            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
+            slab.Add<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(along.Length(), ChannelSlabThickness, PinDeckEndZ);
+                c.Material = Gutters;
+            });
+        }
     }
 }
