@@ -20,7 +20,8 @@ public static class GameScene
     public const string BallName = "Ball";
     public const string CounterName = "PinCounter";
 
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.8f };
+    // Among the pins the ball brings no grip of its own: the pins' and the deck's friction decide.
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0f, Restitution = 0.8f };
 
     public static void Build(Scene scene)
     {
@@ -65,9 +66,17 @@ public static class GameScene
         ball.Add<Rigidbody>(r =>
         {
             r.Mass = BallMass;
-            r.ContinuousCollision = true;
+            r.ContinuousCollision = false;
             r.Material = BallSurface;
-            r.AngularDrag = 0.05f;
+            // A rolling ball keeps its spin; the hook's prediction counts on it.
+            r.AngularDrag = 0f;
+        });
+        ball.Add<BallOnOil>(o =>
+        {
+            o.Oil = OilPattern.Standard;
+            o.DeckStartZ = Assets.Models.LaneDimensions.KickbackStartZ;
+            o.BoardsHalfWidth = Assets.Models.LaneDimensions.LaneWidth / 2;
+            o.DeckSurface = BallSurface;
         });
         ball.Add<AudioSource>();
         var script = ball.Add<Ball>(b =>
@@ -83,6 +92,7 @@ public static class GameScene
         ball.Add<DragArea>(d =>
         {
             d.BeginCall = nameof(BallDragLaunch.DragStart);
+            d.DragCall = nameof(BallDragLaunch.DragMove);
             d.EndCall = nameof(BallDragLaunch.DragEnd);
         });
         return script;

@@ -12,12 +12,15 @@ public static class GameSceneLane
 {
     private static readonly PhysicsMaterial Boards = new() { Friction = 0.04f };
     private static readonly PhysicsMaterial Gutters = new() { Friction = 0.05f };
+    private static readonly PhysicsMaterial Bed = new() { Friction = 0f };
     private static readonly PhysicsMaterial Walls = new() { Friction = 0.3f, Restitution = 0.2f };
     private static readonly PhysicsMaterial PitCushion = new() { Friction = 0.8f };
 
     // The housing hides the raised pins; it must not push them.
     private const string HousingName = "MachineHousing";
     private const string GutterPrefix = "Gutter.";
+    private const string LaneBedName = "LaneBed";
+    private const float BedReachUnderApproach = 1f;
 
     // Flat slabs laid along the arc, an odd number so the ball runs on a flat bottom instead of rattling in a V.
     private const int ChannelSlabs = 9;
@@ -33,13 +36,15 @@ public static class GameSceneLane
                 AddChannel(piece.Object, mirror: piece.BoxCentre.X < 0);
                 continue;
             }
-            var material = piece.Object.Tag == Ball.FloorTag ? Boards
+            var material = piece.Object.Name == LaneBedName ? Bed
+                : piece.Object.Tag == Ball.FloorTag ? Boards
                 : piece.Object.Name.StartsWith("Pit", StringComparison.Ordinal) ? PitCushion
                 : Walls;
+            var (centre, size) = piece.Object.Name == LaneBedName ? UnbrokenBed(piece) : (piece.BoxCentre, piece.BoxSize);
             piece.Object.Add<BoxCollider>(c =>
             {
-                c.Center = piece.BoxCentre - piece.Object.Transform.Position;
-                c.Size = piece.BoxSize;
+                c.Center = centre - piece.Object.Transform.Position;
+                c.Size = size;
                 c.Material = material;
             });
         }
@@ -53,6 +58,18 @@ public static class GameSceneLane
             c.Size = new Vector3(2 * HalfWidthWithGutters, depth - 0.1f, 0.1f);
             c.Material = PitCushion;
         });
+    }
+
+    /// <summary>
+    /// The lane bed's box reaches back under the approach and on under the pin deck, level with both: a
+    /// ball that lands past the foul line or rolls onto the deck never meets the front edge of a box,
+    /// which would kick it up.
+    /// </summary>
+    private static (Vector3 Centre, Vector3 Size) UnbrokenBed(LaneBuilderResult.Piece bed)
+    {
+        const float from = -BedReachUnderApproach;
+        var to = PinDeckEndZ;
+        return (bed.BoxCentre with { Z = (from + to) / 2 }, bed.BoxSize with { Z = to - from });
     }
 
     /// <summary>

@@ -15,8 +15,11 @@ public static class GameSceneLayout
 
     public const float BallMass = 7.0f;
 
-    /// <summary>The ball waits just clear of the boards, so it is silent until it is bowled.</summary>
-    public static readonly Vector3 BallStart = LaneDimensions.BallStart + new Vector3(0, 0.02f, 0);
+    /// <summary>
+    /// The ball waits just clear of the boards, so it is silent until it is bowled, and low enough that it
+    /// lands without a bounce: a hop would cost a spinning ball part of its turn.
+    /// </summary>
+    public static readonly Vector3 BallStart = LaneDimensions.BallStart + new Vector3(0, 0.003f, 0);
 
     public const float BallMinSpeed = 3f;
     public const float BallMaxSpeed = 10f;
