@@ -137,6 +137,17 @@ public sealed class BallDragLaunch : Component
         return MathF.Sign(bend) * share * _ball.MaxSpinRpm;
     }
 
+    /// <summary>
+    /// The bend (degrees, positive to the right) a drag's last part needs for <paramref name="sideSpinRpm"/>:
+    /// the inverse of the spin a bend gives.
+    /// </summary>
+    public float BendFor(float sideSpinRpm)
+    {
+        var share = Math.Clamp(MathF.Abs(sideSpinRpm) / _ball.MaxSpinRpm, 0f, 1f);
+        if (share == 0) return 0;
+        return MathF.Sign(sideSpinRpm) * (StraightBendDegrees + share * (FullSpinBendDegrees - StraightBendDegrees));
+    }
+
     private void Record(Vector3 p)
     {
         var point = new Vector2(p.X, p.Y);
