@@ -3,6 +3,7 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
@@ -38,6 +39,7 @@ public static class GameScene
         GameScenePins.Build(lane.Pins, GameSounds.PinSounds);
         GameSceneMachine.Build(lane);
         var ball = AddBall(lane);
+        AddAimGuide(lane, ball);
         BuildCounter(scene);
 
         lane.Camera.Add<CameraController>(c =>
@@ -96,6 +98,42 @@ public static class GameScene
             d.EndCall = nameof(BallDragLaunch.DragEnd);
         });
         return script;
+    }
+
+    private const int AimGuideDots = 28;
+
+    /// <summary>A row of small pale dots on the boards, placed by the guide while the player drags.</summary>
+    private static void AddAimGuide(LaneBuilderResult lane, Ball ball)
+    {
+        var b = new MeshBuilder();
+        MeshShapes.Box(b, Vector3.Zero, new Vector3(0.03f, 0.004f, 0.07f));
+        var mesh = b.Build("AimDot");
+        var look = new Material("AimGuide")
+        {
+            Albedo = new Vector4(0.75f, 0.95f, 0.7f, 0.4f),
+            Emissive = new Vector3(0.25f, 0.4f, 0.22f),
+            Transparent = true,
+        };
+        var guide = lane.Root.CreateChild("AimGuide");
+        var dots = new SceneObject[AimGuideDots];
+        for (var i = 0; i < dots.Length; i++)
+        {
+            dots[i] = guide.CreateChild($"AimDot{i}");
+            dots[i].Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = look;
+                r.CastShadows = false;
+                r.ReceiveShadows = false;
+            });
+        }
+        guide.Add<AimGuide>(g =>
+        {
+            g.Launcher = ball.GetComponent<BallDragLaunch>();
+            g.Oil = OilPattern.Standard;
+            g.EndZ = HeadPinZ;
+            g.Dots = dots;
+        });
     }
 
     /// <summary>
