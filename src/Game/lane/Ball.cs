@@ -36,7 +36,7 @@ public sealed class Ball : Component
     /// How far the spin's axis is turned from a pure forward roll towards the line of travel, degrees:
     /// only that share of the revolutions turns the ball sideways.
     /// </summary>
-    public float SpinAxisRotation = 25f;
+    public float SpinAxisRotation = 35f;
 
     /// <summary>The ball's looks, each named after a ball colour.</summary>
     public Material[] Materials = [];

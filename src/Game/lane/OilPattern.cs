@@ -13,10 +13,10 @@ public sealed class OilPattern
     public float OiledLength { get; init; } = 12f;
 
     /// <summary>Coefficient of friction between ball and boards on the oil.</summary>
-    public float OiledFriction { get; init; } = 0.04f;
+    public float OiledFriction { get; init; } = 0.012f;
 
     /// <summary>Coefficient of friction between ball and boards on the dry back end.</summary>
-    public float DryFriction { get; init; } = 0.16f;
+    public float DryFriction { get; init; } = 0.22f;
 
     /// <summary>The friction at <paramref name="z"/> metres down the lane (the approach counts as oiled).</summary>
     public float FrictionAt(float z) => z < OiledLength ? OiledFriction : DryFriction;

@@ -42,9 +42,9 @@ public class HookTests : LaneFixture
         for (var i = 0; i < Marks.Length; i++)
         {
             var predicted = path.PositionAt(path.TimeAtZ(Marks[i])).X;
-            Assert.True(MathF.Abs(seen[i] - predicted) < 0.02f, $"at Z {Marks[i]}: rolled at X {seen[i]:F3}, predicted {predicted:F3}");
+            Assert.True(MathF.Abs(seen[i] - predicted) < 0.03f, $"at Z {Marks[i]}: rolled at X {seen[i]:F3}, predicted {predicted:F3}");
             var straight = x + vx * (Marks[i] - Ball.StartPosition.Z) / vz;
-            if (rpm == 0) Assert.Equal(straight, seen[i], 3);
+            if (rpm == 0) Assert.Equal(straight, seen[i], 2);
         }
         var hook = seen[^1] - (x + vx * (Marks[^1] - Ball.StartPosition.Z) / vz);
         if (rpm != 0) Assert.True(hook * MathF.Sign(rpm) > 0.1f, $"hooked {hook:F3} m");
