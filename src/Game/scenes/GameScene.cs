@@ -21,13 +21,18 @@ public static class GameScene
     public const string BallName = "Ball";
     public const string CounterName = "PinCounter";
 
-    // Among the pins the ball brings no grip of its own: the pins' and the deck's friction decide.
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0f, Restitution = 0.8f };
+    // Among the pins the ball grips: a hook drives the pins it meets along its own line, so a ball that
+    // comes in at an angle mixes the rack and carries where a straight one leaves a corner.
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.2f, Restitution = 0.8f };
 
     public static void Build(Scene scene)
     {
         var physics = PhysicsWorld.Attach(scene.Host);
         physics.AllowSleep = true;
+        // Fewer passes than the engine's default: the lane's carry holds at this, and a step with every
+        // ragdoll down stays within a millisecond.
+        physics.Substeps = 3;
+        physics.SolverIterations = 4;
 
         var levelManager = scene.CreateObject("LevelManager").Add<LevelManager>();
         scene.CreateObject("PersistScore").Add<PersistScore>();
