@@ -13,6 +13,12 @@ using Oskerfell.Game.Scenes;
 // Usage: Oskerfell.Lane.Bench [games for the memory run, default 50]
 //        Oskerfell.Lane.Bench strikes [balls per entry, default 40]: strike rates and leaves by entry
 //        Oskerfell.Lane.Bench physics: the physics step alone, beside its bare anchor
+//        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
+if (args.Length > 0 && args[0] == "soak")
+{
+    Environment.ExitCode = Soak.Run(args[1..]);
+    return;
+}
 Log.Current = new Logger { WriteToConsole = false };
 PreferenceStore.Current = new PreferenceStore(null);
 if (args is ["physics"])
@@ -25,7 +31,7 @@ var countArgument = strikes ? 1 : 0;
 var count = strikes ? 40 : 50;
 if (args.Length > countArgument && (!int.TryParse(args[countArgument], out count) || count <= 0))
 {
-    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40] | physics");
+    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40] | physics | " + Soak.Usage);
     return;
 }
 if (strikes)
