@@ -58,6 +58,35 @@ public static class GameSceneLane
             c.Size = new Vector3(2 * HalfWidthWithGutters, depth - 0.1f, 0.1f);
             c.Material = PitCushion;
         });
+        AddHousingWalls(lane.Root);
+    }
+
+    /// <summary>
+    /// Walls inside the machine's housing, above the cushion and the kickbacks: a pin thrown high off the
+    /// deck stays in the machine instead of sailing out of the world. The raised pins hang between them.
+    /// </summary>
+    private static void AddHousingWalls(SceneObject root)
+    {
+        var height = MachineTopY - MachineBottomY;
+        var centreY = (MachineTopY + MachineBottomY) / 2;
+        var back = root.CreateChild("HousingBack");
+        back.Transform.LocalPosition = new Vector3(0, centreY, PitEndZ + 0.05f);
+        back.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2 * (HalfWidthWithGutters + KickbackThickness), height, 0.1f);
+            c.Material = PitCushion;
+        });
+        var length = PitEndZ - KickbackStartZ;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var wall = root.CreateChild(side < 0 ? "HousingSide.L" : "HousingSide.R");
+            wall.Transform.LocalPosition = new Vector3(side * (HalfWidthWithGutters + KickbackThickness / 2), centreY, KickbackStartZ + length / 2);
+            wall.Add<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(KickbackThickness, height, length);
+                c.Material = Walls;
+            });
+        }
     }
 
     /// <summary>
