@@ -84,6 +84,22 @@ public class BallTests : LaneFixture
     }
 
     [Theory]
+    [InlineData(1, 10)]
+    [InlineData(-1, 7)]
+    public void In_the_window_a_slant_of_a_quarter_of_its_width_takes_the_ball_from_the_head_pin_to_a_corner_pin(int side, int corner)
+    {
+        Input.ScreenSize = new Vector2(540, 960);
+        var from = new Vector2(270, 150);
+
+        Drag(from, from + new Vector2(side * 540 / 4f, 400), 0.2f);
+
+        var v = BallBody.Velocity;
+        var pin = Assets.Models.LaneDimensions.PinSpot(corner);
+        var xAtPin = Ball.StartPosition.X + v.X / v.Z * (pin.Z - Ball.StartPosition.Z);
+        Assert.InRange(xAtPin, pin.X - 0.06f, pin.X + 0.06f);
+    }
+
+    [Theory]
     [InlineData(float.NaN, float.NaN)]
     [InlineData(float.PositiveInfinity, float.NegativeInfinity)]
     [InlineData(1e30f, 1e30f)]
