@@ -25,6 +25,9 @@ internal static class BackendApp
         services.AddHostedService<StoreStartup>();
         // A deployment of several services registers a shared kind first.
         services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
+        // Kestrel warns once per connection it turns away at a cap, which under a flood is a log line
+        // per attempt; the caps are named in the start-up log instead.
+        services.AddLogging(logging => logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error));
         // One budget for the warnings about bad input from all connections together.
         services.AddSingleton(provider => new LogThrottle(
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));

@@ -17,14 +17,13 @@ internal static class KestrelLimits
         var log = logs.CreateLogger(typeof(KestrelLimits).FullName!);
         var caps = ConnectionCaps.For(settings, OpenFileLimit.Read());
         log.LogInformation(
-            "Open-file limit {Limit}: at most {Plain} plain and {Upgraded} upgraded connections, {PerAddress} per address",
+            "Open-file limit {Limit}: at most {Plain} plain and {Upgraded} upgraded connections, {PerAddress} per address; connections past these are closed at once",
             caps.OpenFileLimit, caps.Plain, caps.Upgraded, settings.MaxConnectionsPerAddress);
 
         options.Limits.MaxConcurrentConnections = caps.Plain;
         options.Limits.MaxConcurrentUpgradedConnections = caps.Upgraded;
         options.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersTimeoutSeconds);
         options.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveTimeoutSeconds);
-        options.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
 
         var refusals = new LogThrottle(log, "Connection gate", settings.LogLinesPerConnectionPerMinute, badInput);
         options.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>

@@ -5,7 +5,7 @@ namespace Oskerfell.Backend.Server.Storage;
 /// <summary>
 /// The embedded store: one SQLite file in WAL mode, a pool of open connections with their statements
 /// prepared, every value bound as a parameter. Reads run synchronously on the calling pool thread
-/// (SQLite has no real async I/O); score submissions queue for a writer that commits them in batches.
+/// (SQLite has no real async I/O); score submissions that arrive together commit in one batch.
 /// </summary>
 public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncDisposable
 {
@@ -344,10 +344,11 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
     private SqliteSession Open() => _pool.Rent();
 
     /// <summary>Commits the submissions still queued, then closes the connections.</summary>
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
-        await _scores.DisposeAsync();
+        _scores.Dispose();
         _pool.Dispose();
+        return ValueTask.CompletedTask;
     }
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
