@@ -55,7 +55,9 @@ internal sealed class OpenStore : IAsyncDisposable
         IBackendStore store;
         if (_kind == "Sqlite")
         {
-            store = new SqliteBackendStore(_location);
+            var sqlite = new SqliteBackendStore(_location);
+            _opened.Add(sqlite);
+            store = sqlite;
         }
         else
         {
@@ -82,6 +84,11 @@ internal sealed class OpenStore : IAsyncDisposable
         foreach (var opened in _opened)
         {
             await opened.DisposeAsync();
+        }
+
+        if (_kind == "Sqlite")
+        {
+            Directory.Delete(Path.GetDirectoryName(_location)!, recursive: true);
         }
     }
 }
