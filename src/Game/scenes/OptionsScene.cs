@@ -38,7 +38,7 @@ public static class OptionsScene
         Profile(root, options, 570);
 
         var switches = ThemedWidgets.Card(root, "Switches", Margin, 820, ColumnWidth, 620).SceneObject;
-        options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 25, options.SetShowInstructions);
+        options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 25, options.SetShowInstructions, captionWidth: 380);
         options._ZombieSounds = Toggle(switches, "ZombieSounds", "options_zombie_sounds", 40, 115, options.SetZombieSounds);
         options._notifications = Toggle(switches, "Notifications", "options_notifications", 40, 205, options.SetNotifications);
         options._music = Toggle(switches, "MusicToggle", "options_music", 40, 295, options.SetMusic, captionWidth: 300);
@@ -56,7 +56,13 @@ public static class OptionsScene
         options._QualitySlider = quality;
 
         const float width = 470, gap = 20, top = 1460;
-        Button(root, "Defaults", "options_defaults", Margin, top, width, 110, Theme.Bone, options.SetDefaults);
+        var defaults = Button(root, "Defaults", "options_defaults", Margin, top, width, 110, Theme.Bone, options.SetDefaults);
+        var aimGuide = Toggle(switches, "AimGuide", "options_aim_guide", 520, 25, PlayerPrefsManager.SetShowAimGuide, captionWidth: 300);
+        switches.Add<AimGuideOption>(a =>
+        {
+            a.Switch = aimGuide;
+            a.Defaults = defaults;
+        });
         var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 110, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
         var push = Button(root, "PushTest", "options_push_test", Margin, top + 125, ColumnWidth, 95, Theme.Bone, options.SendFCMTestMessage);
