@@ -8,28 +8,12 @@ using Image = Oskerfell.Engine.Widgets.Image;
 namespace Oskerfell.Engine.Desktop.Tests;
 
 /// <summary>Widgets drawn in a real window (under a virtual display in CI) and read back as pixels.</summary>
-public sealed class RenderedWidgetTests : IDisposable
+[Collection(RenderedWindowCollection.Name)]
+public sealed class RenderedWidgetTests(RenderedWindow rendered)
 {
-    private static readonly string Assets = FindAssets();
-    private readonly DesktopWindow _window;
-    private readonly FontLibrary _fonts;
-    private readonly TextureLibrary _textures;
-
-    public RenderedWidgetTests()
-    {
-        _window = DesktopWindow.Open("Oskerfell tests", 640)
-            ?? throw new InvalidOperationException("No display: run the rendered tests under xvfb-run (scripts/test.sh does).");
-        _fonts = new FontLibrary(Assets, Enumerable.Range(0x20, 0x5F).Concat("日本語".Select(c => (int)c)));
-        _textures = new TextureLibrary(Assets);
-        _window.AddLayer(new WidgetRenderer(_fonts, _textures));
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Oskerfell.slnx"))) return Path.Combine(dir.FullName, "src", "Game", "assets");
-        throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
-    }
+    private static readonly string Assets = RenderedWindow.Assets;
+    private readonly DesktopWindow _window = rendered.Window;
+    private readonly FontLibrary _fonts = rendered.Fonts;
 
     /// <summary>The headless measure is what the overflow checks rely on; it must agree with what is drawn.</summary>
     [Theory]
@@ -122,12 +106,5 @@ public sealed class RenderedWidgetTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    public void Dispose()
-    {
-        _fonts.Dispose();
-        _textures.Dispose();
-        _window.Dispose();
     }
 }
