@@ -54,6 +54,7 @@ public sealed class BackendHost : IAsyncDisposable
         configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.Services.AddBackend(settings, store);
 
         var app = builder.Build();

@@ -75,10 +75,12 @@ public sealed class PointerDispatcher : IFrameSystem
     private void Begin(InputState input, double now)
     {
         var press = new PointerEventData(PointerButton.Primary, input.PointerPosition, now);
+        var holder = PointerHolder();
         // A claimer may remove itself or others while answering, so walk a copy taken only on a press.
         foreach (var (claimer, _) in _claimers.ToArray())
         {
             if (claimer is Component { IsActiveAndEnabled: false }) continue;
+            if (holder is not null && !ReferenceEquals(claimer, holder)) continue;
             IDragHandler? handler;
             try
             {
@@ -95,6 +97,13 @@ public sealed class PointerDispatcher : IFrameSystem
             Deliver(static (h, p) => h.OnDragBegin(p));
             return;
         }
+    }
+
+    private IPressClaimer? PointerHolder()
+    {
+        foreach (var (claimer, _) in _claimers)
+            if (claimer is not Component { IsActiveAndEnabled: false } && claimer.HoldsPointer) return claimer;
+        return null;
     }
 
     /// <summary>Calls the active handler; false (and the press dropped) when it is gone.</summary>

@@ -128,8 +128,11 @@ public sealed class AutoPlayer : Component
         // The drag is measured from the frame that sees the press to the one that sees the release.
         var measured = seconds + HeadlessRunner.FrameSeconds;
         var dy = speed * GameSceneLayout.VelocityFactor * measured;
-        var dx = across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier;
-        var from = new Vector2(screen.X / 2, DragStartHeight);
+        // The drag is centred on the screen, so a wide sideways drag fits a narrow window too. A whole
+        // pixel to start from and a length in 1/64 pixels keep its measured length exact wherever it
+        // starts, so a seeded game bowls the same in any window size and headless.
+        var dx = MathF.Round(across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier * 64) / 64;
+        var from = new Vector2(MathF.Round(screen.X / 2 - dx / 2), DragStartHeight);
         return PointerScript.Drag(from, from + new Vector2(dx, dy), seconds);
     }
 

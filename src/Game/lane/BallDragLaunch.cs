@@ -11,7 +11,8 @@ namespace Oskerfell.Game.Lane;
 public sealed class BallDragLaunch : Component
 {
     private Ball _ball = null!;
-    private float _dragStartTime;
+    // Game seconds kept as a double: the drag's duration is then exact, however long the run has lasted.
+    private double _dragStartTime;
     private Vector3 _dragStartPosition;
 
     /// <summary>Shortest drag that bowls, in screen pixels.</summary>
@@ -26,17 +27,17 @@ public sealed class BallDragLaunch : Component
     public void DragStart()
     {
         _dragStartPosition = PointerOnScreen();
-        _dragStartTime = (float)Clock.Time;
+        _dragStartTime = Clock.Time;
     }
 
     public void DragEnd()
     {
         if (_ball.IsBallInPlay) return;
-        var t1 = (float)Clock.Time;
+        var t1 = Clock.Time;
         var p1 = PointerOnScreen();
         var distance = Vector3.Distance(_dragStartPosition, p1);
         if (distance < _minDragDistance) return;
-        var forward = (p1.Y - _dragStartPosition.Y) / (t1 - _dragStartTime);
+        var forward = (p1.Y - _dragStartPosition.Y) / (float)(t1 - _dragStartTime);
         var sideways = (p1.X - _dragStartPosition.X) / SidewaysMultiplier;
         if (float.IsNaN(forward)) forward = 0;
         if (float.IsNaN(sideways)) sideways = 0;

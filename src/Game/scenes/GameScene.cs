@@ -46,7 +46,7 @@ public static class GameScene
         });
 
         var overlay = GameSceneOverlay.Build(scene, managerObject, ball.SceneObject);
-        managerObject.Add<GameManager>(g =>
+        var manager = managerObject.Add<GameManager>(g =>
         {
             g.lvlManager = levelManager;
             g.ballScript = ball;
@@ -55,6 +55,7 @@ public static class GameScene
             g.UIAnimator = overlay.Cheers;
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
+        GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
     }
 
     private static Ball AddBall(LaneBuilderResult lane)

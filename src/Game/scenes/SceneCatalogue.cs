@@ -16,5 +16,6 @@ public static class SceneCatalogue
         host.Scenes.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
         host.Scenes.Register(GameSparksTestScene.Name, GameSparksTestScene.Build);
         LaneViewScene.Register(host);
+        PausedLaneScene.Register(host);
     }
 }
