@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Oskerfell.EndToEnd.Tests;
 
-/// <summary>The game's own executable run headless in a fresh data folder, with what it wrote and how it ended.</summary>
+/// <summary>
+/// The game's own executable run in a fresh data folder, with what it wrote and how it ended: headless
+/// when the arguments say so, else in a window on the display the tests run under.
+/// </summary>
 public sealed record HeadlessRun(int ExitCode, string[] Lines, string Log)
 {
     public static async Task<HeadlessRun> StartAsync(params string[] arguments)

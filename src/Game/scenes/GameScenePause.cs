@@ -36,7 +36,7 @@ public static class GameScenePause
 
         var (confirm, confirmCard) = Card(scene, ConfirmCardName, 610, 700);
         Label(confirmCard, "Title", "lane_leave_confirm_title", 72, Theme.Bone, 40, 40, CardWidth - 80, 120);
-        var body = Label(confirmCard, "Body", "lane_leave_confirm_text", 42, Theme.Fog, 50, 170, CardWidth - 100, 170);
+        var body = Label(confirmCard, "Body", "lane_leave_confirm_text", 42, Theme.Fog, 30, 170, CardWidth - 60, 170);
         body.Wrap = true;
         CardButton(confirmCard, ConfirmLeaveButton, "lane_leave_confirm_yes", 380, Theme.Pumpkin, menu.Leave);
         CardButton(confirmCard, KeepPlayingButton, "lane_leave_confirm_no", 530, Theme.Slime, menu.KeepPlaying);

@@ -1,5 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Game.Lane;
+using Oskerfell.Game.Localisation;
 
 namespace Oskerfell.Game.Scenes;
 
@@ -17,6 +18,8 @@ public static class PausedLaneScene
 
     private static void Build(Scene scene, bool askToLeave)
     {
+        // The language lives with the long-lived objects, which a game opened from the menus finds already there.
+        FrontEndScenery.AddLongLivedObjects(scene);
         GameScene.Build(scene);
         scene.CreateObject("OpenCard").Add<CardOpener>(o => o.AskToLeave = askToLeave);
     }
@@ -25,8 +28,11 @@ public static class PausedLaneScene
     {
         public bool AskToLeave;
 
-        protected override void OnFirstFrame()
+        // Once the language is in, as it is when a game starts from the menus.
+        protected override void OnFrame()
         {
+            if (LocalisationManager.instance?.GetIsReady() != true) return;
+            Enabled = false;
             var menu = Host.FindComponent<PauseMenu>();
             if (AskToLeave) menu?.AskToLeave();
             else menu?.Pause();
