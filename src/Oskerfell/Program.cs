@@ -63,6 +63,7 @@ static int RunWindowed(GameOptions options, OnlineConnection? online)
         Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
         return 3;
     }
+    if (options.Fullscreen) window.ToggleFullscreen();
     var host = new GameHost();
     using var signals = new QuitSignals(host);
     host.SetService<IScreenCapture>(window.Capture);
