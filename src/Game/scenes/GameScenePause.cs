@@ -1,6 +1,7 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
 using static Oskerfell.Game.Scenes.FrontEndScenery;
 
@@ -30,17 +31,20 @@ public static class GameScenePause
 
         var (pause, pauseCard) = Card(scene, PauseCardName, 660, 520);
         Label(pauseCard, "Title", "lane_paused_title", 96, Theme.Bone, 40, 50, CardWidth - 80, 140).Outline = true;
-        CardButton(pauseCard, ResumeButton, "lane_resume", 230, Theme.Slime, menu.Resume);
+        var resume = CardButton(pauseCard, ResumeButton, "lane_resume", 230, Theme.Slime, menu.Resume);
         CardButton(pauseCard, LeaveButton, "lane_leave_game", 380, Theme.Pumpkin, menu.AskToLeave);
         pause.Get<Canvas>()!.BackAction.Subscribe(menu.Resume);
+        pause.Add<InitialFocus>(f => f.Target = resume);
 
         var (confirm, confirmCard) = Card(scene, ConfirmCardName, 610, 700);
         Label(confirmCard, "Title", "lane_leave_confirm_title", 72, Theme.Bone, 40, 40, CardWidth - 80, 120);
         var body = Label(confirmCard, "Body", "lane_leave_confirm_text", 42, Theme.Fog, 30, 170, CardWidth - 60, 170);
         body.Wrap = true;
         CardButton(confirmCard, ConfirmLeaveButton, "lane_leave_confirm_yes", 380, Theme.Pumpkin, menu.Leave);
-        CardButton(confirmCard, KeepPlayingButton, "lane_leave_confirm_no", 530, Theme.Slime, menu.KeepPlaying);
+        // Staying is the safe answer, so Enter gives it.
+        var keepPlaying = CardButton(confirmCard, KeepPlayingButton, "lane_leave_confirm_no", 530, Theme.Slime, menu.KeepPlaying);
         confirm.Get<Canvas>()!.BackAction.Subscribe(menu.KeepPlaying);
+        confirm.Add<InitialFocus>(f => f.Target = keepPlaying);
 
         menu.PauseCard = pause;
         menu.ConfirmCard = confirm;
@@ -77,6 +81,6 @@ public static class GameScenePause
         return (root, card);
     }
 
-    private static void CardButton(SceneObject card, string name, string key, float y, Vector4 fill, Action onClick) =>
+    private static Button CardButton(SceneObject card, string name, string key, float y, Vector4 fill, Action onClick) =>
         Button(card, name, key, (CardWidth - ButtonWidth) / 2, y, ButtonWidth, ButtonHeight, fill, onClick);
 }

@@ -42,6 +42,13 @@ public class PauseTests : ScreenFixture
         Tick(10);
         Assert.True(Host.Clock.Time > gameTime);
         Assert.True(ball.Transform.Position.Z > ballAt.Z, "the ball rolls on after the pause");
+
+        // From the keyboard alone: Escape and Enter resume.
+        Press(Key.Escape);
+        Assert.True(IsUp(GameScenePause.PauseCardName));
+        Press(Key.Enter);
+        Assert.False(IsUp(GameScenePause.PauseCardName));
+        Assert.Equal(1, Host.Clock.TimeScale);
     }
 
     [Fact]
