@@ -12,6 +12,7 @@ public sealed class PointerDispatcher : IFrameSystem
     private readonly GameHost _host;
     private readonly List<(IPressClaimer Claimer, int Priority)> _claimers = new();
     private IDragHandler? _active;
+    private IPressClaimer? _activeClaimer;
     private PointerEventData? _press;
 
     private PointerDispatcher(GameHost host) => _host = host;
@@ -55,6 +56,15 @@ public sealed class PointerDispatcher : IFrameSystem
         var now = _host.Clock.RealTimeSinceStartup;
         if (_press is null && input.IsButtonPressed()) Begin(input, now);
         if (_press is null) return;
+        if (PointerHolder() is { } holder && !ReferenceEquals(holder, _activeClaimer))
+        {
+            // A dialog opened under a held press (Escape in mid-drag): the rest of it, the release
+            // included, belongs to nobody below the dialog.
+            _active = null;
+            _activeClaimer = null;
+            _press = null;
+            return;
+        }
 
         var position = input.PointerPosition;
         if (position != _press.Position)
@@ -93,6 +103,7 @@ public sealed class PointerDispatcher : IFrameSystem
             }
             if (handler is null) continue;
             _active = handler;
+            _activeClaimer = claimer;
             _press = press;
             Deliver(static (h, p) => h.OnDragBegin(p));
             return;

@@ -216,6 +216,17 @@ public class WidgetEventTests
         dialog.SetActive(false);
         _stage.PressKey(Key.Enter);
         Assert.Equal(1, clicks);
+
+        // A drag on the lane under way when the dialog opens never ends on the lane.
+        var drags = new List<string>();
+        var lane = _stage.Host.CreateObject("Lane");
+        lane.Add<DragArea>();
+        lane.Add<DragProbe>(p => p.Seen = drags);
+        _stage.Press(540, 1200);
+        dialog.SetActive(true);
+        _stage.MoveTo(540, 600);
+        _stage.Release();
+        Assert.Equal(["begin"], drags);
     }
 
     [Fact]
