@@ -299,7 +299,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     private void Navigate(MoveDirection direction)
     {
-        if (Focused is { } focused && focused.Move(direction))
+        if (Focused is { } focused && IsReachable(focused) && focused.Move(direction))
         {
             FocusVisible = true;
             return;

@@ -63,7 +63,10 @@ public sealed class PauseMenu : Component
     public void Leave()
     {
         Resume();
-        Manager?.ExitGame();
+        if (Manager is null) return;
+        // A game already over is not left early: it only goes to the final screen sooner.
+        if (Manager.IsGameOver) Manager.LoadEndGame();
+        else Manager.ExitGame();
     }
 
     private void HoldClock()

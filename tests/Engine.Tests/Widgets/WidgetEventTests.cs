@@ -227,6 +227,12 @@ public class WidgetEventTests
         _stage.MoveTo(540, 600);
         _stage.Release();
         Assert.Equal(["begin"], drags);
+
+        // Nor do the arrows reach a slider under the dialog that had the focus.
+        var slider = _stage.Add<Slider>("Volume", 100, 400, 600, 80, configure: s => s.Value = 0.5f);
+        _stage.Events.Focus(slider);
+        _stage.PressKey(Key.Left);
+        Assert.Equal(0.5f, slider.Value);
     }
 
     [Fact]
@@ -246,6 +252,11 @@ public class WidgetEventTests
         Assert.Equal((0, 1), (screenBacks, dialogBacks));
         dialog.SetActive(false);
         _stage.PressKey(Key.Back);
+        Assert.Equal((1, 1), (screenBacks, dialogBacks));
+
+        // A modal canvas that does not listen still keeps the back key from the screen below.
+        silent.Get<Canvas>()!.Modal = true;
+        _stage.PressKey(Key.Escape);
         Assert.Equal((1, 1), (screenBacks, dialogBacks));
     }
 }
