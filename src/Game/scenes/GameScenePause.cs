@@ -7,7 +7,10 @@ using static Oskerfell.Game.Scenes.FrontEndScenery;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>The lane's pause card and the card that asks before leaving a game, each a modal canvas over the lane.</summary>
+/// <summary>
+/// The lane's pause card and the card that asks before leaving a game, each a modal canvas over the
+/// lane. Like the lane's own words, the cards say it in English until the language in use is known.
+/// </summary>
 public static class GameScenePause
 {
     public const string PauseCardName = "PauseCard";
@@ -30,19 +33,22 @@ public static class GameScenePause
         var menu = manager.SceneObject.Add<PauseMenu>(m => m.Manager = manager);
 
         var (pause, pauseCard) = Card(scene, PauseCardName, 660, 520);
-        Label(pauseCard, "Title", "lane_paused_title", 96, Theme.Bone, 40, 50, CardWidth - 80, 140).Outline = true;
-        var resume = CardButton(pauseCard, ResumeButton, "lane_resume", 230, Theme.Slime, menu.Resume);
-        CardButton(pauseCard, LeaveButton, "lane_leave_game", 380, Theme.Pumpkin, menu.AskToLeave);
+        var title = Label(pauseCard, "Title", "lane_paused_title", 96, Theme.Bone, 40, 50, CardWidth - 80, 140);
+        title.Text = "Paused";
+        title.Outline = true;
+        var resume = CardButton(pauseCard, ResumeButton, "lane_resume", "Resume", 230, Theme.Slime, menu.Resume);
+        CardButton(pauseCard, LeaveButton, "lane_leave_game", "Leave game", 380, Theme.Pumpkin, menu.AskToLeave);
         pause.Get<Canvas>()!.BackAction.Subscribe(menu.Resume);
         pause.Add<InitialFocus>(f => f.Target = resume);
 
         var (confirm, confirmCard) = Card(scene, ConfirmCardName, 610, 700);
-        Label(confirmCard, "Title", "lane_leave_confirm_title", 72, Theme.Bone, 40, 40, CardWidth - 80, 120);
+        Label(confirmCard, "Title", "lane_leave_confirm_title", 72, Theme.Bone, 40, 40, CardWidth - 80, 120).Text = "Leave this game?";
         var body = Label(confirmCard, "Body", "lane_leave_confirm_text", 42, Theme.Fog, 30, 170, CardWidth - 60, 170);
+        body.Text = "Your score so far counts as this game's score.";
         body.Wrap = true;
-        CardButton(confirmCard, ConfirmLeaveButton, "lane_leave_confirm_yes", 380, Theme.Pumpkin, menu.Leave);
+        CardButton(confirmCard, ConfirmLeaveButton, "lane_leave_confirm_yes", "Leave", 380, Theme.Pumpkin, menu.Leave);
         // Staying is the safe answer, so Enter gives it.
-        var keepPlaying = CardButton(confirmCard, KeepPlayingButton, "lane_leave_confirm_no", 530, Theme.Slime, menu.KeepPlaying);
+        var keepPlaying = CardButton(confirmCard, KeepPlayingButton, "lane_leave_confirm_no", "Keep playing", 530, Theme.Slime, menu.KeepPlaying);
         confirm.Get<Canvas>()!.BackAction.Subscribe(menu.KeepPlaying);
         confirm.Add<InitialFocus>(f => f.Target = keepPlaying);
 
@@ -81,6 +87,10 @@ public static class GameScenePause
         return (root, card);
     }
 
-    private static Button CardButton(SceneObject card, string name, string key, float y, Vector4 fill, Action onClick) =>
-        Button(card, name, key, (CardWidth - ButtonWidth) / 2, y, ButtonWidth, ButtonHeight, fill, onClick);
+    private static Button CardButton(SceneObject card, string name, string key, string english, float y, Vector4 fill, Action onClick)
+    {
+        var button = Button(card, name, key, (CardWidth - ButtonWidth) / 2, y, ButtonWidth, ButtonHeight, fill, onClick);
+        button.Label!.Text = english;
+        return button;
+    }
 }
