@@ -68,6 +68,10 @@ foreach (var players in sizes)
         ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
         RequestsPerSecond = 1_000_000,
         RequestBurst = 1_000_000,
+        AddressRequestsPerSecond = 1_000_000,
+        AddressRequestBurst = 1_000_000,
+        MaxConnectionsPerAddress = 10_000,
+        MaxPageReadsPerAddress = 10_000,
     };
     await using var host = await BackendHost.StartAsync(0, databasePath, settings);
     var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);

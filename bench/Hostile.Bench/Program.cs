@@ -10,7 +10,7 @@ using Oskerfell.Hostile.Bench;
 // The service under hostile load: each flood runs against the service process started as its
 // README says, while a well-behaved client beside it is timed; its p50/p99 are printed as
 // ratios to its own figures at rest, with the service's peak memory, open files and log growth.
-//   dotnet run -c Release --project bench/Hostile.Bench [-- --seconds 15 --only NAME]
+//   dotnet run -c Release --project bench/Hostile.Bench [-- --seconds 15 --only NAME --repository CHECKOUT --open-files N]
 // Each attack runs in a child process of this program (--attack NAME ...), with its own sockets.
 var seconds = 15;
 string? only = null;
@@ -19,6 +19,8 @@ Uri? target = null;
 string? apiKey = null;
 string? device = null;
 var players = 20_000;
+string? repository = null;
+int? openFiles = null;
 if (args.Length % 2 != 0)
 {
     return Fail();
@@ -47,6 +49,12 @@ for (var i = 0; i < args.Length; i += 2)
         case "--device":
             device = value;
             break;
+        case "--repository" when File.Exists(Path.Combine(value, "src/Backend.Server/Backend.Server.csproj")):
+            repository = Path.GetFullPath(value);
+            break;
+        case "--open-files" when int.TryParse(value, CultureInfo.InvariantCulture, out var f) && f >= 256:
+            openFiles = f;
+            break;
         case "--players" when int.TryParse(value, CultureInfo.InvariantCulture, out var p) && p > 100:
             players = p;
             break;
@@ -62,10 +70,14 @@ if (attackName is not null)
         : await AttackerProcess.RunAsync(attackName, target, (apiKey, secret), device, players);
 }
 
-var repository = AppContext.BaseDirectory;
-while (!File.Exists(Path.Combine(repository, "Oskerfell.slnx")))
+// The service of this checkout, or of another one given by --repository (built in Release), to compare.
+if (repository is null)
 {
-    repository = Path.GetDirectoryName(repository.TrimEnd('/')) ?? throw new InvalidOperationException("Run from inside the repository.");
+    repository = AppContext.BaseDirectory;
+    while (!File.Exists(Path.Combine(repository, "Oskerfell.slnx")))
+    {
+        repository = Path.GetDirectoryName(repository.TrimEnd('/')) ?? throw new InvalidOperationException("Run from inside the repository.");
+    }
 }
 
 string[] countries = ["GB", "NO", "DE", "FR", "JP", "US", "ES", "IT", "KR", "CN"];
@@ -84,7 +96,7 @@ for (var i = 0; i < players; i++)
 var key = ("bench", Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)));
 var port = FreePort();
 var logPath = Path.Combine(folder, "service.log");
-await using var service = await ServiceProcess.StartAsync(repository, port, key.Item1, key.Item2, databasePath, logPath);
+await using var service = await ServiceProcess.StartAsync(repository, port, key.Item1, key.Item2, databasePath, logPath, openFiles);
 var good = new BenchPlayer(service.SocketUri, new BackendCredentials(key.Item1, key.Item2), Path.Combine(folder, "good"), DeviceId(17), countries[17 % countries.Length]);
 await good.SignInAsync();
 var client = new GoodClient(good, new Uri(service.Address, "health"));
@@ -153,7 +165,7 @@ async Task<GoodClient.Measured> Sampled(Func<Task<GoodClient.Measured>> measure)
 
 static int Fail()
 {
-    Console.Error.WriteLine($"usage: Hostile.Bench [--seconds N] [--only {string.Join('|', Attacks.Names)}]");
+    Console.Error.WriteLine($"usage: Hostile.Bench [--seconds N] [--only {string.Join('|', Attacks.Names)}] [--repository CHECKOUT] [--open-files N]");
     return 2;
 }
 

@@ -31,15 +31,24 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public bool HasExited => _runner.HasExited;
 
-    public static async Task<ServiceProcess> StartAsync(string repository, int port, string apiKey, string apiSecret, string databasePath, string logPath)
+    /// <param name="openFiles">When set, the service runs under this open-file limit (as on a host with a low one).</param>
+    public static async Task<ServiceProcess> StartAsync(string repository, int port, string apiKey, string apiSecret, string databasePath, string logPath, int? openFiles)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(openFiles is null ? "dotnet" : "/bin/sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = repository,
         };
+        if (openFiles is { } limit)
+        {
+            foreach (var argument in new[] { "-c", $"ulimit -n {limit} && exec \"$0\" \"$@\"", "dotnet" })
+            {
+                start.ArgumentList.Add(argument);
+            }
+        }
+
         foreach (var argument in new[] { "run", "--no-build", "-c", "Release", "--project", "src/Backend.Server", "--", "--urls", $"http://127.0.0.1:{port}" })
         {
             start.ArgumentList.Add(argument);

@@ -46,6 +46,22 @@ public sealed class HostileClientTests
             Assert.All(await Task.WhenAll(sockets.Select(socket => ClosedWithinAsync(socket, TestPlayer.Patience))), Assert.True);
             sockets.ForEach(socket => socket.Dispose());
         },
+        ["sockets past the service's cap are refused without an error in the log"] = async service =>
+        {
+            var held = new List<RawConnection>();
+            for (var i = 0; i < 3; i++)
+            {
+                held.Add(await RawConnection.OpenAsync(service, from: Attacker));
+            }
+
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawConnection.OpenAsync(service, from: Attacker));
+            Assert.Contains("503", refused.Message);
+            Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
+            foreach (var connection in held)
+            {
+                await connection.DisposeAsync();
+            }
+        },
         ["a signed-in socket that goes quiet is closed as idle"] = async service =>
         {
             await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
@@ -174,6 +190,7 @@ public sealed class HostileClientTests
             settings.MaxConnectionsPerAddress = ConnectionCap;
             settings.RequestHeadersTimeoutSeconds = attack.StartsWith("half-sent", StringComparison.Ordinal) ? 1 : 30;
             settings.KeepAliveTimeoutSeconds = 1;
+            settings.MaxUpgradedConnections = attack.StartsWith("sockets past", StringComparison.Ordinal) ? 3 : 0;
             settings.IdleTimeoutSeconds = attack.Contains("idle", StringComparison.Ordinal) ? 1 : 60;
             settings.RequestBurst = ConnectionBurst;
             settings.RequestsPerSecond = 0.001;

@@ -7,12 +7,13 @@ namespace Oskerfell.Backend.Server.Connections;
 /// </summary>
 internal sealed record ConnectionCaps(long OpenFileLimit, int Plain, int Upgraded)
 {
-    // Files the process needs besides its sockets: SQLite and its journal, logs, assemblies, epoll.
-    private const long Reserved = 256;
+    // Files the process needs besides its sockets (about 230 at rest: the runtime, SQLite, the log),
+    // and room for the sockets Kestrel accepts only to close them at once when a cap is reached.
+    private const long Reserved = 512;
 
     public static ConnectionCaps For(BackendSettings settings, long openFileLimit)
     {
-        var usable = (int)Math.Clamp(openFileLimit - Reserved, 64, 1_000_000);
+        var usable = (int)Math.Clamp(Math.Min(openFileLimit - Reserved, openFileLimit * 3 / 4), 64, 1_000_000);
         // Game and push sockets are long-lived and most of the load; plain HTTP is a health check
         // or a handshake in progress.
         var upgraded = usable * 3 / 4;

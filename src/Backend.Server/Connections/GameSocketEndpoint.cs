@@ -45,7 +45,12 @@ internal sealed class GameSocketEndpoint
             return;
         }
 
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        using var socket = await SocketUpgrade.AcceptAsync(http);
+        if (socket is null)
+        {
+            return;
+        }
+
         // Stopping the service drops its connections at once, the way a crash would, so clients
         // go straight to reconnecting instead of holding the shutdown up.
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);

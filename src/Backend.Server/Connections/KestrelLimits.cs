@@ -24,7 +24,6 @@ internal static class KestrelLimits
         options.Limits.MaxConcurrentUpgradedConnections = caps.Upgraded;
         options.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersTimeoutSeconds);
         options.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveTimeoutSeconds);
-        options.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
 
         var refusals = new LogThrottle(log, "Connection gate", settings.LogLinesPerConnectionPerMinute, badInput);
         options.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>

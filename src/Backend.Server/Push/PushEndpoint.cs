@@ -39,7 +39,12 @@ internal sealed class PushEndpoint
             return;
         }
 
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        using var socket = await SocketUpgrade.AcceptAsync(http);
+        if (socket is null)
+        {
+            return;
+        }
+
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
         var reader = new MessageReader(socket, 4096);
         string? token = null;

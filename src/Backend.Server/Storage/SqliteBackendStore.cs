@@ -6,7 +6,7 @@ namespace Oskerfell.Backend.Server.Storage;
 /// <summary>
 /// The embedded store: one SQLite file in WAL mode, a pool of open connections with their statements
 /// prepared, every value bound as a parameter. Reads run synchronously on the calling pool thread
-/// (SQLite has no real async I/O); score submissions queue for a writer that commits them in batches.
+/// (SQLite has no real async I/O); score submissions that arrive together commit in one batch.
 /// </summary>
 public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
 {
@@ -338,10 +338,11 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
     private SqliteSession Open() => _pool.Rent();
 
     /// <summary>Commits the submissions still queued, then closes the connections.</summary>
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
-        await _scores.DisposeAsync();
+        _scores.Dispose();
         _pool.Dispose();
+        return ValueTask.CompletedTask;
     }
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

@@ -1,59 +1,83 @@
-using System.Threading.Channels;
-
 namespace Oskerfell.Backend.Server.Storage;
 
 /// <summary>
-/// Score submissions wait here and are written in batches: one writer takes everything that queued
-/// while the last batch was being written and commits it in one transaction. A caller hears back
-/// only once the transaction holding its score has committed; a submission that fails is rolled back
-/// on its own and the rest of the batch still commits.
+/// Score submissions are written in batches: the submitter that finds no write under way becomes
+/// the writer and commits, in one transaction, everything that queued meanwhile, until the queue is
+/// empty; the others wait for it. A caller hears back only once the transaction holding its score
+/// has committed; a submission that fails is rolled back on its own and the rest of the batch still
+/// commits. Alone, a submitter writes its own score at once, on its own thread.
 /// </summary>
-internal sealed class SqliteScoreQueue : IAsyncDisposable
+internal sealed class SqliteScoreQueue : IDisposable
 {
     /// <summary>Submits one score inside the open transaction; true when a best improved.</summary>
     public delegate bool Apply(SqliteSession db, string playerId, IReadOnlyList<BoardPartition> boards, int score);
 
     private const int MaxBatch = 256;
 
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _gate = new();
+    private readonly Queue<Pending> _queue = new();
     private readonly SqliteConnectionPool _pool;
     private readonly Apply _apply;
-    private readonly Task _writer;
+    private bool _writing;
+    private bool _closed;
 
     public SqliteScoreQueue(SqliteConnectionPool pool, Apply apply)
     {
         _pool = pool;
         _apply = apply;
-        _writer = Task.Run(WriteAsync);
     }
 
     /// <summary>Completes with whether a best improved, once the score is committed.</summary>
     public Task<bool> SubmitAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
     {
         var pending = new Pending(playerId, boards, score);
-        if (!_queue.Writer.TryWrite(pending))
+        lock (_gate)
         {
-            throw new ObjectDisposedException(nameof(SqliteScoreQueue), "The store is shutting down.");
+            ObjectDisposedException.ThrowIf(_closed, this);
+            _queue.Enqueue(pending);
+            if (_writing)
+            {
+                return pending.Done.Task.WaitAsync(cancel);
+            }
+
+            _writing = true;
         }
 
-        return pending.Done.Task.WaitAsync(cancel);
+        WriteQueued();
+        return pending.Done.Task;
     }
 
-    /// <summary>Writes what is queued, then stops the writer.</summary>
-    public async ValueTask DisposeAsync()
+    /// <summary>Takes no more submissions and waits for the queued ones to be written.</summary>
+    public void Dispose()
     {
-        _queue.Writer.TryComplete();
-        await _writer.ConfigureAwait(false);
+        lock (_gate)
+        {
+            _closed = true;
+            while (_writing)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
     }
 
-    private async Task WriteAsync()
+    private void WriteQueued()
     {
         var batch = new List<Pending>();
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
+            lock (_gate)
             {
-                batch.Add(pending);
+                if (_queue.Count == 0)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+
+                while (batch.Count < MaxBatch && _queue.TryDequeue(out var pending))
+                {
+                    batch.Add(pending);
+                }
             }
 
             Write(batch);
