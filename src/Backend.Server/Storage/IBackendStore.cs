@@ -33,6 +33,18 @@ public interface IBackendStore
     /// </summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(BoardPartition board, string playerId, int count, CancellationToken cancel);
 
+    /// <summary>
+    /// <see cref="GetAroundAsync"/> and the top <paramref name="topCount"/> rows together, as the
+    /// final screen asks for them; a store that can read both in one go does so.
+    /// </summary>
+    async Task<(IReadOnlyList<LeaderboardEntry> Around, IReadOnlyList<LeaderboardEntry> Top)> GetAroundAndTopAsync(
+        BoardPartition board, string playerId, int count, int topCount, CancellationToken cancel)
+    {
+        var top = GetRowsFromRankAsync(board, 1, topCount, cancel);
+        var around = await GetAroundAsync(board, playerId, count, cancel);
+        return (around, await top);
+    }
+
     /// <summary>The bottom <paramref name="count"/> rows, best first.</summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel);
 

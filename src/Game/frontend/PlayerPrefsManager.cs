@@ -20,6 +20,7 @@ public static class PlayerPrefsManager
     public const string GAMESPARK_REGID = "Gamespark_RegID";
     public const string PUSH_NOTIFICATION = "Push_Notification";
     public const string LANGUAGE = "Language";
+    public const string SHOW_AIM_GUIDE = "show_aim_guide";
 
     private const float DefaultMasterVolume = 0.85f;
     private const string DefaultBallColour = "Black";
@@ -61,6 +62,11 @@ public static class PlayerPrefsManager
     public static bool GetShowInstructions() => GetFlag(SHOW_INSTRUCTIONS);
 
     public static void SetShowInstructions(bool showInst) => SetFlag(SHOW_INSTRUCTIONS, showInst);
+
+    /// <summary>Whether the lane draws the aim guide while the player drags; on until switched off.</summary>
+    public static bool GetShowAimGuide() => GetFlag(SHOW_AIM_GUIDE);
+
+    public static void SetShowAimGuide(bool show) => SetFlag(SHOW_AIM_GUIDE, show);
 
     public static bool GetZombieSounds() => GetFlag(ZOMBIE_SOUNDS);
 

@@ -34,7 +34,7 @@ public static class OptionsScene
         options._ballScroller = BallList(balls, options);
 
         var switches = ThemedWidgets.Card(root, "Switches", Margin, 640, ColumnWidth, 660).SceneObject;
-        options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 30, options.SetShowInstructions);
+        options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 30, options.SetShowInstructions, captionWidth: 380);
         options._ZombieSounds = Toggle(switches, "ZombieSounds", "options_zombie_sounds", 40, 130, options.SetZombieSounds);
         options._notifications = Toggle(switches, "Notifications", "options_notifications", 40, 230, options.SetNotifications);
         options._music = Toggle(switches, "MusicToggle", "options_music", 40, 330, options.SetMusic, captionWidth: 300);
@@ -52,7 +52,13 @@ public static class OptionsScene
         options._QualitySlider = quality;
 
         const float width = 470, gap = 20, top = 1330;
-        Button(root, "Defaults", "options_defaults", Margin, top, width, 120, Theme.Bone, options.SetDefaults);
+        var defaults = Button(root, "Defaults", "options_defaults", Margin, top, width, 120, Theme.Bone, options.SetDefaults);
+        var aimGuide = Toggle(switches, "AimGuide", "options_aim_guide", 520, 30, PlayerPrefsManager.SetShowAimGuide, captionWidth: 300);
+        switches.Add<AimGuideOption>(a =>
+        {
+            a.Switch = aimGuide;
+            a.Defaults = defaults;
+        });
         var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 120, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
         var push = Button(root, "PushTest", "options_push_test", Margin, top + 140, ColumnWidth, 110, Theme.Bone, options.SendFCMTestMessage);

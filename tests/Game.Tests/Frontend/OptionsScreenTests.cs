@@ -107,6 +107,22 @@ public class OptionsScreenTests : ScreenFixture
     }
 
     [Fact]
+    public void The_aim_guide_switch_shows_the_stored_choice_stores_a_change_and_comes_back_on_with_the_defaults()
+    {
+        Open(OptionsScene.Name);
+        Assert.True(Find<Toggle>("AimGuide").IsOn);
+
+        Find<Toggle>("AimGuide").IsOn = false;
+        Assert.False(PlayerPrefsManager.GetShowAimGuide());
+        Open(OptionsScene.Name);
+        Assert.False(Find<Toggle>("AimGuide").IsOn);
+
+        Click("Defaults");
+        Assert.True(PlayerPrefsManager.GetShowAimGuide());
+        Assert.True(Find<Toggle>("AimGuide").IsOn);
+    }
+
+    [Fact]
     public void Switches_are_stored_at_once_and_clearing_all_data_shows_a_first_run()
     {
         Open(OptionsScene.Name);
