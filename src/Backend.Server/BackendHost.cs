@@ -66,7 +66,9 @@ public sealed class BackendHost : IAsyncDisposable
             throw;
         }
 
-        return new BackendHost(app, new Uri(app.Urls.First()));
+        var address = new Uri(app.Urls.First());
+        app.Logger.LogInformation("The game service is listening on {Address}", address);
+        return new BackendHost(app, address);
     }
 
     /// <summary>Stops listening and drops every connection.</summary>

@@ -24,6 +24,7 @@ internal sealed class OperationDispatcher
         {
             ["DeviceAuthenticationRequest"] = new(false, signIn.DeviceAuthenticationAsync),
             ["AccountDetailsRequest"] = new(true, signIn.AccountDetailsAsync),
+            ["ChangeUserDetailsRequest"] = new(true, signIn.ChangeUserDetailsAsync),
             ["LogEventRequest"] = new(true, events.LogEventAsync),
             ["LogChallengeEventRequest"] = new(true, events.LogChallengeEventAsync),
             ["LeaderboardDataRequest"] = new(true, leaderboards.LeaderboardDataAsync),

@@ -24,6 +24,14 @@ internal static class RankScripts
         return changed
         """;
 
+    /// <summary>KEYS: ranks, rows. ARGV: member, detail. Rewrites the detail of a row the board holds (a new name); 1 when it did.</summary>
+    public const string Rename =
+        """
+        if not redis.call('ZSCORE', KEYS[1], ARGV[1]) then return 0 end
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
+        return 1
+        """;
+
     /// <summary>KEYS: ranks, rows. ARGV: triples. Returns how many rows improved.</summary>
     public const string Upsert = "local first = 1\n" + UpsertLoop;
 

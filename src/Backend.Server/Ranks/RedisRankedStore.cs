@@ -49,6 +49,29 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel) => _truth.GetPlayerAsync(playerId, cancel);
 
+    /// <summary>The rows in Redis carry the name beside the sort key, so the player's rows there are rewritten too.</summary>
+    public async Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
+    {
+        var player = await _truth.SetDisplayNameAsync(playerId, displayName, cancel);
+        if (player is null)
+        {
+            return null;
+        }
+
+        var boards = player.Country is { } country
+            ? new[] { LeaderboardNames.WorldBoard, LeaderboardNames.CountryBoard(country) }
+            : new[] { LeaderboardNames.WorldBoard };
+        foreach (var board in boards)
+        {
+            if (await _truth.GetBoardRowAsync(board, playerId, cancel) is { } row)
+            {
+                await RenameAsync(row);
+            }
+        }
+
+        return player;
+    }
+
     public async Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
     {
         // While Redis is out, submissions go straight to PostgreSQL and leave their boards marked behind.
@@ -118,6 +141,26 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         await _intents.DisposeAsync();
         await _rebuilder.DisposeAsync();
         _stopping.Dispose();
+    }
+
+    private async Task RenameAsync(BoardRow row)
+    {
+        if (RedisQuiet)
+        {
+            _behind[row.Board] = true;
+            return;
+        }
+
+        var keys = BoardKeys.For(_redis.Prefix, row.Board);
+        try
+        {
+            await _redis.Database.ScriptEvaluateAsync(RankScripts.Rename, [keys.Ranks, keys.Rows], [row.PlayerId, RowDetail.Write(row)]);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            // PostgreSQL has the name; the board in Redis shows the old one until it is copied again.
+            _behind[row.Board] = true;
+        }
     }
 
     /// <summary>Raises the row on its board in Redis; false (and the board counts as behind) when Redis did not take it.</summary>

@@ -18,6 +18,9 @@ public interface IBackendStore
 
     Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel);
 
+    /// <summary>Sets the player's display name (empty for none); the player as now kept, or null when there is no such player.</summary>
+    Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel);
+
     /// <summary>Keeps <paramref name="score"/> on each board where it beats the player's best; true when any best improved.</summary>
     Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel);
 

@@ -43,7 +43,8 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
         if (mayCreate)
         {
             var id = RandomId.New();
-            var name = NewPlayer.DisplayName(id);
+            // No display name until the player chooses one.
+            var name = string.Empty;
             await using var insert = Command(
                 """
                 INSERT INTO players (id, device_id, display_name, country, created_at) VALUES (@id, @device, @name, @country, @now)
@@ -78,6 +79,17 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
     public async Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)
     {
         await using var command = Command("SELECT id, display_name, country FROM players WHERE id = @id", ("id", playerId));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        return await reader.ReadAsync(cancel)
+            ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
+            : null;
+    }
+
+    public async Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
+    {
+        await using var command = Command(
+            "UPDATE players SET display_name = @name WHERE id = @id RETURNING id, display_name, country",
+            ("name", displayName), ("id", playerId));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         return await reader.ReadAsync(cancel)
             ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)

@@ -48,6 +48,11 @@ internal static class PostgresSchema
             """,
             "CREATE INDEX push_registrations_by_player ON push_registrations (player_id)",
         ],
+        [
+            // Players choose their own display names now; the ones the service made up ("Bowler"
+            // and the id's last six digits) give way to the game's own short name for a nameless player.
+            "UPDATE players SET display_name = '' WHERE display_name = 'Bowler ' || upper(right(id, 6))",
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -77,8 +77,9 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
 
         if (player is null)
         {
+            // No display name until the player chooses one.
             var id = RandomId.New();
-            player = new PlayerRecord(id, NewPlayer.DisplayName(id), country, true);
+            player = new PlayerRecord(id, string.Empty, country, true);
             db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
                 ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
         }
@@ -100,6 +101,18 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
             ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
             : null;
         return Task.FromResult(player);
+    }
+
+    public Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
+    {
+        using (var db = Open())
+        {
+            db.BeginImmediate();
+            db.Execute("UPDATE players SET display_name = $name WHERE id = $id", ("$name", displayName), ("$id", playerId));
+            db.Commit();
+        }
+
+        return GetPlayerAsync(playerId, cancel);
     }
 
     public Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel) =>

@@ -22,8 +22,9 @@ public static class GameScene
     public const string CounterName = "PinCounter";
 
     // Among the pins the ball grips: a hook drives the pins it meets along its own line, so a ball that
-    // comes in at an angle mixes the rack and carries where a straight one leaves a corner.
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.2f, Restitution = 0.8f };
+    // comes in at an angle mixes the rack and carries where a straight one leaves a corner. It knocks
+    // them about as hard as a real ball does, not so hard that it glances off the pocket.
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.3f, Restitution = 0.7f };
 
     public static void Build(Scene scene)
     {

@@ -11,15 +11,22 @@ namespace Oskerfell.Game.Scenes;
 public static class GameSceneLane
 {
     private static readonly PhysicsMaterial Boards = new() { Friction = 0.04f };
+    // The deck grips a pin's foot, so a pin struck low tips over instead of skating off its spot. The ball
+    // grips harder on the deck still, so this leaves its roll alone.
+    private static readonly PhysicsMaterial Deck = new() { Friction = 0.2f };
     private static readonly PhysicsMaterial Gutters = new() { Friction = 0.05f };
     private static readonly PhysicsMaterial Bed = new() { Friction = 0f };
     private static readonly PhysicsMaterial Walls = new() { Friction = 0.3f, Restitution = 0.2f };
+    // Hard kickbacks throw pins back into the rack: what carries the corner pins on a head-on hit.
+    private static readonly PhysicsMaterial Kickbacks = new() { Friction = 0.3f, Restitution = 0.8f };
     private static readonly PhysicsMaterial PitCushion = new() { Friction = 0.8f };
 
     // The housing hides the raised pins; it must not push them.
     private const string HousingName = "MachineHousing";
     private const string GutterPrefix = "Gutter.";
     private const string LaneBedName = "LaneBed";
+    private const string PinDeckName = "PinDeck";
+    private const string KickbackPrefix = "Kickback.";
     private const float BedReachUnderApproach = 1f;
 
     // Flat slabs laid along the arc, an odd number so the ball runs on a flat bottom instead of rattling in a V.
@@ -37,6 +44,8 @@ public static class GameSceneLane
                 continue;
             }
             var material = piece.Object.Name == LaneBedName ? Bed
+                : piece.Object.Name == PinDeckName ? Deck
+                : piece.Object.Name.StartsWith(KickbackPrefix, StringComparison.Ordinal) ? Kickbacks
                 : piece.Object.Tag == Ball.FloorTag ? Boards
                 : piece.Object.Name.StartsWith("Pit", StringComparison.Ordinal) ? PitCushion
                 : Walls;

@@ -20,10 +20,12 @@ public static class GameScenePins
     // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
     // Where two bodies touch, the livelier and the grippier one decides. Pins grip little: a grippy
     // touch drags a struck pin along the path of whatever hit it, so it glances past the pin behind it
-    // instead of driving it (the ball's own grip decides where it touches). The ragdoll bounces harder
-    // than a pin because its limp joints soak up part of every knock it hands on.
+    // instead of driving it (the ball's own grip decides where it touches). A struck pin rebounds only
+    // moderately off its neighbours and the deck, so pins fan through the rack instead of bouncing over
+    // it; the kickbacks are livelier. The ragdoll bounces harder than a pin because its limp joints soak
+    // up part of every knock it hands on.
     private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.05f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.05f, Restitution = 0.7f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.05f, Restitution = 0.4f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.25f, Restitution = 0.85f };
 
     // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.

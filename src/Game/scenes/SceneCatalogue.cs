@@ -17,5 +17,6 @@ public static class SceneCatalogue
         host.Scenes.Register(GameSparksTestScene.Name, GameSparksTestScene.Build);
         LaneViewScene.Register(host);
         PausedLaneScene.Register(host);
+        host.Scenes.Register(FinishScene.LeaderboardViewName, FinishScene.BuildOnLeaderboard);
     }
 }

@@ -185,6 +185,25 @@ public sealed class StoreContractTests
         Assert.Equal(1L, (await open.Store.GetEntryAsync(World, player, None))?.Rank);
     }
 
+    [Theory]
+    [MemberData(nameof(OpenStore.Kinds), MemberType = typeof(OpenStore))]
+    public async Task A_new_player_has_no_name_until_they_choose_one_and_then_every_board_shows_it(string kind)
+    {
+        await using var open = await OpenStore.CreateAsync(kind);
+        var store = open.Store;
+        var ann = await SignInAsync(store, "ann", "GB");
+        Assert.Equal("", (await store.GetPlayerAsync(ann, None))!.DisplayName);
+        await store.SubmitScoreAsync(ann, [World, Country("GB")], 150, None);
+        Assert.Equal("", (await store.GetEntryAsync(World, ann, None))!.DisplayName);
+
+        var named = await store.SetDisplayNameAsync(ann, "Señora Muerte", None);
+        Assert.Equal(("Señora Muerte", "GB"), (named!.DisplayName, named.Country));
+        Assert.Equal("Señora Muerte", (await store.GetEntryAsync(World, ann, None))!.DisplayName);
+        Assert.Equal("Señora Muerte", Assert.Single(await store.GetRowsFromRankAsync(Country("GB"), 1, 10, None)).DisplayName);
+        Assert.Equal("Señora Muerte", Assert.Single(await store.GetAroundAsync(World, ann, 5, None)).DisplayName);
+        Assert.Null(await store.SetDisplayNameAsync("000000000000000000000000", "Nobody", None));
+    }
+
     private static async Task<string> SignInAsync(IBackendStore store, string name, string country) =>
         (await store.SignInDeviceAsync("device-" + name, country, mayCreate: true, None))!.Id;
 

@@ -1,3 +1,4 @@
+using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
@@ -162,5 +163,43 @@ public class OptionsScreenTests : ScreenFixture
         if (stored is int level) PlayerPrefsManager.SetQualitySetting(level);
         StoredQuality.ApplyAtStartUp(QualitySettings.Current);
         Assert.Equal(inForce, QualitySettings.Current.Level);
+    }
+
+    [Fact]
+    public void The_name_typed_and_the_country_picked_are_kept_shown_again_and_cleared_with_all_data()
+    {
+        PlayerPrefsManager.SetCountry("JP");
+        Open(OptionsScene.Name);
+        var country = Find<Dropdown>(OptionsScene.CountryChooser);
+        Assert.Equal("Japan", country.CaptionText);
+        Assert.Equal("From this computer", country.Options[0]);
+        country.Open();
+        Assert.Equal(country.Options.Count, country.Items.Count);
+        Assert.True(country.Items.Count > 200);
+        country.Close();
+
+        Click(OptionsScene.DisplayNameField);
+        InputState.Of(Host).TypeText("Grave\tDiggér");
+        Tick();
+        Press(Engine.Input.Key.Enter);
+        country.Value = country.Options.IndexOf("Germany");
+
+        Assert.Equal(("GraveDiggér", "DE"), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal(OptionsScene.Name, Host.Scenes.Current.Name);
+
+        country.Value = 0;
+        Assert.Equal("", PlayerPrefsManager.GetCountry());
+        country.Value = country.Options.IndexOf("Germany");
+        Click("ClearData");
+        Assert.Equal(("", ""), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal(("", 0), (Find<TextField>(OptionsScene.DisplayNameField).Text, country.Value));
+    }
+
+    [Fact]
+    public void The_first_country_entry_names_what_the_computer_tells()
+    {
+        Oskerfell.Game.Online.PlayerCountry.SystemSource = () => "FR";
+        Open(OptionsScene.Name);
+        Assert.Equal("From this computer (France)", Find<Dropdown>(OptionsScene.CountryChooser).CaptionText);
     }
 }
