@@ -50,6 +50,7 @@ public sealed class BackendHost : IAsyncDisposable
         configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.Services.AddBackend(settings, databasePath);
 
         var app = builder.Build();

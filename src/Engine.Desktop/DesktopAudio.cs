@@ -17,6 +17,8 @@ public sealed unsafe class DesktopAudio : IDisposable
 
     public DesktopAudio(AudioMixer mixer)
     {
+        AlsaErrors.RouteToLog();
+        RaylibLog.Install();
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)

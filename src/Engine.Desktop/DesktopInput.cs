@@ -48,8 +48,11 @@ public sealed class DesktopInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) _input.Scroll(wheel);
 
+        // Alt+Enter belongs to the window (full screen), not to the focused button.
+        var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylibKey, key) in KeyMap)
         {
+            if (key == Key.Enter && altHeld) continue;
             if (Raylib.IsKeyPressed(raylibKey)) _input.PressKey(key);
             else if (Raylib.IsKeyPressedRepeat(raylibKey))
             {
@@ -64,7 +67,7 @@ public sealed class DesktopInput
         for (var queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
         {
             var raylibKey = (KeyboardKey)queued;
-            if (Raylib.IsKeyPressed(raylibKey) || !KeyOf.TryGetValue(raylibKey, out var key)) continue;
+            if (Raylib.IsKeyPressed(raylibKey) || !KeyOf.TryGetValue(raylibKey, out var key) || (key == Key.Enter && altHeld)) continue;
             _input.PressKey(key);
             if (!Raylib.IsKeyDown(raylibKey)) _input.ReleaseKey(key);
         }

@@ -11,6 +11,7 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(string title, int width, int height)
     {
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
@@ -56,19 +57,35 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Raised after a frame has been shown.</summary>
     public event Action? AfterFrame;
 
-    /// <summary>Runs frames until the window is closed or the game quits.</summary>
+    /// <summary>Whether the window fills the desktop (borderless, at the desktop's size).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and borderless full screen at the desktop's size; the layout follows the new size.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Runs frames until the window is closed or the game quits. The game advances in whole fixed
+    /// frames, the same ones a headless run takes, so the display's timing never reaches the play.
+    /// </summary>
     public void Run(GameHost host)
     {
         Raylib.SetTargetFPS(TargetFps);
+        var pacer = new FramePacer(HeadlessRunner.FrameSeconds);
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
+            if (IsFullscreenShortcut()) ToggleFullscreen();
             BeforeTick?.Invoke();
-            // A stalled frame (window dragged, machine busy) must not turn into a huge physics jump.
-            host.Tick(MathF.Min(Raylib.GetFrameTime(), 0.1f));
+            var steps = pacer.StepsFor(Raylib.GetFrameTime());
+            for (var i = 0; i < steps && !host.QuitRequested; i++) host.Tick(HeadlessRunner.FrameSeconds);
             DrawFrame(host);
             AfterFrame?.Invoke();
         }
     }
+
+    // F11, or Alt+Enter, as desktop games do.
+    private static bool IsFullscreenShortcut() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
 
     /// <summary>Draws one frame of the host as it stands.</summary>
     public void DrawFrame(GameHost host)

@@ -27,6 +27,9 @@ public sealed record GameOptions
     /// <summary>Scene to open in place of the first one.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Start in borderless full screen at the desktop's size (F11 or Alt+Enter switch back).</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Where to save a picture of <see cref="Scene"/> once it has settled; the game then quits.</summary>
     public string? ScreenshotPath { get; init; }
 }

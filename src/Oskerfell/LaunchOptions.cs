@@ -15,6 +15,7 @@ public static class LaunchOptions
           --data-dir DIR          keep settings, data and logs under DIR
           --backend URL           use the game service at URL
           --offline               no online features
+          --fullscreen            start in full screen (F11 or Alt+Enter switch)
           --scene NAME            open the scene NAME first
           --screenshot FILE       with --scene: save a PNG once the scene has settled, then quit
           --help                  show this text
@@ -40,6 +41,7 @@ public static class LaunchOptions
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--offline" => options with { Offline = true },
+                    "--fullscreen" => options with { Fullscreen = true },
                     "--games" => options with { Games = ParseCount(arg, Value()) },
                     "--seed" => options with { Seed = ParseInt(arg, Value()) },
                     "--data-dir" => options with { DataDirectory = Value() },
@@ -59,6 +61,8 @@ public static class LaunchOptions
                 return (null, ex.Message + Environment.NewLine + Usage);
             }
         }
+        if (options.Fullscreen && options.Headless)
+            return (null, "--fullscreen needs a window; leave out --headless." + Environment.NewLine + Usage);
         if (options.ScreenshotPath is not null && options.Headless)
             return (null, "--screenshot needs a window; leave out --headless." + Environment.NewLine + Usage);
         if (options.Offline && options.BackendUrl is not null)

@@ -47,6 +47,7 @@ finally
 static int RunHeadless(GameOptions options, OnlineConnection? online)
 {
     var host = new GameHost(new SteppedTime());
+    using var signals = new QuitSignals(host);
     host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
     using var game = GameSetup.Install(host, options, online);
     host.Scenes.LoadScene(game.FirstScene);
@@ -62,7 +63,9 @@ static int RunWindowed(GameOptions options, OnlineConnection? online)
         Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
         return 3;
     }
+    if (options.Fullscreen) window.ToggleFullscreen();
     var host = new GameHost();
+    using var signals = new QuitSignals(host);
     host.SetService<IScreenCapture>(window.Capture);
     using var audio = new DesktopAudio(AudioMixer.Of(host));
     using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
@@ -80,7 +83,8 @@ static int RunWindowed(GameOptions options, OnlineConnection? online)
     return game.ExitCode;
 }
 
-// Lets the scene settle for two seconds of game time, saves the picture, then quits once it is written.
+// Lets the scene settle for two seconds of frames (a paused scene settles too), saves the picture,
+// then quits once it is written.
 static void ScreenshotWhenSettled(GameHost host, DesktopWindow window, string path)
 {
     var requested = false;
@@ -91,7 +95,7 @@ static void ScreenshotWhenSettled(GameHost host, DesktopWindow window, string pa
             host.Quit();
             return;
         }
-        if (host.Clock.Time < 2.0) return;
+        if (host.Clock.FrameCount * HeadlessRunner.FrameSeconds < 2.0) return;
         window.Capture.CaptureToPng(path);
         requested = true;
     };

@@ -3,7 +3,10 @@ using Oskerfell.Engine.Platform;
 
 namespace Oskerfell.EndToEnd.Tests;
 
-/// <summary>The game's own executable run headless in a fresh data folder, with what it wrote and how it ended.</summary>
+/// <summary>
+/// The game's own executable run in a fresh data folder, with what it wrote and how it ended: headless
+/// when the arguments say so, else in a window on the display the tests run under.
+/// </summary>
 public sealed record HeadlessRun(int ExitCode, string[] Lines, string Log)
 {
     public static Task<HeadlessRun> StartAsync(params string[] arguments) => StartAsync(null, arguments);

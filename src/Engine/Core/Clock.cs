@@ -36,6 +36,7 @@ public sealed class Clock
     private readonly IRealTimeSource _real;
     private readonly IRealTimeSource _wall;
     private float _frameDelta;
+    private float _unscaledDelta;
 
     internal Clock(IRealTimeSource real, IRealTimeSource wall)
     {
@@ -48,6 +49,9 @@ public sealed class Clock
 
     /// <summary>Seconds covered by the current frame, or the fixed step while physics steps run.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Real seconds covered by the current frame, whatever <see cref="TimeScale"/> is (a paused game's music goes on by it).</summary>
+    public float UnscaledDeltaTime => _unscaledDelta;
 
     /// <summary>Length of one physics step in seconds.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 120f;
@@ -76,6 +80,7 @@ public sealed class Clock
     {
         FrameCount++;
         _real.Advance(unscaledDelta);
+        _unscaledDelta = unscaledDelta;
         _wall.Advance(unscaledDelta);
         _frameDelta = unscaledDelta * TimeScale;
         Time += _frameDelta;

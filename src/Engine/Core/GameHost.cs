@@ -42,10 +42,12 @@ public sealed class GameHost
     /// <summary>Objects that survive scene loads.</summary>
     public Scene KeptScene => _kept;
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
 
-    /// <summary>Asks the executable to end the game after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the executable to end the game after this frame. Safe from any thread (a signal handler).</summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Creates an object in the current scene.</summary>
     public SceneObject CreateObject(string name) => Scenes.Current.CreateObject(name);

@@ -12,6 +12,7 @@ public sealed class PointerDispatcher : IFrameSystem
     private readonly GameHost _host;
     private readonly List<(IPressClaimer Claimer, int Priority)> _claimers = new();
     private IDragHandler? _active;
+    private IPressClaimer? _activeClaimer;
     private PointerEventData? _press;
 
     private PointerDispatcher(GameHost host) => _host = host;
@@ -55,6 +56,15 @@ public sealed class PointerDispatcher : IFrameSystem
         var now = _host.Clock.RealTimeSinceStartup;
         if (_press is null && input.IsButtonPressed()) Begin(input, now);
         if (_press is null) return;
+        if (PointerHolder() is { } holder && !ReferenceEquals(holder, _activeClaimer))
+        {
+            // A dialog opened under a held press (Escape in mid-drag): the rest of it, the release
+            // included, belongs to nobody below the dialog.
+            _active = null;
+            _activeClaimer = null;
+            _press = null;
+            return;
+        }
 
         var position = input.PointerPosition;
         if (position != _press.Position)
@@ -75,10 +85,12 @@ public sealed class PointerDispatcher : IFrameSystem
     private void Begin(InputState input, double now)
     {
         var press = new PointerEventData(PointerButton.Primary, input.PointerPosition, now);
+        var holder = PointerHolder();
         // A claimer may remove itself or others while answering, so walk a copy taken only on a press.
         foreach (var (claimer, _) in _claimers.ToArray())
         {
             if (claimer is Component { IsActiveAndEnabled: false }) continue;
+            if (holder is not null && !ReferenceEquals(claimer, holder)) continue;
             IDragHandler? handler;
             try
             {
@@ -91,10 +103,18 @@ public sealed class PointerDispatcher : IFrameSystem
             }
             if (handler is null) continue;
             _active = handler;
+            _activeClaimer = claimer;
             _press = press;
             Deliver(static (h, p) => h.OnDragBegin(p));
             return;
         }
+    }
+
+    private IPressClaimer? PointerHolder()
+    {
+        foreach (var (claimer, _) in _claimers)
+            if (claimer is not Component { IsActiveAndEnabled: false } && claimer.HoldsPointer) return claimer;
+        return null;
     }
 
     /// <summary>Calls the active handler; false (and the press dropped) when it is gone.</summary>

@@ -8,6 +8,9 @@ public static class Log
 
     public static void Info(string message) => Current.Write(LogType.Log, message, string.Empty);
 
+    /// <summary>An information entry for the log file and listeners only, never echoed to the console: a library's chatter.</summary>
+    public static void Detail(string message) => Current.Write(LogType.Log, message, string.Empty, echo: false);
+
     public static void Warning(string message) => Current.Write(LogType.Warning, message, string.Empty);
 
     public static void Error(string message) => Current.Write(LogType.Error, message);

@@ -48,7 +48,8 @@ public sealed class Logger : IDisposable
         }
     }
 
-    public void Write(LogType type, string condition, string? stackTrace = null)
+    /// <param name="echo">False keeps the entry off the console whatever the level.</param>
+    public void Write(LogType type, string condition, string? stackTrace = null, bool echo = true)
     {
         stackTrace ??= type is LogType.Error or LogType.Exception or LogType.Assert
             ? new StackTrace(2, false).ToString()
@@ -58,7 +59,7 @@ public sealed class Logger : IDisposable
             : $"{DateTime.UtcNow:O} [{type}] {condition}{Environment.NewLine}{stackTrace.TrimEnd()}";
         lock (_gate)
         {
-            if (WriteToConsole && IsShownOnConsole(type)) Console.Error.WriteLine(line);
+            if (echo && WriteToConsole && IsShownOnConsole(type)) Console.Error.WriteLine(line);
             try
             {
                 _file?.WriteLine(line);

@@ -8,6 +8,9 @@ public interface IAdvertService
 
     /// <summary>Starts showing the advert; returns at once.</summary>
     void Show(string? placement = null);
+
+    /// <summary>Whether an advert is on screen now.</summary>
+    bool IsShowing { get; }
 }
 
 /// <summary>The advert service the game uses; none until the executable sets one.</summary>

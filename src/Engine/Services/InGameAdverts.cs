@@ -38,6 +38,8 @@ public sealed class InGameAdverts : IAdvertService
     /// <summary>The card on screen, or null.</summary>
     public AdvertCard? Showing => _showing is { IsDestroyed: false } ? _showing : null;
 
+    public bool IsShowing => Showing is not null;
+
     public bool IsReady(string? placement = null)
     {
         if (placement is not null || Showing is not null) return false;

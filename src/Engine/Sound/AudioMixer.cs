@@ -29,6 +29,7 @@ public sealed class AudioMixer : IFrameSystem
     private readonly List<RenderVoice> _rendering = new(64);
     private readonly Stack<RenderVoice> _renderPool = new();
     private float _masterVolume = 1f;
+    private bool _gameTimeStopped;
 
     private AudioMixer(Clock clock) => _clock = clock;
 
@@ -59,11 +60,13 @@ public sealed class AudioMixer : IFrameSystem
     /// <param name="volume">Gain 0 to 1.</param>
     /// <param name="pan">-1 left to 1 right.</param>
     /// <param name="startSeconds">Where in the clip to begin.</param>
-    public AudioVoice Start(AudioClip clip, float volume, float pan, bool loop, bool oneShot, double startSeconds = 0)
+    /// <param name="followsRealTime">Plays on in real time while game time stands still.</param>
+    public AudioVoice Start(AudioClip clip, float volume, float pan, bool loop, bool oneShot, double startSeconds = 0, bool followsRealTime = false)
     {
         var voice = new AudioVoice(clip, loop, Gain(volume), Math.Clamp(pan, -1f, 1f), oneShot, _clock.FrameCount)
         {
             Position = Math.Clamp(startSeconds, 0, clip.Length),
+            FollowsRealTime = followsRealTime,
         };
         lock (_gate)
         {
@@ -142,17 +145,19 @@ public sealed class AudioMixer : IFrameSystem
 
     private static float Gain(float volume) => float.IsNaN(volume) ? 0 : Math.Clamp(volume, 0f, 1f);
 
-    /// <summary>Moves every play head on by the frame's game time and lets finished voices go.</summary>
+    /// <summary>Moves every play head on by the frame's game time (real time for voices that follow it) and lets finished voices go.</summary>
     public void FrameUpdate(float deltaSeconds)
     {
         var frame = _clock.FrameCount;
+        var realSeconds = _clock.UnscaledDeltaTime;
         lock (_gate)
         {
+            _gameTimeStopped = _clock.TimeScale == 0;
             foreach (var v in _voices)
             {
                 if (!v.IsActive || v.IsPaused || v.StartFrame == frame) continue;
                 var length = v.Clip.Length;
-                v.Position += deltaSeconds;
+                v.Position += v.FollowsRealTime ? realSeconds : deltaSeconds;
                 if (v.Position < length) continue;
                 if (v.Loop && length > 0) v.Position %= length;
                 else
@@ -202,7 +207,7 @@ public sealed class AudioMixer : IFrameSystem
             r.SeekCount = v.SeekCount;
             r.ReadPosition = v.Position * v.Clip.SampleRate;
             r.TargetGain = 0;
-            r.Gain = v.Position == 0 && !v.IsPaused ? v.Volume * _masterVolume : 0;
+            r.Gain = v.Position == 0 && !v.IsPaused && !(_gameTimeStopped && !v.FollowsRealTime) ? v.Volume * _masterVolume : 0;
             _rendering.Add(r);
         }
         foreach (var r in _rendering)
@@ -210,7 +215,9 @@ public sealed class AudioMixer : IFrameSystem
             var v = r.Voice;
             var rate = v.Clip.SampleRate;
             r.Loop = v.Loop;
-            r.Paused = v.IsPaused;
+            // While game time stands still its sounds hold where they are, instead of running on and jumping back.
+            var held = v.IsPaused || (_gameTimeStopped && !v.FollowsRealTime);
+            r.Paused = held;
             var angle = (v.Pan + 1) * MathF.PI / 4;
             r.Left = MathF.Cos(angle);
             r.Right = MathF.Sin(angle);
@@ -220,7 +227,7 @@ public sealed class AudioMixer : IFrameSystem
                 if (r.Stopping) r.TargetGain = 0;
                 continue;
             }
-            r.TargetGain = v.IsPaused ? 0 : v.Volume * _masterVolume;
+            r.TargetGain = held ? 0 : v.Volume * _masterVolume;
             var engineSample = v.Position * rate;
             var drift = Math.Abs(r.ReadPosition - engineSample);
             if (v.Loop && v.Clip.Samples.Length > 0) drift = Math.Min(drift, v.Clip.Samples.Length - drift);

@@ -43,6 +43,12 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// Plays its own clip on real time: it keeps going while the game is paused (music). Read when the
+    /// clip starts.
+    /// </summary>
+    public bool IgnoreTimeScale { get; set; }
+
     /// <summary>Gain from 0 to 1 for everything the emitter plays.</summary>
     public float Volume
     {
@@ -138,7 +144,7 @@ public sealed class AudioSource : Component
             return;
         }
         StopOwnVoice();
-        _voice = Mixer.Start(_clip, OwnGain, _pan, _loop, oneShot: false, _startTime);
+        _voice = Mixer.Start(_clip, OwnGain, _pan, _loop, oneShot: false, _startTime, IgnoreTimeScale);
         _startTime = 0;
     }
 

@@ -18,7 +18,7 @@ public sealed class AudioVoice
 
     public AudioClip Clip { get; }
 
-    /// <summary>Play head in seconds from the start of the clip, moved on with game time.</summary>
+    /// <summary>Play head in seconds from the start of the clip, moved on with game time (or real time, see <see cref="FollowsRealTime"/>).</summary>
     public double Position { get; internal set; }
 
     /// <summary>Gain from 0 (silent, muted) to 1, master volume not included.</summary>
@@ -28,6 +28,9 @@ public sealed class AudioVoice
     public float Pan { get; internal set; }
 
     public bool Loop { get; internal set; }
+
+    /// <summary>Moves on with real time, so it keeps sounding while game time stands still (the music of a paused game).</summary>
+    public bool FollowsRealTime { get; internal set; }
 
     public bool IsPaused { get; internal set; }
 

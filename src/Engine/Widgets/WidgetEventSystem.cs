@@ -37,6 +37,9 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     /// <summary>Widgets are asked before drag areas (priority 0) whether a press is theirs.</summary>
     public int ClaimPriority => 100;
 
+    /// <summary>While a modal canvas is up every press is the widgets' alone: no lane control or drag under it hears one.</summary>
+    public bool HoldsPointer => IsModalUp;
+
     /// <summary>The control with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
@@ -91,7 +94,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
     /// <summary>Whether a press at <paramref name="screenPosition"/> (screen pixels, Y up) would land on the widgets rather than the lane.</summary>
-    public bool IsOverWidgets(Vector2 screenPosition) => HitTest(Input.ToWindowPixels(screenPosition)) is not null || IsModalActive();
+    public bool IsOverWidgets(Vector2 screenPosition) => HitTest(Input.ToWindowPixels(screenPosition)) is not null || IsModalUp;
 
     /// <summary>The topmost active widget that catches presses at <paramref name="point"/> (window pixels), or null.</summary>
     public Widget? HitTest(Vector2 point)
@@ -128,11 +131,15 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         return null;
     }
 
-    private bool IsModalActive()
+    /// <summary>Whether a modal canvas (a dialog, an open list) is up.</summary>
+    public bool IsModalUp
     {
-        foreach (var canvas in _canvases)
-            if (canvas.Modal && canvas.IsActiveAndEnabled) return true;
-        return false;
+        get
+        {
+            foreach (var canvas in _canvases)
+                if (canvas.Modal && canvas.IsActiveAndEnabled) return true;
+            return false;
+        }
     }
 
     // ---- pointer ----
@@ -142,7 +149,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     {
         var point = Input.ToWindowPixels(press.Position);
         var hit = HitTest(point);
-        if (hit is null && !IsModalActive()) return null;
+        if (hit is null && !IsModalUp) return null;
         _pressPoint = point;
         _pressed = hit is null ? null : SelectableOf(hit.SceneObject);
         if (_pressed is { CanInteract: false }) _pressed = null;
@@ -260,14 +267,22 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         }
     }
 
-    /// <summary>Raises the back action of the topmost active canvas that has a listener; false when none listens.</summary>
+    /// <summary>
+    /// Raises the back action of the topmost active canvas that has a listener; false when none listens.
+    /// A modal canvas ends the search: a screen under a dialog never hears the back key.
+    /// </summary>
     public bool RaiseBack()
     {
         var canvases = CanvasesInDrawOrder();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.BackAction.SubscriberCount == 0) continue;
+            if (!canvas.IsActiveAndEnabled) continue;
+            if (canvas.BackAction.SubscriberCount == 0)
+            {
+                if (canvas.Modal) return false;
+                continue;
+            }
             canvas.BackAction.Raise();
             return true;
         }
@@ -285,7 +300,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     private void Navigate(MoveDirection direction)
     {
-        if (Focused is { } focused && focused.Move(direction))
+        if (Focused is { } focused && IsReachable(focused) && focused.Move(direction))
         {
             FocusVisible = true;
             return;

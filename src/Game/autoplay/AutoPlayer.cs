@@ -21,6 +21,7 @@ public sealed class AutoPlayer : Component
 
     private const float ThinkSeconds = 0.6f;
     private const float DragStartHeight = 200f;
+    private const float DragCentreX = 260f;
     private const float PocketX = 0.085f;
     private const float ContactShortOfHeadPin = 0.17f;
     private const string CloseButtonName = "CloseButton";
@@ -126,7 +127,7 @@ public sealed class AutoPlayer : Component
         if (_gameManager.InstructionsPanel is { ActiveSelf: true } panel && panel.FindChild(CloseButtonName)?.Get<LaneButton>() is { } close)
             input.Simulate(PointerScript.Tap(CentreOnScreen(close, input)));
         else
-            input.Simulate(PlanBowl(input.ScreenSize));
+            input.Simulate(PlanBowl());
     }
 
     private static Vector2 CentreOnScreen(LaneButton button, InputState input) =>
@@ -136,7 +137,7 @@ public sealed class AutoPlayer : Component
     /// A drag that sends the ball at the chosen spot of the rack at the chosen speed: a straight one, or
     /// one that curls left at its end, so the ball drifts out to the right and hooks back into the pocket.
     /// </summary>
-    private PointerScript PlanBowl(Vector2 screen)
+    private PointerScript PlanBowl()
     {
         var random = GameRandom.Of(Host);
         var target = AimPoint() + Spread(random, 0.05f);
@@ -150,7 +151,9 @@ public sealed class AutoPlayer : Component
         var chord = new Vector2(
             across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier,
             speed * GameSceneLayout.VelocityFactor * measured);
-        var from = new Vector2(screen.X / 2, DragStartHeight);
+        // Centred on a fixed point well inside the game's window and the headless screen: the same
+        // pixels everywhere, so a seeded game bowls the same in any window size and headless.
+        var from = new Vector2(DragCentreX - chord.X / 2, DragStartHeight);
         if (rpm == 0) return PointerScript.Drag(from, from + chord, seconds);
 
         // The curl: the last part of the drag runs turned from the whole drag's line by the bend the spin needs.

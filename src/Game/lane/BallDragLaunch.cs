@@ -15,7 +15,8 @@ public sealed class BallDragLaunch : Component
     private const int PathCapacity = 128;
 
     private Ball _ball = null!;
-    private float _dragStartTime;
+    // Game seconds kept as a double: the drag's duration is then exact, however long the run has lasted.
+    private double _dragStartTime;
     private Vector3 _dragStartPosition;
     private readonly Vector2[] _path = new Vector2[PathCapacity];
     private int _pathCount;
@@ -45,7 +46,7 @@ public sealed class BallDragLaunch : Component
     public void DragStart()
     {
         _dragStartPosition = PointerOnScreen();
-        _dragStartTime = (float)Clock.Time;
+        _dragStartTime = Clock.Time;
         _pathCount = 0;
         Record(_dragStartPosition);
         _dragging = true;
@@ -63,7 +64,7 @@ public sealed class BallDragLaunch : Component
         if (_ball.IsBallInPlay) return;
         var p1 = PointerOnScreen();
         Record(p1);
-        if (!Plan(p1, (float)Clock.Time, out var velocity, out var spin)) return;
+        if (!Plan(p1, Clock.Time, out var velocity, out var spin)) return;
         _ball.LaunchBall(velocity, spin);
     }
 
@@ -72,15 +73,15 @@ public sealed class BallDragLaunch : Component
     /// <see cref="Ball.LaunchBall(Vector3, float)"/>) and its side spin. False while the drag is too short to bowl.
     /// </summary>
     public bool PlanNow(out Vector3 velocity, out float sideSpinRpm) =>
-        Plan(PointerOnScreen(), (float)Clock.Time, out velocity, out sideSpinRpm);
+        Plan(PointerOnScreen(), Clock.Time, out velocity, out sideSpinRpm);
 
-    private bool Plan(Vector3 p1, float t1, out Vector3 velocity, out float sideSpinRpm)
+    private bool Plan(Vector3 p1, double t1, out Vector3 velocity, out float sideSpinRpm)
     {
         velocity = default;
         sideSpinRpm = 0;
         var distance = Vector3.Distance(_dragStartPosition, p1);
         if (distance < _minDragDistance) return false;
-        var forward = (p1.Y - _dragStartPosition.Y) / (t1 - _dragStartTime);
+        var forward = (p1.Y - _dragStartPosition.Y) / (float)(t1 - _dragStartTime);
         var sideways = (p1.X - _dragStartPosition.X) / SidewaysMultiplier;
         if (float.IsNaN(forward)) forward = 0;
         if (float.IsNaN(sideways)) sideways = 0;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
@@ -89,7 +90,24 @@ public sealed class GameManager : Component
 
     private void SetBallColour() => ballScript?.ChangeBallColour(PlayerPrefsManager.GetBallColour());
 
-    private void SetupInstructionPanel() => InstructionsPanel?.SetActive(PlayerPrefsManager.GetShowInstructions());
+    private void SetupInstructionPanel()
+    {
+        var show = PlayerPrefsManager.GetShowInstructions();
+        if (show && Adverts.Service is { IsShowing: true })
+        {
+            // The advert that opened with this game comes first; the instructions follow once it has gone.
+            InstructionsPanel?.SetActive(false);
+            StartRoutine(ShowInstructionsAfterAdvert());
+            return;
+        }
+        InstructionsPanel?.SetActive(show);
+    }
+
+    private IEnumerator ShowInstructionsAfterAdvert()
+    {
+        yield return new WaitUntil(static () => Adverts.Service is not { IsShowing: true });
+        SetupInstructionPanel();
+    }
 
     /// <summary>
     /// Records a bowl of <paramref name="pinFall"/> pins, then puts the ball back and refreshes the

@@ -14,6 +14,9 @@ public sealed class LocalisedText : Component
 
     protected override void OnFirstFrame() => Refresh();
 
+    // A card shown long after its screen opened (the pause card) may have missed a language load.
+    protected override void OnEnable() => Refresh();
+
     public void Refresh()
     {
         var manager = LocalisationManager.instance;

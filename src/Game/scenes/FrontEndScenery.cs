@@ -31,6 +31,8 @@ public static class FrontEndScenery
             a.Clip = GameSounds.MusicLoop;
             a.Loop = true;
             a.PlayOnLoad = true;
+            // The music plays on through a paused game and an advert.
+            a.IgnoreTimeScale = true;
         });
         music.Add<MusicPlayer>();
         OnlineObjects.AddTo(scene);

@@ -55,7 +55,7 @@ public static class GameScene
         });
 
         var overlay = GameSceneOverlay.Build(scene, managerObject, ball.SceneObject);
-        managerObject.Add<GameManager>(g =>
+        var manager = managerObject.Add<GameManager>(g =>
         {
             g.lvlManager = levelManager;
             g.ballScript = ball;
@@ -64,6 +64,7 @@ public static class GameScene
             g.UIAnimator = overlay.Cheers;
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
+        GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
     }
 
     private static Ball AddBall(LaneBuilderResult lane)

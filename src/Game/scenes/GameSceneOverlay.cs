@@ -26,7 +26,7 @@ public static class GameSceneOverlay
         ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, 40);
 
         var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager, nameof(GameManager.Reset));
-        Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager, nameof(GameManager.ExitGame));
+        Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager, nameof(PauseMenu.AskToLeave));
         Button(canvas, "NudgeLeft", 40, 1590, 140, 120, null, "<", ball, nameof(Ball.MoveStartPosition), -GameSceneLayout.NudgeStep);
         Button(canvas, "NudgeRight", 900, 1590, 140, 120, null, ">", ball, nameof(Ball.MoveStartPosition), GameSceneLayout.NudgeStep);
 

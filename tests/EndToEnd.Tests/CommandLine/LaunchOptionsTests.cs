@@ -22,6 +22,7 @@ public class LaunchOptionsTests
     [InlineData("--backend", "file:///etc/passwd")]
     [InlineData("--frobnicate")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--fullscreen")]
     [InlineData("--offline", "--backend", "http://a.example")]
     public void A_wrong_command_line_gets_a_message_and_the_usage(params string[] args)
     {

@@ -106,8 +106,10 @@ public sealed class ScreenFlowTests : IDisposable
 
         Press(host, Key.Enter);
         Assert.Equal(LevelManager.GameScene, host.Scenes.Current.Name);
-        // On the lane the player's hand is on the pointer: leaving the game early is a tap.
+        // On the lane the player's hand is on the pointer: leaving the game early is a tap, and a
+        // second one to say yes to the question.
         Tap(host, host.FindByName("LeaveButton")!.Get<Widget>()!);
+        Tap(host, host.FindByName(GameScenePause.ConfirmLeaveButton)!.Get<Widget>()!);
         TickUntil(host, () => host.FindComponent<FinalSceneController>() is { LeaderboardSettled: true }, "the final screen");
         Assert.Equal(PlayerPrefsManager.GetLastScore().ToString(), host.FindByName("Score")!.Get<TextLabel>()!.Text);
 

@@ -39,6 +39,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void While_game_time_stands_still_its_sounds_hold_and_music_on_real_time_plays_on()
+    {
+        var effect = _mixer.Start(AudioSourceTests.Tone("effect", 2, 0.5f, Rate), 1f, 0f, loop: true, oneShot: false);
+        var music = _mixer.Start(AudioSourceTests.Tone("music", 2, 0.5f, Rate), 1f, 0f, loop: true, oneShot: false, followsRealTime: true);
+        _host.Tick(0.1f);
+        Pull(100);
+        _host.Clock.TimeScale = 0;
+        var (effectAt, musicAt) = (effect.Position, music.Position);
+        _host.Tick(0.5f);
+        Pull(400); // long enough for the held voice to glide to silence
+        var held = Pull(100);
+
+        Assert.Equal(effectAt, effect.Position);
+        Assert.Equal(musicAt + 0.5, music.Position, 3);
+        // Only the music is heard: one voice's level, not two.
+        Assert.Equal(0.5f * MathF.Sqrt(0.5f), held[100], 3);
+    }
+
+    [Fact]
     public void A_stopped_voice_fades_out_instead_of_clicking()
     {
         var voice = _mixer.Start(AudioSourceTests.Tone("tone", 1, 0.8f, Rate), 1f, 0f, loop: true, oneShot: false);

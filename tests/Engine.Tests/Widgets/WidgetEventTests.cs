@@ -216,6 +216,23 @@ public class WidgetEventTests
         dialog.SetActive(false);
         _stage.PressKey(Key.Enter);
         Assert.Equal(1, clicks);
+
+        // A drag on the lane under way when the dialog opens never ends on the lane.
+        var drags = new List<string>();
+        var lane = _stage.Host.CreateObject("Lane");
+        lane.Add<DragArea>();
+        lane.Add<DragProbe>(p => p.Seen = drags);
+        _stage.Press(540, 1200);
+        dialog.SetActive(true);
+        _stage.MoveTo(540, 600);
+        _stage.Release();
+        Assert.Equal(["begin"], drags);
+
+        // Nor do the arrows reach a slider under the dialog that had the focus.
+        var slider = _stage.Add<Slider>("Volume", 100, 400, 600, 80, configure: s => s.Value = 0.5f);
+        _stage.Events.Focus(slider);
+        _stage.PressKey(Key.Left);
+        Assert.Equal(0.5f, slider.Value);
     }
 
     [Fact]
@@ -235,6 +252,11 @@ public class WidgetEventTests
         Assert.Equal((0, 1), (screenBacks, dialogBacks));
         dialog.SetActive(false);
         _stage.PressKey(Key.Back);
+        Assert.Equal((1, 1), (screenBacks, dialogBacks));
+
+        // A modal canvas that does not listen still keeps the back key from the screen below.
+        silent.Get<Canvas>()!.Modal = true;
+        _stage.PressKey(Key.Escape);
         Assert.Equal((1, 1), (screenBacks, dialogBacks));
     }
 }

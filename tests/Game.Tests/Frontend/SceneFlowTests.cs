@@ -31,6 +31,8 @@ public class SceneFlowTests : IsolatedGameState
         public bool IsReady(string? placement = null) => ready;
 
         public void Show(string? placement = null) => Shown++;
+
+        public bool IsShowing => false;
     }
 
     [Theory]

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Oskerfell.EndToEnd.Tests.Desktop;
+
+/// <summary>The game in a real window (under a virtual display in CI), against its headless self and the system's signals.</summary>
+public sealed class WindowedRunTests
+{
+    private const int SigTerm = 15;
+    private const int SigInt = 2;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No display: run the windowed tests under xvfb-run (scripts/test.sh does).");
+    }
+
+    // Offline, so the lines hold nothing that depends on how fast the network answers.
+    [Fact]
+    public async Task A_window_plays_the_same_seeded_game_as_headless_and_prints_nothing_but_its_lines()
+    {
+        RequireDisplay();
+        var runs = await Task.WhenAll(
+            HeadlessRun.StartAsync("--offline", "--autoplay", "--games", "1", "--seed", "3"),
+            HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", "1", "--seed", "3"));
+        var (windowed, headless) = (runs[0], runs[1]);
+
+        Assert.Equal(0, windowed.ExitCode);
+        Assert.Equal(0, headless.ExitCode);
+        Assert.Single(windowed.Lines);
+        foreach (var line in windowed.Lines)
+        {
+            using var game = JsonDocument.Parse(line);
+            Assert.Equal(3, game.RootElement.GetProperty("seed").GetInt32());
+        }
+        Assert.Equal(headless.Lines, windowed.Lines);
+    }
+
+    [Theory]
+    [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigInt, "SIGINT")]
+    public async Task A_signal_ends_a_windowed_game_with_its_own_service_and_keeps_what_quitting_keeps(int signal, string name)
+    {
+        RequireDisplay();
+        var data = Directory.CreateTempSubdirectory("oskerfell-signal-");
+        try
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Oskerfell.dll"));
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(data.FullName);
+            using var game = Process.Start(start)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var log = game.StandardError.ReadToEndAsync();
+
+            // The game is up and online once it has queued the device's push registration; that file
+            // is taken away, so only the way out can write it again.
+            var pending = Path.Combine(data.FullName, "GameSparksActions.dat");
+            using (var startUp = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+                while (!File.Exists(pending))
+                    await Task.Delay(200, startUp.Token);
+            await Task.Delay(1000);
+            File.Delete(pending);
+
+            Assert.Equal(0, kill(game.Id, signal));
+            // A generous guard against a hang, not a measure of speed.
+            using (var shutdown = new CancellationTokenSource(TimeSpan.FromSeconds(20)))
+                await game.WaitForExitAsync(shutdown.Token);
+            await Task.WhenAll(output, log);
+
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains($"{name} received", await log);
+            Assert.True(File.Exists(Path.Combine(data.FullName, "preferences.json")), "the preferences were not written");
+            Assert.True(File.Exists(pending), "the pending actions were not written on the way out");
+            // The service's database was closed cleanly and holds the player who signed in.
+            using var database = new SqliteConnection($"Data Source={Path.Combine(data.FullName, "backend.db")};Mode=ReadOnly;Pooling=False");
+            database.Open();
+            using var count = database.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM players";
+            Assert.Equal(1L, (long)count.ExecuteScalar()!);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+}
