@@ -46,7 +46,8 @@ probe.Tick(0);
 var secondBuild = watch.Elapsed.TotalMilliseconds;
 Console.WriteLine($"Lane scene build with the assets made: {firstBuild:F0} ms; again: {secondBuild:F1} ms");
 
-using var window = DesktopWindow.Open("Oskerfell render bench");
+// The window asks for multisampling as the game's does on a machine it has not run on before.
+using var window = DesktopWindow.Open("Oskerfell render bench", multisample: GraphicsRenderer.WantsMultisampling(""));
 if (window is null)
 {
     Console.Error.WriteLine("No display: run under xvfb-run.");
@@ -54,7 +55,9 @@ if (window is null)
 }
 Raylib.SetTargetFPS(0);
 var size = window.ScreenSize;
-Console.WriteLine($"Window {size.X}x{size.Y}, GL renderer: {Rlgl.GetVersion()}");
+var rendererName = GraphicsRenderer.Name();
+var defaultLevel = GraphicsRenderer.DefaultQualityLevel(rendererName, QualitySettings.Current.DefaultLevel);
+Console.WriteLine($"Window {size.X}x{size.Y}, {Rlgl.GetVersion()}, renderer \"{rendererName}\", multisampling {(GraphicsRenderer.WantsMultisampling("") ? "asked for" : "off")}; the game's default level here: {defaultLevel} ({QualitySettings.Current.Names[defaultLevel]})");
 // Software rendering shares the CPU with everything else on the machine: say how busy it was.
 const string loadFile = "/proc/loadavg";
 if (File.Exists(loadFile)) Console.WriteLine($"Load average at start: {File.ReadAllText(loadFile).Trim()}, {Environment.ProcessorCount} processors");

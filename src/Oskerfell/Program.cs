@@ -61,12 +61,20 @@ static int RunHeadless(GameOptions options, OnlineConnection? online)
 // The window opens first; the game service is waited for only when the game is put in.
 static int RunWindowed(GameOptions options, Func<OnlineConnection?> waitForOnline)
 {
-    using var window = DesktopWindow.Open("Oskerfell");
+    const string rendererKey = "GraphicsRenderer";
+    var lastRenderer = PreferenceStore.Current.GetString(rendererKey);
+    using var window = DesktopWindow.Open("Oskerfell", multisample: GraphicsRenderer.WantsMultisampling(lastRenderer));
     if (window is null)
     {
         Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
         return 3;
     }
+    // The platform's default level follows what draws the window; a level the player chose still wins.
+    var renderer = GraphicsRenderer.Name();
+    if (renderer != lastRenderer) PreferenceStore.Current.SetString(rendererKey, renderer);
+    var quality = QualitySettings.Current;
+    QualitySettings.Current = new QualitySettings(quality.Names, GraphicsRenderer.DefaultQualityLevel(renderer, quality.DefaultLevel));
+    Log.Info($"Drawing with {renderer}; graphics quality {QualitySettings.Current.LevelName} unless the player has chosen a level");
     var host = new GameHost();
     host.SetService<IScreenCapture>(window.Capture);
     using var audio = new DesktopAudio(AudioMixer.Of(host));
