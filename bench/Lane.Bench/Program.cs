@@ -12,6 +12,12 @@ using Oskerfell.Game.Scenes;
 // Headless speed of whole games, physics step time on the lane, and memory over many games.
 // Usage: Oskerfell.Lane.Bench [games for the memory run, default 50]
 //        Oskerfell.Lane.Bench strikes [balls per entry, default 40]: strike rates and leaves by entry
+//        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
+if (args.Length > 0 && args[0] == "soak")
+{
+    Environment.ExitCode = Soak.Run(args[1..]);
+    return;
+}
 Log.Current = new Logger { WriteToConsole = false };
 PreferenceStore.Current = new PreferenceStore(null);
 var strikes = args.Length > 0 && args[0] == "strikes";
@@ -19,7 +25,7 @@ var countArgument = strikes ? 1 : 0;
 var count = strikes ? 40 : 50;
 if (args.Length > countArgument && (!int.TryParse(args[countArgument], out count) || count <= 0))
 {
-    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40]");
+    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40] | " + Soak.Usage);
     return;
 }
 if (strikes)

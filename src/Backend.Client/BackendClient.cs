@@ -38,7 +38,8 @@ public sealed class BackendClient : IAsyncDisposable
             options.ReconnectDelayMin,
             options.ReconnectDelayMax,
             options.MaxResponseBytes,
-            RunSessionAsync);
+            RunSessionAsync,
+            stop => _outbox.Reader.WaitToReadAsync(stop).AsTask());
     }
 
     public BackendClientOptions Options { get; }
@@ -179,8 +180,37 @@ public sealed class BackendClient : IAsyncDisposable
                 }
             }
 
-            _deliveries.Enqueue(Delivery.Availability(false));
-            FailWhere(p => p.SentOn == connection, ClientErrors.ConnectionLost);
+            if (session.ClosedAsIdle)
+            {
+                // Closed for idleness: a request that crossed the close goes out again on the next connection.
+                Resend(connection);
+            }
+            else
+            {
+                _deliveries.Enqueue(Delivery.Availability(false));
+                FailWhere(p => p.SentOn == connection, ClientErrors.ConnectionLost);
+            }
+        }
+    }
+
+    private void Resend(int connection)
+    {
+        foreach (var (id, pending) in _pending)
+        {
+            if (pending.SentOn != connection)
+            {
+                continue;
+            }
+
+            if (pending.IsResume)
+            {
+                _pending.TryRemove(id, out _);
+            }
+            else
+            {
+                pending.SentOn = 0;
+                _outbox.Writer.TryWrite(pending);
+            }
         }
     }
 

@@ -12,6 +12,8 @@ public sealed class DeviceIdentity
     /// <summary>The file in the data folder that keeps the device id.</summary>
     public const string DeviceIdFileName = "backend-device-id";
 
+    private const int MaxFileBytes = 256;
+
     public DeviceIdentity(string deviceId, string deviceOS, string deviceType, string operatingSystem, string? region)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(deviceId);
@@ -68,14 +70,24 @@ public sealed class DeviceIdentity
             return null;
         }
 
-        var info = new FileInfo(path);
-        if (info.Length > 256)
+        // Anything but a short line of hex is damaged; a new id replaces it (the device then counts as new).
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                return null;
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            var text = System.Text.Encoding.ASCII.GetString(bytes).Trim();
+            return text.Length == 32 && text.All(char.IsAsciiHexDigitLower) ? text : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        var text = File.ReadAllText(path).Trim();
-        return text.Length == 32 && text.All(char.IsAsciiHexDigitLower) ? text : null;
     }
 
     private static void WriteAtomically(string path, string text)

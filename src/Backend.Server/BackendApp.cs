@@ -1,5 +1,8 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Operations;
 using Oskerfell.Backend.Server.Push;
@@ -14,6 +17,15 @@ internal static class BackendApp
     {
         services.AddSingleton(settings);
         services.AddSingleton(store);
+        // A deployment of several services registers a shared kind first.
+        services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
+        // One budget for the warnings about bad input from all connections together.
+        services.AddSingleton(provider => new LogThrottle(
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
+        services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ILoggerFactory, LogThrottle>(
+            (kestrel, addresses, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, logs, badInput));
+        services.AddSingleton<PageReadGate>();
+        services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<SignInOperations>();
         services.AddSingleton<EventOperations>();

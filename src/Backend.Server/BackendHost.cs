@@ -15,10 +15,12 @@ namespace Oskerfell.Backend.Server;
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly SqliteBackendStore _store;
 
-    private BackendHost(WebApplication app, Uri address)
+    private BackendHost(WebApplication app, SqliteBackendStore store, Uri address)
     {
         _app = app;
+        _store = store;
         Address = address;
     }
 
@@ -44,22 +46,30 @@ public sealed class BackendHost : IAsyncDisposable
     {
         settings.Validate();
         var store = new SqliteBackendStore(databasePath);
-        await store.InitialiseAsync(cancel);
+        try
+        {
+            await store.InitialiseAsync(cancel);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        // Only what the caller passed in: no appsettings.json or environment of the host process.
-        builder.Configuration.Sources.Clear();
-        builder.Configuration.AddInMemoryCollection();
-        builder.Logging.ClearProviders();
-        configureLogging?.Invoke(builder.Logging);
-        builder.WebHost.UseUrls(url);
-        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.Services.AddBackend(settings, store);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            // Only what the caller passed in: no appsettings.json or environment of the host process.
+            builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
+            builder.Logging.ClearProviders();
+            configureLogging?.Invoke(builder.Logging);
+            builder.WebHost.UseUrls(url);
+            builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+            builder.Services.AddBackend(settings, store);
 
-        var app = builder.Build();
-        app.MapBackend();
-        await app.StartAsync(cancel);
-        return new BackendHost(app, new Uri(app.Urls.First()));
+            var app = builder.Build();
+            app.MapBackend();
+            await app.StartAsync(cancel);
+            return new BackendHost(app, store, new Uri(app.Urls.First()));
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Stops listening and drops every connection.</summary>
@@ -67,6 +77,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        await _store.DisposeAsync();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -42,6 +42,60 @@ public sealed class BackendSettings
     /// <summary>How long a new connection has to complete the handshake, in seconds.</summary>
     public double HandshakeTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// Plain HTTP connections open at once (health checks, handshakes in progress); 0 takes a
+    /// share of the process's open-file limit, so a flood is refused instead of exhausting it.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Open WebSockets at once (game and push connections); 0 takes a share of the open-file limit.</summary>
+    public int MaxUpgradedConnections { get; set; }
+
+    /// <summary>Connections one address (an IPv4 address or an IPv6 /64) may hold open at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>How long a client has to send a request's headers, and to start one on a fresh connection, in seconds.</summary>
+    public double RequestHeadersTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>How long a plain HTTP connection may sit between requests, in seconds.</summary>
+    public double KeepAliveTimeoutSeconds { get; set; } = 15;
+
+    /// <summary>A game connection that sends no request for this many seconds is closed; the game reconnects when it next asks.</summary>
+    public double IdleTimeoutSeconds { get; set; } = 120;
+
+    /// <summary>Requests per second that all of one address's connections share, sustained.</summary>
+    public double AddressRequestsPerSecond { get; set; } = 50;
+
+    /// <summary>Requests one address may make in one burst before its per-second rate applies.</summary>
+    public int AddressRequestBurst { get; set; } = 200;
+
+    /// <summary>New accounts one address may create per hour (and in one burst).</summary>
+    public double AccountsPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>New push tokens one address may be issued per hour (and in one burst).</summary>
+    public double PushTokensPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>A push token that no signed-in player registers within this many hours is forgotten.</summary>
+    public double UnclaimedPushTokenHours { get; set; } = 24;
+
+    /// <summary>Leaderboard pages read from storage at once; 0 for a quarter of the processors, leaving the rest to the quick requests. Further requests wait their turn.</summary>
+    public int MaxConcurrentPageReads { get; set; }
+
+    /// <summary>Page requests that may wait for a turn; beyond that they are refused as busy at once.</summary>
+    public int MaxQueuedPageReads { get; set; } = 256;
+
+    /// <summary>Page requests one address may have running or waiting at once, so one crowd cannot fill the queue for everyone.</summary>
+    public int MaxPageReadsPerAddress { get; set; } = 2;
+
+    /// <summary>After refusing a request for the rate limit or as busy, the connection's next message is not read for this long, in seconds.</summary>
+    public double RateLimitedPauseSeconds { get; set; } = 1;
+
+    /// <summary>Warnings one connection may write to the log per minute; the rest are counted into one summary line.</summary>
+    public int LogLinesPerConnectionPerMinute { get; set; } = 5;
+
+    /// <summary>Warnings about bad input the whole service writes per minute, from all connections together.</summary>
+    public int BadInputLogLinesPerMinute { get; set; } = 120;
+
     /// <summary>Fails loudly on settings that would leave the service open or unusable.</summary>
     public void Validate()
     {
@@ -56,7 +110,11 @@ public sealed class BackendSettings
             throw new InvalidOperationException("Backend:CountryOverride must be a two-letter upper-case country code.");
         }
 
-        if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0)
+        if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0
+            || MaxConnections < 0 || MaxUpgradedConnections < 0 || MaxConnectionsPerAddress < 1 || RequestHeadersTimeoutSeconds <= 0
+            || KeepAliveTimeoutSeconds <= 0 || IdleTimeoutSeconds <= 0 || AddressRequestsPerSecond <= 0 || AddressRequestBurst < 1
+            || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || UnclaimedPushTokenHours <= 0
+            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || MaxPageReadsPerAddress < 1 || RateLimitedPauseSeconds < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0)
         {
             throw new InvalidOperationException("Backend limits must be positive (MaxMessageBytes at least 1024).");
         }

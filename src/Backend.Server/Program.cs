@@ -5,11 +5,11 @@ var builder = WebApplication.CreateBuilder(args);
 var settings = builder.Configuration.GetSection(BackendSettings.SectionName).Get<BackendSettings>() ?? new BackendSettings();
 settings.Validate();
 
-var store = new SqliteBackendStore(settings.DatabasePath);
+await using var store = new SqliteBackendStore(settings.DatabasePath);
 await store.InitialiseAsync(CancellationToken.None);
 builder.Services.AddBackend(settings, store);
 builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
 var app = builder.Build();
 app.MapBackend();
-app.Run();
+await app.RunAsync();

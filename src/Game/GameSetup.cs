@@ -60,8 +60,20 @@ public sealed class GameSetup : IDisposable
         var data = Path.Combine(AppPaths.Current.PackagedData, "Data");
         if (Directory.Exists(data))
             foreach (var file in Directory.GetFiles(data, "*.json"))
-                foreach (var rune in File.ReadAllText(file).EnumerateRunes())
+            {
+                string text;
+                try
+                {
+                    text = BoundedFile.ReadAllText(file, Localisation.LocalisationJson.MaxFileBytes);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The language manager reports the file when it is chosen; its glyphs are simply not made.
+                    continue;
+                }
+                foreach (var rune in text.EnumerateRunes())
                     if (rune.Value >= 0x20) set.Add(rune.Value);
+            }
         return set;
     }
 

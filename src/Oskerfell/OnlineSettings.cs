@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Oskerfell.Engine.Platform;
 
 namespace Oskerfell;
 
@@ -13,6 +14,8 @@ internal sealed record OnlineSettings(string ApiKey, string ApiSecret, string De
 {
     public const string FileName = "online.settings.json";
 
+    private const long MaxFileBytes = 64 * 1024;
+
     public bool HasCredentials => ApiKey.Length > 0 && ApiSecret.Length > 0;
 
     public static OnlineSettings Load()
@@ -23,9 +26,9 @@ internal sealed record OnlineSettings(string ApiKey, string ApiSecret, string De
         {
             try
             {
-                file = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? file;
+                file = JsonSerializer.Deserialize<Dictionary<string, string>>(BoundedFile.ReadAllText(path, MaxFileBytes)) ?? file;
             }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
             {
                 Engine.Log.Log.Warning($"{FileName} could not be read ({ex.GetType().Name}); the online settings fall back to the environment.");
             }

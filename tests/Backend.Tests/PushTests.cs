@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Oskerfell.Backend.Client.Push;
 using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Tests;
 
@@ -71,5 +72,23 @@ public sealed class PushTests
         service.Settings.TestNotificationPlayers = [owner.UserId];
         var listed = await intruder.CallAsync(new LogEventRequest().SetEventKey("FCM_TEST").SetEventAttribute("PLAYERID", owner.UserId));
         Assert.Equal(1, listed.ScriptData?["sent"]?.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Tokens_that_nobody_registers_expire_and_registered_ones_stay()
+    {
+        var folder = Directory.CreateTempSubdirectory("oskerfell-tokens-").FullName;
+        var store = new SqliteBackendStore(Path.Combine(folder, "backend.db"));
+        await store.InitialiseAsync(CancellationToken.None);
+        await store.AddPushTokenAsync("claimed-token", CancellationToken.None);
+        await store.AddPushTokenAsync("unclaimed-token", CancellationToken.None);
+        var player = await store.SignInDeviceAsync("device-with-token", "GB", mayCreate: true, CancellationToken.None);
+        await store.RegisterPushAsync(player!.Id, "claimed-token", "FCM", CancellationToken.None);
+
+        Assert.Equal(0, await store.RemoveUnclaimedPushTokensAsync(DateTimeOffset.UtcNow.AddHours(-1), CancellationToken.None));
+        Assert.Equal(1, await store.RemoveUnclaimedPushTokensAsync(DateTimeOffset.UtcNow.AddMinutes(1), CancellationToken.None));
+        Assert.True(await store.PushTokenExistsAsync("claimed-token", CancellationToken.None));
+        Assert.False(await store.PushTokenExistsAsync("unclaimed-token", CancellationToken.None));
+        Assert.Null(await store.SignInDeviceAsync("device-never-seen", null, mayCreate: false, CancellationToken.None));
     }
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
@@ -5,15 +7,29 @@ using System.Text.Json.Nodes;
 
 namespace Oskerfell.Backend.Tests;
 
-/// <summary>A bare WebSocket to the service, for sending what the client library never would.</summary>
+/// <summary>
+/// A bare WebSocket to the service, for sending what the client library never would; optionally
+/// from another loopback address (127.0.0.2 and up), so it counts as another client.
+/// </summary>
 internal sealed class RawConnection : IAsyncDisposable
 {
     private readonly ClientWebSocket _socket = new();
+    private HttpMessageInvoker? _invoker;
 
-    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null)
+    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null)
     {
         var connection = new RawConnection();
-        await connection._socket.ConnectAsync(service.Host.SocketUri, Timeout());
+        uri ??= service.Host.SocketUri;
+        if (from is null)
+        {
+            await connection._socket.ConnectAsync(uri, Timeout());
+        }
+        else
+        {
+            connection._invoker = new HttpMessageInvoker(From(from));
+            await connection._socket.ConnectAsync(uri, connection._invoker, Timeout());
+        }
+
         var challenge = await connection.ReceiveAsync();
         var nonce = Convert.FromBase64String(challenge["nonce"]!.GetValue<string>());
         var proof = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret ?? service.Settings.ApiSecret), nonce);
@@ -29,6 +45,8 @@ internal sealed class RawConnection : IAsyncDisposable
 
     public JsonObject Handshake { get; private set; } = [];
 
+    public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
+
     public Task SendAsync(string text) =>
         _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, Timeout());
 
@@ -39,6 +57,11 @@ internal sealed class RawConnection : IAsyncDisposable
         while (true)
         {
             var result = await _socket.ReceiveAsync(buffer.AsMemory(length), Timeout());
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                return new JsonObject { ["closed"] = (int?)_socket.CloseStatus };
+            }
+
             length += result.Count;
             if (result.EndOfMessage)
             {
@@ -62,8 +85,29 @@ internal sealed class RawConnection : IAsyncDisposable
     public ValueTask DisposeAsync()
     {
         _socket.Dispose();
+        _invoker?.Dispose();
         return ValueTask.CompletedTask;
     }
+
+    /// <summary>Connections that leave from <paramref name="address"/> instead of the default 127.0.0.1.</summary>
+    public static SocketsHttpHandler From(IPAddress address) => new()
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(address, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 
     private static CancellationToken Timeout() => new CancellationTokenSource(TestPlayer.Patience).Token;
 }

@@ -9,12 +9,16 @@ internal sealed class TestService : IAsyncDisposable
 {
     private readonly string _folder;
 
-    private TestService(string folder, BackendSettings settings, BackendHost host)
+    private TestService(string folder, BackendSettings settings, BackendHost host, CapturedLog log)
     {
         _folder = folder;
         Settings = settings;
         Host = host;
+        Log = log;
     }
+
+    /// <summary>Everything the service wrote to its log.</summary>
+    public CapturedLog Log { get; }
 
     public BackendSettings Settings { get; }
 
@@ -28,8 +32,9 @@ internal sealed class TestService : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-backend-").FullName;
         var settings = FreshServiceSettings.Create(adjust);
-        var host = await BackendHost.StartAsync(0, Path.Combine(folder, "backend.db"), settings);
-        return new TestService(folder, settings, host);
+        var log = new CapturedLog();
+        var host = await BackendHost.StartAsync(0, Path.Combine(folder, "backend.db"), settings, log.AddTo);
+        return new TestService(folder, settings, host, log);
     }
 
     /// <summary>Stops the service the way a crash would look to clients, then starts it again on the same port and file.</summary>
@@ -37,7 +42,7 @@ internal sealed class TestService : IAsyncDisposable
     {
         var port = Host.Address.Port;
         await Host.StopAsync();
-        Host = await BackendHost.StartAsync(port, DatabasePath, Settings);
+        Host = await BackendHost.StartAsync(port, DatabasePath, Settings, Log.AddTo);
     }
 
     /// <summary>A new device with its own data folder, reporting <paramref name="region"/>.</summary>

@@ -1,15 +1,20 @@
 using System.Diagnostics;
+using Oskerfell.Engine.Platform;
 
 namespace Oskerfell.EndToEnd.Tests;
 
 /// <summary>The game's own executable run headless in a fresh data folder, with what it wrote and how it ended.</summary>
 public sealed record HeadlessRun(int ExitCode, string[] Lines, string Log)
 {
-    public static async Task<HeadlessRun> StartAsync(params string[] arguments)
+    public static Task<HeadlessRun> StartAsync(params string[] arguments) => StartAsync(null, arguments);
+
+    /// <param name="prepare">Given the run's paths before it starts, to leave files there as a player might.</param>
+    public static async Task<HeadlessRun> StartAsync(Action<AppPaths>? prepare, params string[] arguments)
     {
         var dataDir = Directory.CreateTempSubdirectory("oskerfell-e2e-");
         try
         {
+            prepare?.Invoke(AppPaths.ForUser(dataDir.FullName));
             var start = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,

@@ -3,7 +3,10 @@ using Oskerfell.Backend.Server;
 
 namespace Oskerfell.Tests.Shared;
 
-/// <summary>Settings of a throw-away game service: credentials made for the test, and no flood limit in the way.</summary>
+/// <summary>
+/// Settings of a throw-away game service: credentials made for the test, and no flood limit in the
+/// way, since every test client comes from the same loopback address.
+/// </summary>
 internal static class FreshServiceSettings
 {
     public static BackendSettings Create(Action<BackendSettings>? adjust = null)
@@ -14,6 +17,13 @@ internal static class FreshServiceSettings
             ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
             RequestsPerSecond = 1000,
             RequestBurst = 1000,
+            AddressRequestsPerSecond = 100_000,
+            AddressRequestBurst = 100_000,
+            AccountsPerAddressPerHour = 100_000,
+            PushTokensPerAddressPerHour = 100_000,
+            MaxConnectionsPerAddress = 10_000,
+            MaxPageReadsPerAddress = 10_000,
+            RateLimitedPauseSeconds = 0,
         };
         adjust?.Invoke(settings);
         return settings;

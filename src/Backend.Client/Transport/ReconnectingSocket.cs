@@ -5,7 +5,8 @@ namespace Oskerfell.Backend.Client.Transport;
 /// <summary>
 /// Keeps one authenticated WebSocket to the service open: connects, shakes hands, runs a session
 /// until the connection drops, then waits (doubling up to a cap) and connects again, until stopped.
-/// Everything here runs on pool threads.
+/// A connection the service closed for idleness is opened again only when there is something to
+/// send. Everything here runs on pool threads.
 /// </summary>
 internal sealed class ReconnectingSocket
 {
@@ -17,6 +18,7 @@ internal sealed class ReconnectingSocket
     private readonly TimeSpan _delayMax;
     private readonly int _maxIncomingBytes;
     private readonly Func<SocketSession, CancellationToken, Task> _runSession;
+    private readonly Func<CancellationToken, Task>? _waitForDemand;
     private CancellationTokenSource? _stop;
     private Task? _loop;
 
@@ -26,8 +28,10 @@ internal sealed class ReconnectingSocket
         TimeSpan delayMin,
         TimeSpan delayMax,
         int maxIncomingBytes,
-        Func<SocketSession, CancellationToken, Task> runSession)
+        Func<SocketSession, CancellationToken, Task> runSession,
+        Func<CancellationToken, Task>? waitForDemand = null)
     {
+        _waitForDemand = waitForDemand;
         _uri = uri;
         _credentials = credentials;
         _delayMin = delayMin;
@@ -77,6 +81,11 @@ internal sealed class ReconnectingSocket
                 delay = _delayMin;
                 await _runSession(session, stop).ConfigureAwait(false);
                 await CloseQuietlyAsync(socket).ConfigureAwait(false);
+                if (session.ClosedAsIdle && _waitForDemand is not null)
+                {
+                    await _waitForDemand(stop).ConfigureAwait(false);
+                    continue;
+                }
             }
             catch (Exception)
             {

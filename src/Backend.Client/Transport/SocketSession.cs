@@ -6,6 +6,9 @@ namespace Oskerfell.Backend.Client.Transport;
 /// <summary>One open WebSocket with whole-message send and a size-capped whole-message receive.</summary>
 internal sealed class SocketSession
 {
+    // The service's close status for a connection that sent nothing for too long.
+    private const WebSocketCloseStatus IdleCloseStatus = (WebSocketCloseStatus)4000;
+
     private readonly WebSocket _socket;
     private readonly int _maxIncomingBytes;
     private readonly SemaphoreSlim _sendLock = new(1, 1);
@@ -16,6 +19,9 @@ internal sealed class SocketSession
         _socket = socket;
         _maxIncomingBytes = maxIncomingBytes;
     }
+
+    /// <summary>True when the service closed this connection because it had been idle; nothing was wrong with it.</summary>
+    public bool ClosedAsIdle => _socket.CloseStatus == IdleCloseStatus;
 
     public async Task SendAsync(ReadOnlyMemory<byte> message, CancellationToken cancel)
     {

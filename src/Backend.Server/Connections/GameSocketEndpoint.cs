@@ -9,19 +9,30 @@ namespace Oskerfell.Backend.Server.Connections;
 
 /// <summary>
 /// /ws: the game's request socket. After the handshake, each message is one request and gets one
-/// answer, in order. Bad messages get error answers and the connection carries on.
+/// answer, in order. Every message spends the connection's and its address's allowance before
+/// anything reads it, so broken and oversized ones cost a flood as much as good ones. Bad messages
+/// get error answers and the connection carries on; one that stays silent too long is closed.
 /// </summary>
 internal sealed class GameSocketEndpoint
 {
+    /// <summary>The close status of a connection closed for sending nothing; the game then reconnects only when it has a request.</summary>
+    public const WebSocketCloseStatus IdleCloseStatus = (WebSocketCloseStatus)4000;
+
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
+
     private readonly OperationDispatcher _dispatcher;
     private readonly BackendSettings _settings;
+    private readonly IAddressLimits _addresses;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<GameSocketEndpoint> _log;
+    private readonly LogThrottle _badInput;
 
-    public GameSocketEndpoint(OperationDispatcher dispatcher, BackendSettings settings, IHostApplicationLifetime lifetime, ILogger<GameSocketEndpoint> log)
+    public GameSocketEndpoint(OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
     {
+        _badInput = badInput;
         _dispatcher = dispatcher;
         _settings = settings;
+        _addresses = addresses;
         _lifetime = lifetime;
         _log = log;
     }
@@ -34,11 +45,18 @@ internal sealed class GameSocketEndpoint
             return;
         }
 
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        using var socket = await SocketUpgrade.AcceptAsync(http);
+        if (socket is null)
+        {
+            return;
+        }
+
         // Stopping the service drops its connections at once, the way a crash would, so clients
         // go straight to reconnecting instead of holding the shutdown up.
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
         var reader = new MessageReader(socket, _settings.MaxMessageBytes);
+        var address = AddressKey.Of(http.Connection.RemoteIpAddress);
+        var connection = new ConnectionState(address, new LogThrottle(_log, "Game connection from " + address, _settings.LogLinesPerConnectionPerMinute, _badInput));
         try
         {
             if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
@@ -47,40 +65,94 @@ internal sealed class GameSocketEndpoint
                 return;
             }
 
-            var connection = new ConnectionState();
-            var limiter = new RateLimiter(_settings.RequestsPerSecond, _settings.RequestBurst);
-            while (true)
-            {
-                var message = await reader.ReadAsync(cancel.Token);
-                if (message.Closed)
-                {
-                    break;
-                }
-
-                JsonObject answer;
-                if (message.TooLarge)
-                {
-                    limiter.TryTake();
-                    answer = OperationDispatcher.Failure(null, null, "message", ErrorCodes.MessageTooLarge);
-                }
-                else
-                {
-                    answer = await _dispatcher.AnswerAsync(message.Bytes!, connection, limiter, cancel.Token);
-                }
-
-                if (_settings.ResponseDelayMilliseconds > 0)
-                {
-                    await Task.Delay(_settings.ResponseDelayMilliseconds, cancel.Token);
-                }
-
-                await SocketText.SendAsync(socket, answer, cancel.Token);
-            }
-
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cancel.Token);
+            await ServeAsync(socket, reader, connection, cancel.Token);
         }
         catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
         {
             _log.LogDebug("Game connection ended: {Reason}", exception.Message);
         }
+        finally
+        {
+            connection.Log.Flush();
+        }
+    }
+
+    private async Task ServeAsync(WebSocket socket, MessageReader reader, ConnectionState connection, CancellationToken cancel)
+    {
+        var limiter = new RateLimiter(_settings.RequestsPerSecond, _settings.RequestBurst);
+        var idleTimeout = TimeSpan.FromSeconds(_settings.IdleTimeoutSeconds);
+        while (true)
+        {
+            var reading = reader.ReadAsync(cancel);
+            if (!await ArrivesWithinAsync(reading, idleTimeout, cancel))
+            {
+                await CloseIdleAsync(socket, reading, cancel);
+                return;
+            }
+
+            var message = await reading;
+            if (message.Closed)
+            {
+                break;
+            }
+
+            var (answer, refused) = await AnswerAsync(message, connection, limiter, cancel);
+            if (_settings.ResponseDelayMilliseconds > 0)
+            {
+                await Task.Delay(_settings.ResponseDelayMilliseconds, cancel);
+            }
+
+            await SocketText.SendAsync(socket, answer, cancel);
+            if (refused && _settings.RateLimitedPauseSeconds > 0)
+            {
+                // A client past its allowance waits before it is heard again, so a flood costs the
+                // service one refusal a pause instead of one per message it can send.
+                await Task.Delay(TimeSpan.FromSeconds(_settings.RateLimitedPauseSeconds), cancel);
+            }
+        }
+
+        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cancel);
+    }
+
+    /// <returns>The answer, and whether it refuses the request for the rate limit or as busy.</returns>
+    private async Task<(JsonObject Answer, bool RateLimited)> AnswerAsync(IncomingMessage message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
+    {
+        if (!limiter.TryTake() || !await _addresses.TryTakeAsync(connection.Address, AddressBudget.Requests, cancel))
+        {
+            connection.Log.Warn("requests beyond the rate limit refused");
+            return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: !message.TooLarge), "message", ErrorCodes.RateLimited), true);
+        }
+
+        if (message.TooLarge)
+        {
+            connection.Log.Warn($"a message over {_settings.MaxMessageBytes} bytes refused");
+            return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: false), "message", ErrorCodes.MessageTooLarge), false);
+        }
+
+        var answer = await _dispatcher.AnswerAsync(message.Bytes!, connection, cancel);
+        // Refused for want of a page turn: as good as rate-limited for the one asking.
+        return (answer, answer["error"]?["message"] is JsonValue code && code.TryGetValue(out string? text) && text == ErrorCodes.Busy);
+    }
+
+    private static async Task<bool> ArrivesWithinAsync(Task<IncomingMessage> reading, TimeSpan timeout, CancellationToken cancel)
+    {
+        if (reading.IsCompleted)
+        {
+            return true;
+        }
+
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var first = await Task.WhenAny(reading, Task.Delay(timeout, wait.Token));
+        await wait.CancelAsync();
+        return first == reading;
+    }
+
+    // Cancelling a read would abort the socket without a close frame, so the read stays pending
+    // while the close goes out; the peer's close (or the grace time) ends it.
+    private static async Task CloseIdleAsync(WebSocket socket, Task<IncomingMessage> reading, CancellationToken cancel)
+    {
+        _ = reading.ContinueWith(static read => _ = read.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        await socket.CloseOutputAsync(IdleCloseStatus, "idle", cancel);
+        await Task.WhenAny(reading, Task.Delay(CloseGrace, cancel));
     }
 }

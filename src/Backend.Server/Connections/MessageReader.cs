@@ -5,10 +5,13 @@ namespace Oskerfell.Backend.Server.Connections;
 
 /// <summary>
 /// Reads whole messages with a size cap. An oversized message is read to its end and thrown
-/// away without being kept, so the connection stays in step and usable.
+/// away but for its first bytes, so the connection stays in step and usable.
 /// </summary>
 internal sealed class MessageReader
 {
+    // Enough for a request's envelope, which the game writes first.
+    private const int BeginningBytes = 512;
+
     private readonly WebSocket _socket;
     private readonly int _maxBytes;
     private readonly byte[] _buffer = new byte[4096];
@@ -23,6 +26,7 @@ internal sealed class MessageReader
     {
         var message = new ArrayBufferWriter<byte>();
         var tooLarge = false;
+        byte[] beginning = [];
         while (true)
         {
             var result = await _socket.ReceiveAsync(_buffer.AsMemory(), cancel);
@@ -34,6 +38,7 @@ internal sealed class MessageReader
             if (!tooLarge && message.WrittenCount + result.Count > _maxBytes)
             {
                 tooLarge = true;
+                beginning = message.WrittenCount > 0 ? message.WrittenSpan[..Math.Min(message.WrittenCount, BeginningBytes)].ToArray() : _buffer[..Math.Min(result.Count, BeginningBytes)];
                 message.Clear();
             }
 
@@ -44,7 +49,7 @@ internal sealed class MessageReader
 
             if (result.EndOfMessage)
             {
-                return tooLarge ? IncomingMessage.Oversized : new IncomingMessage(message.WrittenSpan.ToArray(), false);
+                return tooLarge ? IncomingMessage.Oversized(beginning) : new IncomingMessage(message.WrittenSpan.ToArray(), false);
             }
         }
     }

@@ -9,12 +9,12 @@ internal static class SocketText
     public static Task SendAsync(WebSocket socket, JsonObject message, CancellationToken cancel) =>
         socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, endOfMessage: true, cancel);
 
-    /// <summary>The message as a JSON object, or null when it is not valid JSON or not an object.</summary>
+    /// <summary>The message as a JSON object, or null when it is not valid JSON, not an object or repeats a key.</summary>
     public static JsonObject? ParseObject(byte[] bytes)
     {
         try
         {
-            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
+            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false }) as JsonObject;
         }
         catch (JsonException)
         {

@@ -16,5 +16,6 @@ internal static class ErrorCodes
     public const string MalformedJson = "MALFORMED_JSON";
     public const string MessageTooLarge = "MESSAGE_TOO_LARGE";
     public const string RateLimited = "RATE_LIMITED";
+    public const string Busy = "BUSY";
     public const string InternalError = "INTERNAL_ERROR";
 }

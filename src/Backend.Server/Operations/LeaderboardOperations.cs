@@ -5,16 +5,22 @@ using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Operations;
 
-/// <summary>Leaderboard pages, around-me pages and the player's own rows.</summary>
+/// <summary>
+/// Leaderboard pages, around-me pages and the player's own rows. Pages from anywhere on the board
+/// (up to 100 rows at any offset) are the costly reads and take turns through the page gate; the
+/// game's own small around-me page does not wait behind them.
+/// </summary>
 internal sealed class LeaderboardOperations
 {
     private const int MaxEdgeRows = 20;
 
     private readonly IBackendStore _store;
+    private readonly PageReadGate _pages;
 
-    public LeaderboardOperations(IBackendStore store)
+    public LeaderboardOperations(IBackendStore store, PageReadGate pages)
     {
         _store = store;
+        _pages = pages;
     }
 
     public async Task<JsonObject> LeaderboardDataAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
@@ -28,6 +34,7 @@ internal sealed class LeaderboardOperations
         }
 
         var edges = ReadEdges(request);
+        using var turn = await _pages.EnterAsync(connection.Address, cancel);
         var data = board is { } b ? await _store.GetRowsFromRankAsync(b, offset + 1, count, cancel) : [];
         return await PageAsync(shortCode, board, data, edges, cancel);
     }

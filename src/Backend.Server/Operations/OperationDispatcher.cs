@@ -5,18 +5,16 @@ using Oskerfell.Backend.Server.Connections;
 namespace Oskerfell.Backend.Server.Operations;
 
 /// <summary>
-/// Turns one request message into its answer: reads the envelope, applies the connection's rate
-/// limit and sign-in rule, and runs the operation its "@class" names. Every refusal is an answer
-/// with "error" and leaves storage as it was.
+/// Turns one request message into its answer: reads the envelope, applies the sign-in rule, and
+/// runs the operation its "@class" names. Every refusal is an answer with "error" that carries the
+/// request id whenever it can be read beyond doubt, leaves storage as it was and is logged as a
+/// warning through the connection's throttled log.
 /// </summary>
 internal sealed class OperationDispatcher
 {
     private readonly Dictionary<string, Operation> _operations;
-    private readonly ILogger<OperationDispatcher> _log;
-
-    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, ILogger<OperationDispatcher> log)
+    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push)
     {
-        _log = log;
         _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
         {
             ["DeviceAuthenticationRequest"] = new(false, signIn.DeviceAuthenticationAsync),
@@ -30,12 +28,12 @@ internal sealed class OperationDispatcher
         };
     }
 
-    public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
+    public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
     {
         if (SocketText.ParseObject(message) is not { } request)
         {
-            limiter.TryTake();
-            return Failure(null, null, "message", ErrorCodes.MalformedJson);
+            connection.Log.Warn("a message that is not one JSON object without repeated keys refused");
+            return Failure(null, RequestIdScanner.Find(message), "message", ErrorCodes.MalformedJson);
         }
 
         string? requestId = null;
@@ -48,11 +46,6 @@ internal sealed class OperationDispatcher
             if (name.EndsWith("Request", StringComparison.Ordinal))
             {
                 responseClass = "." + name[..^"Request".Length] + "Response";
-            }
-
-            if (!limiter.TryTake())
-            {
-                return Failure(responseClass, requestId, "message", ErrorCodes.RateLimited);
             }
 
             if (!_operations.TryGetValue(name, out var operation))
@@ -72,11 +65,13 @@ internal sealed class OperationDispatcher
         }
         catch (RequestError error)
         {
-            return Failure(responseClass, requestId, error.Field, error.Code);
+            connection.Log.Warn($"{responseClass} refused: {error.Field} {error.Code}");
+            // The envelope's own fields may be what is wrong; the id then comes from the raw text, if it is clear there.
+            return Failure(responseClass, requestId ?? RequestIdScanner.Find(message), error.Field, error.Code);
         }
         catch (Exception exception) when (exception is not OperationCanceledException)
         {
-            _log.LogError(exception, "Request {Class} failed inside the service", responseClass);
+            connection.Log.Write(LogLevel.Error, $"{responseClass} failed inside the service", exception);
             return Failure(responseClass, requestId, "message", ErrorCodes.InternalError);
         }
     }

@@ -26,7 +26,7 @@ internal static class RequestFields
             throw new RequestError(key, ErrorCodes.InvalidType);
         }
 
-        var text = value.GetValue<string>();
+        var text = ReadText(value, key);
         return text.Length <= maxLength ? text : throw new RequestError(key, ErrorCodes.TooLong);
     }
 
@@ -95,11 +95,24 @@ internal static class RequestFields
                 throw new RequestError(key, ErrorCodes.InvalidType);
             }
 
-            var text = value.GetValue<string>();
+            var text = ReadText(value, key);
             items.Add(text.Length <= maxLength ? text : throw new RequestError(key, ErrorCodes.TooLong));
         }
 
         return items;
+    }
+
+    // A string with a lone surrogate escape ("\ud800") is valid JSON but no text.
+    private static string ReadText(JsonValue value, string key)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new RequestError(key, ErrorCodes.Invalid);
+        }
     }
 
     /// <summary>A two-letter upper-case country, or null when absent or JSON null.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Operations;
@@ -8,11 +9,13 @@ internal sealed class SignInOperations
 {
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
+    private readonly IAddressLimits _addresses;
 
-    public SignInOperations(IBackendStore store, BackendSettings settings)
+    public SignInOperations(IBackendStore store, BackendSettings settings, IAddressLimits addresses)
     {
         _store = store;
         _settings = settings;
+        _addresses = addresses;
     }
 
     public async Task<JsonObject> DeviceAuthenticationAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
@@ -28,7 +31,15 @@ internal sealed class SignInOperations
         RequestFields.OptionalString(request, "operatingSystem", 256);
         var region = RequestFields.OptionalCountry(request, "deviceRegion");
 
-        var player = await _store.SignInDeviceAsync(deviceId, _settings.CountryOverride ?? region, cancel);
+        // A new device costs its address one account; a known one signs in free, and gets the unit back.
+        var mayCreate = await _addresses.TryTakeAsync(connection.Address, AddressBudget.Accounts, cancel);
+        var player = await _store.SignInDeviceAsync(deviceId, _settings.CountryOverride ?? region, mayCreate, cancel)
+            ?? throw new RequestError("deviceId", ErrorCodes.RateLimited);
+        if (mayCreate && !player.IsNew)
+        {
+            await _addresses.ReturnAsync(connection.Address, AddressBudget.Accounts);
+        }
+
         connection.PlayerId = player.Id;
         connection.Country = player.Country;
         return new JsonObject

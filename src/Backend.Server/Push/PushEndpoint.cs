@@ -16,15 +16,19 @@ internal sealed class PushEndpoint
 {
     private readonly PushRelay _relay;
     private readonly BackendSettings _settings;
+    private readonly IAddressLimits _addresses;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<PushEndpoint> _log;
+    private readonly LogThrottle _refusals;
 
-    public PushEndpoint(PushRelay relay, BackendSettings settings, IHostApplicationLifetime lifetime, ILogger<PushEndpoint> log)
+    public PushEndpoint(PushRelay relay, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<PushEndpoint> log, LogThrottle badInput)
     {
         _relay = relay;
         _settings = settings;
+        _addresses = addresses;
         _lifetime = lifetime;
         _log = log;
+        _refusals = new LogThrottle(log, "Push relay", settings.LogLinesPerConnectionPerMinute, badInput);
     }
 
     public async Task HandleAsync(HttpContext http)
@@ -35,11 +39,17 @@ internal sealed class PushEndpoint
             return;
         }
 
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        using var socket = await SocketUpgrade.AcceptAsync(http);
+        if (socket is null)
+        {
+            return;
+        }
+
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
         var reader = new MessageReader(socket, 4096);
         string? token = null;
         var device = new PushDevice();
+        var address = AddressKey.Of(http.Connection.RemoteIpAddress);
         try
         {
             if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
@@ -47,8 +57,14 @@ internal sealed class PushEndpoint
                 return;
             }
 
-            var first = await reader.ReadAsync(cancel.Token);
-            if (first.Bytes is null || SocketText.ParseObject(first.Bytes) is not { } request)
+            IncomingMessage first;
+            using (var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token))
+            {
+                deadline.CancelAfter(TimeSpan.FromSeconds(_settings.HandshakeTimeoutSeconds));
+                first = await reader.ReadAsync(deadline.Token);
+            }
+
+            if (first.TooLarge || first.Bytes is null || SocketText.ParseObject(first.Bytes) is not { } request)
             {
                 return;
             }
@@ -63,7 +79,15 @@ internal sealed class PushEndpoint
                 earlier = null;
             }
 
-            token = await _relay.ClaimTokenAsync(earlier, cancel.Token);
+            token = await _relay.ClaimTokenAsync(earlier, () => _addresses.TryTakeAsync(address, AddressBudget.PushTokens, cancel.Token), cancel.Token);
+            if (token is null)
+            {
+                _refusals.Warn($"a new token refused to {address}, which was issued its allowance of new tokens");
+                await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["error"] = new JsonObject { ["token"] = ErrorCodes.RateLimited } }, cancel.Token);
+                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "too many new tokens", cancel.Token);
+                return;
+            }
+
             _relay.Attach(token, device);
             await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["token"] = token }, cancel.Token);
 

@@ -36,12 +36,20 @@ public sealed class PushRelay
         return sent;
     }
 
-    /// <summary>The device's earlier token when the relay issued it, else a new one.</summary>
-    internal async Task<string> ClaimTokenAsync(string? earlierToken, CancellationToken cancel)
+    /// <summary>
+    /// The device's earlier token when the relay issued it and still knows it; else a new one when
+    /// <paramref name="mayIssue"/> allows it; else null.
+    /// </summary>
+    internal async Task<string?> ClaimTokenAsync(string? earlierToken, Func<ValueTask<bool>> mayIssue, CancellationToken cancel)
     {
         if (earlierToken is not null && await _store.PushTokenExistsAsync(earlierToken, cancel))
         {
             return earlierToken;
+        }
+
+        if (!await mayIssue())
+        {
+            return null;
         }
 
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).Replace('+', '-').Replace('/', '_').TrimEnd('=');

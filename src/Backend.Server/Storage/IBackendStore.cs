@@ -10,8 +10,11 @@ public interface IBackendStore
     /// <summary>Creates or migrates the schema; call once before anything else.</summary>
     Task InitialiseAsync(CancellationToken cancel);
 
-    /// <summary>The device's player, made on first sight. A non-null <paramref name="country"/> becomes the player's country.</summary>
-    Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel);
+    /// <summary>
+    /// The device's player, made on first sight when <paramref name="mayCreate"/> (else null for a
+    /// device never seen). A non-null <paramref name="country"/> becomes the player's country.
+    /// </summary>
+    Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel);
 
     Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel);
 
@@ -35,6 +38,9 @@ public interface IBackendStore
 
     /// <summary>Remembers a token the relay handed out.</summary>
     Task AddPushTokenAsync(string token, CancellationToken cancel);
+
+    /// <summary>Forgets tokens issued before <paramref name="issuedBefore"/> that no player registered; returns how many.</summary>
+    Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel);
 
     Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel);
 

@@ -4,20 +4,18 @@ using Microsoft.Data.Sqlite;
 namespace Oskerfell.Backend.Server.Storage;
 
 /// <summary>
-/// The embedded store: one SQLite file in WAL mode, pooled connections, every value bound as a
-/// parameter. Calls run synchronously on the calling pool thread (SQLite has no real async I/O).
+/// The embedded store: one SQLite file in WAL mode, a pool of open connections with their statements
+/// prepared, every value bound as a parameter. Reads run synchronously on the calling pool thread
+/// (SQLite has no real async I/O); score submissions that arrive together commit in one batch.
 /// </summary>
-public sealed class SqliteBackendStore : IBackendStore
+public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
 {
-    // sort_key = score * SequenceSpan + (SequenceSpan - 1 - sequence): higher is better, and of
-    // equal scores the earlier arrival (smaller sequence) has the higher key.
-    private const long SequenceSpan = 1L << 40;
-
     private const string RowSelect =
         "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
 
     private readonly string _connectionString;
-    private readonly object _writeLock = new();
+    private readonly SqliteConnectionPool _pool;
+    private readonly SqliteScoreQueue _scores;
 
     public SqliteBackendStore(string databasePath)
     {
@@ -25,9 +23,12 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // The store keeps its own connections open, with their prepared statements.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+        _pool = new SqliteConnectionPool(_connectionString);
+        _scores = new SqliteScoreQueue(_pool, ApplySubmission);
     }
 
     public Task InitialiseAsync(CancellationToken cancel)
@@ -43,17 +44,21 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.CompletedTask;
     }
 
-    public Task<PlayerRecord> SignInDeviceAsync(string deviceId, string? country, CancellationToken cancel)
+    public Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel)
     {
         using var db = Open();
         db.BeginImmediate();
         PlayerRecord? player;
-        using (var find = db.Command("SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)))
-        using (var reader = find.ExecuteReader())
+        using (var reader = db.Command("SELECT id, display_name, country FROM players WHERE device_id = $device", ("$device", deviceId)).ExecuteReader())
         {
             player = reader.Read()
                 ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
                 : null;
+        }
+
+        if (player is null && !mayCreate)
+        {
+            return Task.FromResult<PlayerRecord?>(null);
         }
 
         if (player is null)
@@ -70,39 +75,40 @@ public sealed class SqliteBackendStore : IBackendStore
         }
 
         db.Commit();
-        return Task.FromResult(player);
+        return Task.FromResult<PlayerRecord?>(player);
     }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)
     {
         using var db = Open();
-        using var command = db.Command("SELECT id, display_name, country FROM players WHERE id = $id", ("$id", playerId));
-        using var reader = command.ExecuteReader();
+        using var reader = db.Command("SELECT id, display_name, country FROM players WHERE id = $id", ("$id", playerId)).ExecuteReader();
         var player = reader.Read()
             ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
             : null;
         return Task.FromResult(player);
     }
 
-    public Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
-    {
-        using var db = Open();
-        db.BeginImmediate();
-        long sequence;
-        using (var next = db.Command("UPDATE counters SET value = value + 1 WHERE name = 'score_sequence' RETURNING value"))
-        {
-            sequence = (long)next.ExecuteScalar()!;
-        }
+    public Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel) =>
+        _scores.SubmitAsync(playerId, boards, score, cancel);
 
-        var sortKey = score * SequenceSpan + (SequenceSpan - 1 - sequence);
+    /// <summary>Keeps <paramref name="score"/> where it beats the player's best, inside the writer's open transaction.</summary>
+    private static bool ApplySubmission(SqliteSession db, string playerId, IReadOnlyList<BoardPartition> boards, int score)
+    {
+        var sequence = (long)db.Command("UPDATE counters SET value = value + 1 WHERE name = 'score_sequence' RETURNING value").ExecuteScalar()!;
+        var sortKey = SqliteTieBlocks.SortKey(score, sequence);
         var improved = false;
         foreach (var board in boards)
         {
-            long? best;
-            using (var current = db.Command("SELECT score FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
-                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)))
+            long? best = null;
+            long bestKey = 0;
+            using (var current = db.Command("SELECT score, sort_key FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
+                ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)).ExecuteReader())
             {
-                best = current.ExecuteScalar() as long?;
+                if (current.Read())
+                {
+                    best = current.GetInt64(0);
+                    bestKey = current.GetInt64(1);
+                }
             }
 
             if (best >= score)
@@ -123,6 +129,7 @@ public sealed class SqliteBackendStore : IBackendStore
             {
                 db.Execute("UPDATE score_counts SET players = players - 1 WHERE board = $board AND partition = $partition AND score = $score",
                     ("$board", board.Board), ("$partition", board.Partition), ("$score", previous));
+                SqliteTieBlocks.Change(db, board, previous, bestKey, -1);
             }
 
             db.Execute(
@@ -131,10 +138,10 @@ public sealed class SqliteBackendStore : IBackendStore
                 ON CONFLICT (board, partition, score) DO UPDATE SET players = players + 1
                 """,
                 ("$board", board.Board), ("$partition", board.Partition), ("$score", score));
+            SqliteTieBlocks.Change(db, board, score, sortKey, 1);
         }
 
-        db.Commit();
-        return Task.FromResult(improved);
+        return improved;
     }
 
     public Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
@@ -171,7 +178,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel)
     {
         using var db = Open();
-        using var total = db.Command("SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition",
+        var total = db.Command("SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition",
             ("$board", board.Board), ("$partition", board.Partition));
         var rows = ReadRows(db, board, "1 = 1 ORDER BY s.sort_key ASC", 0, count, (long)total.ExecuteScalar()!, -1);
         rows.Reverse();
@@ -185,6 +192,17 @@ public sealed class SqliteBackendStore : IBackendStore
         db.Execute("INSERT OR IGNORE INTO push_tokens (token, issued_at) VALUES ($token, $now)", ("$token", token), ("$now", Now()));
         db.Commit();
         return Task.CompletedTask;
+    }
+
+    public Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        var removed = db.Execute(
+            "DELETE FROM push_tokens WHERE issued_at < $before AND NOT EXISTS (SELECT 1 FROM push_registrations r WHERE r.token = push_tokens.token)",
+            ("$before", issuedBefore.ToUnixTimeMilliseconds()));
+        db.Commit();
+        return Task.FromResult(removed);
     }
 
     public Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel)
@@ -202,8 +220,7 @@ public sealed class SqliteBackendStore : IBackendStore
             return Task.FromResult<(PushOutcome, string?)>((PushOutcome.UnknownToken, null));
         }
 
-        using (var find = db.Command("SELECT id, player_id FROM push_registrations WHERE token = $token", ("$token", token)))
-        using (var reader = find.ExecuteReader())
+        using (var reader = db.Command("SELECT id, player_id FROM push_registrations WHERE token = $token", ("$token", token)).ExecuteReader())
         {
             if (reader.Read())
             {
@@ -223,8 +240,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var db = Open();
         db.BeginImmediate();
-        using var owner = db.Command("SELECT player_id FROM push_registrations WHERE id = $id", ("$id", registrationId));
-        switch (owner.ExecuteScalar())
+        switch (db.Command("SELECT player_id FROM push_registrations WHERE id = $id", ("$id", registrationId)).ExecuteScalar())
         {
             case null:
                 return Task.FromResult(PushOutcome.Done);
@@ -240,8 +256,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<IReadOnlyList<string>> GetPushTokensAsync(string playerId, CancellationToken cancel)
     {
         using var db = Open();
-        using var command = db.Command("SELECT token FROM push_registrations WHERE player_id = $player ORDER BY created_at", ("$player", playerId));
-        using var reader = command.ExecuteReader();
+        using var reader = db.Command("SELECT token FROM push_registrations WHERE player_id = $player ORDER BY created_at", ("$player", playerId)).ExecuteReader();
         var tokens = new List<string>();
         while (reader.Read())
         {
@@ -255,10 +270,9 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         LeaderboardEntry entry;
         long sortKey;
-        using (var find = db.Command(
+        using (var reader = db.Command(
             RowSelect + " WHERE s.board = $board AND s.partition = $partition AND s.player_id = $player",
-            ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)))
-        using (var reader = find.ExecuteReader())
+            ("$board", board.Board), ("$partition", board.Partition), ("$player", playerId)).ExecuteReader())
         {
             if (!reader.Read())
             {
@@ -270,18 +284,13 @@ public sealed class SqliteBackendStore : IBackendStore
         }
 
         // Rows ahead: everyone with a higher score, plus those who reached the same score first.
-        using var ahead = db.Command(
-            """
-            SELECT (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = $board AND partition = $partition AND score > $score)
-                 + (SELECT COUNT(*) FROM scores WHERE board = $board AND partition = $partition AND sort_key > $key AND sort_key < $nextScoreKey)
-            """,
-            ("$board", board.Board), ("$partition", board.Partition), ("$score", entry.Score), ("$key", sortKey), ("$nextScoreKey", (entry.Score + 1L) * SequenceSpan));
-        return (entry with { Rank = 1 + (long)ahead.ExecuteScalar()! }, sortKey);
+        var ahead = (long)db.Command(SqliteTieBlocks.AheadSql, SqliteTieBlocks.AheadParameters(board, entry.Score, sortKey)).ExecuteScalar()!;
+        return (entry with { Rank = 1 + ahead }, sortKey);
     }
 
     private static List<LeaderboardEntry> ReadRowsFromRank(SqliteSession db, BoardPartition board, long firstRank, int count)
     {
-        using var command = db.Command(
+        var command = db.Command(
             RowSelect + " WHERE s.board = $board AND s.partition = $partition ORDER BY s.sort_key DESC LIMIT $count OFFSET $offset",
             ("$board", board.Board), ("$partition", board.Partition), ("$count", count), ("$offset", firstRank - 1));
         return ReadAll(command, firstRank, 1);
@@ -295,7 +304,7 @@ public sealed class SqliteBackendStore : IBackendStore
             return [];
         }
 
-        using var command = db.Command(
+        var command = db.Command(
             RowSelect + " WHERE s.board = $board AND s.partition = $partition AND " + condition + " LIMIT $count",
             ("$board", board.Board), ("$partition", board.Partition), ("$key", key), ("$count", count));
         return ReadAll(command, firstRank, step);
@@ -323,11 +332,18 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private static bool TokenExists(SqliteSession db, string token)
     {
-        using var command = db.Command("SELECT 1 FROM push_tokens WHERE token = $token", ("$token", token));
-        return command.ExecuteScalar() is not null;
+        return db.Command("SELECT 1 FROM push_tokens WHERE token = $token", ("$token", token)).ExecuteScalar() is not null;
     }
 
-    private SqliteSession Open() => new(_connectionString, _writeLock);
+    private SqliteSession Open() => _pool.Rent();
+
+    /// <summary>Commits the submissions still queued, then closes the connections.</summary>
+    public ValueTask DisposeAsync()
+    {
+        _scores.Dispose();
+        _pool.Dispose();
+        return ValueTask.CompletedTask;
+    }
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

@@ -56,6 +56,8 @@ internal static class SqliteSchema
                 PRIMARY KEY (board, partition, score)) WITHOUT ROWID
             """,
         ],
+        // Counts of equal scores by block of arrival, so a rank need not count its ties one by one.
+        SqliteTieBlocks.CreateAndFill(),
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -14,6 +13,9 @@ namespace Oskerfell.Engine.Platform;
 public sealed class PreferenceStore
 {
     private enum Kind { Int, Float, String }
+
+    // The game keeps a dozen short values; a file far larger than that is not one this store wrote.
+    private const long MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, (Kind Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
@@ -92,7 +94,8 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+            var text = BoundedFile.ReadAllText(path, MaxFileBytes);
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
                 ?? throw new FormatException("the file is not a JSON object");
             foreach (var (key, node) in root)
             {
@@ -108,19 +111,13 @@ public sealed class PreferenceStore
                 };
             }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException
+            or NotSupportedException or IOException or UnauthorizedAccessException)
         {
+            // Whatever the parser objects to (a repeated key, a wrong type, bytes that are not UTF-8, a size far beyond
+            // eleven settings), the file is damaged: start clean rather than not at all.
             _values.Clear();
-            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                Log.Log.Warning($"Settings file {path} could not be read ({ex.Message}); kept aside as {aside}, starting with defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Log.Warning($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveError.Message}); starting with defaults.");
-            }
+            DamagedFile.SetAside(path, "Settings file", ex.Message, "starting with defaults");
         }
     }
 

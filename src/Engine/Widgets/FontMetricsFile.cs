@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Oskerfell.Engine.Platform;
 
 namespace Oskerfell.Engine.Widgets;
 
@@ -15,6 +16,9 @@ public sealed class FontMetricsFile : ITextMetrics
     /// <summary>Pixel height glyphs are rasterised at before being drawn scaled; advances are whole pixels at this size.</summary>
     public const int RasterSize = 72;
 
+    // The subset faces are a few megabytes at most; a larger file is not one of ours.
+    private const long MaxFontFileBytes = 64 * 1024 * 1024;
+
     private readonly Face[] _faces;
 
     private FontMetricsFile(Face[] faces) => _faces = faces;
@@ -23,7 +27,7 @@ public sealed class FontMetricsFile : ITextMetrics
     public static FontMetricsFile Load(params string[] files)
     {
         if (files.Length == 0) throw new ArgumentException("A font needs at least one file.", nameof(files));
-        return new FontMetricsFile(files.Select(f => Face.Read(File.ReadAllBytes(f), f)).ToArray());
+        return new FontMetricsFile(files.Select(f => Face.Read(BoundedFile.ReadAllBytes(f, MaxFontFileBytes), f)).ToArray());
     }
 
     /// <inheritdoc/>

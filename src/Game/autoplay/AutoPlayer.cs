@@ -16,8 +16,8 @@ namespace Oskerfell.Game.Autoplay;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    /// <summary>A game that takes longer than this (game seconds) has stalled.</summary>
-    public const double StallSeconds = 1800;
+    /// <summary>A game in which the ball has not come back for this long (game seconds) has stalled; a bowl takes well under a minute.</summary>
+    public const double StallSeconds = 120;
 
     private const float ThinkSeconds = 0.6f;
     private const float DragStartHeight = 200f;
@@ -35,6 +35,7 @@ public sealed class AutoPlayer : Component
 
     private int _gamesPlayed;
     private double _gameStart;
+    private double _lastProgress;
     private double _readyAt = -1;
     private int _ballReturns;
     private bool _ballWasShown = true;
@@ -58,6 +59,7 @@ public sealed class AutoPlayer : Component
         if (scene.Name == GameScene.Name)
         {
             _gameStart = Clock.Time;
+            _lastProgress = _gameStart;
             _ballReturns = 0;
             _ballWasShown = true;
             _readyAt = -1;
@@ -80,15 +82,19 @@ public sealed class AutoPlayer : Component
     protected override void OnFrame()
     {
         if (_ball is null || _gameManager is null || _ball.IsDestroyed) return;
-        if (Clock.Time - _gameStart > StallSeconds)
+        if (Clock.Time - _lastProgress > StallSeconds)
         {
-            Log.Error($"The built-in player's game {_gamesPlayed + 1} has stalled after {StallSeconds} s");
+            Log.Error($"The built-in player's game {_gamesPlayed + 1} has stalled: the ball has not come back for {StallSeconds} s");
             Failed?.Invoke(1);
             Host.Quit();
             return;
         }
         var shown = _ball.SceneObject.ActiveSelf;
-        if (shown && !_ballWasShown) _ballReturns++;
+        if (shown && !_ballWasShown)
+        {
+            _ballReturns++;
+            _lastProgress = Clock.Time;
+        }
         _ballWasShown = shown;
 
         var input = InputState.Of(Host);

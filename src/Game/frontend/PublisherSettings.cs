@@ -12,6 +12,8 @@ public sealed record PublisherSettings
 {
     public const string FileName = "publisher.json";
 
+    private const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The game's package identifier in the app store.</summary>
     [JsonPropertyName("storePackageId")]
     public string StorePackageId { get; init; } = string.Empty;
@@ -30,9 +32,9 @@ public sealed record PublisherSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<PublisherSettings>(File.ReadAllText(path)) ?? new PublisherSettings();
+            return JsonSerializer.Deserialize<PublisherSettings>(BoundedFile.ReadAllText(path, MaxFileBytes)) ?? new PublisherSettings();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             Engine.Log.Log.Warning($"Publisher settings {path} could not be read: {ex.Message}");
             return new PublisherSettings();

@@ -91,10 +91,15 @@ public sealed class GameManager : Component
 
     private void SetupInstructionPanel() => InstructionsPanel?.SetActive(PlayerPrefsManager.GetShowInstructions());
 
-    /// <summary>Records a bowl of <paramref name="pinFall"/> pins, then puts the ball back and refreshes the scorecard.</summary>
+    /// <summary>
+    /// Records a bowl of <paramref name="pinFall"/> pins, then puts the ball back and refreshes the
+    /// scorecard. The reset control stays off while the machine works: a reset then would count a bowl
+    /// never thrown and cut the machine's cycle short.
+    /// </summary>
     public void PinFallThisBowl(int pinFall)
     {
         _scoreManager.PinFallThisBowl(pinFall);
+        SetResetControl(false);
         _ball?.ResetBall();
         ProcessScore();
     }
@@ -159,7 +164,8 @@ public sealed class GameManager : Component
     /// <summary>Abandons the bowl under way: it counts as no pins down.</summary>
     public void Reset()
     {
-        if (_gameOver) return;
+        // With the ball away the machine is at work and there is no bowl to abandon.
+        if (_gameOver || _ball is { SceneObject.ActiveSelf: false }) return;
         _pinCounter?.CancelPinFallCount();
         SetResetControl(false);
         _ball?.SceneObject.SetActive(false);

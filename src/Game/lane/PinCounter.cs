@@ -14,6 +14,13 @@ public sealed class PinCounter : Component
     public const float FirstPollSeconds = 0.001f;
     public const float PollSeconds = 2f;
 
+    /// <summary>
+    /// Game seconds a ball may be in play without leaving the volume. The slowest bowl leaves it in
+    /// about 6 s; one still inside after this has stopped short of the pins (or its count failed) and
+    /// is counted where it lies, so the lane never waits on it.
+    /// </summary>
+    public const float LostBallSeconds = 20f;
+
     private GameManager? _gameManager;
 
     /// <summary>Standing count seen at the last poll; -1 while no count is under way.</summary>
@@ -21,6 +28,8 @@ public sealed class PinCounter : Component
 
     private Pin[] _pins = [];
     private int _standingAtStartOfBowl;
+    private Ball? _ball;
+    private float _inPlayUncounted;
 
     /// <summary>Standing pins when the ball last left the volume.</summary>
     public int StandingAtStartOfBowl => _standingAtStartOfBowl;
@@ -29,8 +38,22 @@ public sealed class PinCounter : Component
     {
         _gameManager = Host.FindComponent<GameManager>();
         _pins = Host.FindComponents<Pin>().ToArray();
+        _ball = Host.FindComponent<Ball>();
         _standingAtStartOfBowl = 10;
     }
+
+    protected override void OnFrame()
+    {
+        if (_ball is null || !_ball.IsBallInPlay || IsCounting)
+        {
+            _inPlayUncounted = 0;
+            return;
+        }
+        _inPlayUncounted += Clock.DeltaTime;
+        if (_inPlayUncounted >= LostBallSeconds) StartCount();
+    }
+
+    private bool IsCounting => IsCallPending(PollCall);
 
     /// <summary>Runs the standing test of every pin (fallen ones turn into ragdolls) and counts those that pass.</summary>
     public int CountStandingPins()
@@ -50,6 +73,15 @@ public sealed class PinCounter : Component
         // a step of overlap; the volume reports both as exits. Only a ball on the lane whose centre is
         // out of the volume has rolled out of it.
         if (other.Get<Ball>() is null || !other.ActiveInHierarchy || Encloses(other.Transform.Position)) return;
+        // A ball bouncing back in and out again is still the same bowl: taking the starting count
+        // again would lose the pins already down, and a second poll would cut the settling short.
+        if (IsCounting) return;
+        StartCount();
+    }
+
+    private void StartCount()
+    {
+        _inPlayUncounted = 0;
         _standingAtStartOfBowl = CountStandingPins();
         CallRepeating(PollCall, FirstPollSeconds, PollSeconds);
     }

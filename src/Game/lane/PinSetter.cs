@@ -14,13 +14,18 @@ public sealed class PinSetter : Component
     public const string ResetTrigger = "ResetTrigger";
     public const string SweeperTag = "Sweeper";
 
+    private const string HandBackCall = nameof(HandBackBall);
+
     private Pin[] _pins = [];
     private Animator? _animator;
+    private SceneObject? _gameManager;
+    private bool _tidyLoweringDue;
 
     protected override void OnFirstFrame()
     {
         _pins = Host.FindComponents<Pin>().ToArray();
         _animator = GetComponent<Animator>();
+        _gameManager = Host.FindByName(Pin.GameManagerName);
     }
 
     public void ProcessAction(Frame.Action action)
@@ -32,6 +37,7 @@ public sealed class PinSetter : Component
     /// <summary>Standing pins rise; a pin that fails the standing test now becomes a ragdoll instead.</summary>
     public void RaisePins()
     {
+        _tidyLoweringDue = true;
         foreach (var pin in _pins)
             if (pin.IsStanding()) pin.RaisePin();
     }
@@ -43,11 +49,24 @@ public sealed class PinSetter : Component
             if (pin.State == PinStatus.Fallen) pin.SetPinToHoldPosition();
     }
 
-    /// <summary>Raised pins come back down onto their spots.</summary>
+    /// <summary>
+    /// Raised pins come back down onto their spots, and each hands the ball back as it lands. When the
+    /// last pin toppled after the count, nothing was raised: the machine then hands the ball back itself,
+    /// once per tidy, when a lowering would have ended.
+    /// </summary>
     public void LowerPins()
     {
-        foreach (var pin in _pins) pin.LowerPin();
+        var lowered = false;
+        foreach (var pin in _pins)
+        {
+            lowered |= pin.State == PinStatus.Raised;
+            pin.LowerPin();
+        }
+        if (!lowered && _tidyLoweringDue) CallLater(HandBackCall, Pin.MoveSeconds);
+        _tidyLoweringDue = false;
     }
+
+    private void HandBackBall() => _gameManager?.Call(Pin.AllowNextBowlCall);
 
     public void SetPinsToLowered() => LowerPins();
 

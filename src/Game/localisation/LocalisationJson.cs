@@ -6,6 +6,9 @@ namespace Oskerfell.Game.Localisation;
 /// <summary>Turns the text of a language file into the key-to-text table the labels read.</summary>
 public static class LocalisationJson
 {
+    /// <summary>The largest language file read; the real ones are under 10 KB.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
     /// <summary>
     /// Parses a language file. A damaged or hand-edited file must never take the game down, so
     /// anything that is not a language file is reported by returning false instead of throwing.
@@ -25,7 +28,7 @@ public static class LocalisationJson
             // Files saved by some Windows editors start with a byte-order mark that the parser rejects.
             data = JsonSerializer.Deserialize<LocalisationData>(json.TrimStart('\uFEFF'));
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             return false;
         }

@@ -120,13 +120,14 @@ public sealed class LocalisationManager : Component
             string? text = null;
             try
             {
-                text = File.ReadAllText(filePath);
+                text = BoundedFile.ReadAllText(filePath, LocalisationJson.MaxFileBytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Engine.Log.Log.Warning($"Language file {filePath} could not be read: {ex.Message}");
             }
-            if (text is not null) ConvertStringToLocalisationData(text, filePath);
+            // An unreadable file is as damaged as a broken one: English stands in.
+            ConvertStringToLocalisationData(text, filePath);
         }
         else
         {
@@ -149,17 +150,30 @@ public sealed class LocalisationManager : Component
 
     public void ConvertStringToLocalisationData(string jasonDataString) => ConvertStringToLocalisationData(jasonDataString, null);
 
-    private void ConvertStringToLocalisationData(string text, string? filePath)
+    private void ConvertStringToLocalisationData(string? text, string? filePath)
     {
         if (!LocalisationJson.TryParse(text, out var table))
         {
             var englishPath = Path.Combine(AppPaths.Current.PackagedData, "Data", englishFileName);
-            Engine.Log.Log.Warning($"Language file {filePath ?? "(text)"} is not valid JSON; showing English.");
+            Engine.Log.Log.Warning($"Language file {filePath ?? "(text)"} is damaged; showing English.");
             if (filePath is null || Path.GetFullPath(filePath) == Path.GetFullPath(englishPath)
-                || !File.Exists(englishPath) || !LocalisationJson.TryParse(File.ReadAllText(englishPath), out table))
+                || !File.Exists(englishPath) || !LocalisationJson.TryParse(ReadEnglish(englishPath), out table))
                 return;
         }
         foreach (var (key, value) in table) localisedText[key] = value;
         Analytics.CustomEvent("LangaugeLoaded", new Dictionary<string, object?> { ["Language"] = currentLanguage.ToString() });
+    }
+
+    private static string? ReadEnglish(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadAllText(path, LocalisationJson.MaxFileBytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Log.Warning($"Language file {path} could not be read: {ex.Message}");
+            return null;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Platform;
+
 namespace Oskerfell.Game.Online;
 
 /// <summary>
@@ -21,38 +23,12 @@ public static class PendingActionsFile
             return;
         }
 
-        var bytes = PendingActionsFormat.Serialize(actions);
-        var temp = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
+        AtomicFile.WriteAllBytes(path, PendingActionsFormat.Serialize(actions));
     }
 
     /// <summary>The list stored at <paramref name="path"/>.</summary>
-    /// <exception cref="PendingActionsFormatException">The file is damaged, too large or not a list of actions.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
-    public static List<GamesparksAction> Read(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes)
-        {
-            throw new PendingActionsFormatException("The pending-actions file is damaged: it is too large.");
-        }
-
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return PendingActionsFormat.Deserialize(bytes);
-    }
+    /// <exception cref="PendingActionsFormatException">The file is damaged or not a list of actions.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is far too large to be ours (<see cref="FileTooLargeException"/>).</exception>
+    public static List<GamesparksAction> Read(string path) =>
+        PendingActionsFormat.Deserialize(BoundedFile.ReadAllBytes(path, MaxFileBytes));
 }

@@ -146,20 +146,40 @@ public class PlayerPrefsManagerTests : IsolatedGameState
         AssertFirstRun();
     }
 
-    [Fact]
-    public void A_damaged_settings_file_reads_as_a_first_run_and_is_kept_aside()
+    public static TheoryData<string, string?> DamagedSettings => new()
+    {
+        { "cut short", "{\"high_Score\": {\"type\": \"int\", \"value\": 2" },
+        { "a repeated key", "{\"high_Score\": {\"type\": \"int\", \"value\": 2}, \"high_Score\": {\"type\": \"int\", \"value\": 3}}" },
+        { "a value of the wrong type", "{\"high_Score\": {\"type\": \"int\", \"value\": \"lots\"}}" },
+        { "a lone surrogate", "{\"Firebase_Token\": {\"type\": \"string\", \"value\": \"\\ud800\"}}" },
+        { "too deep", new string('[', 100_000) },
+        { "300 MB", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSettings))]
+    public void A_damaged_settings_file_reads_as_a_first_run_and_is_kept_aside(string damage, string? damaged)
     {
         WriteEverySetting();
-        const string damaged = "{\"high_Score\": {\"type\": \"int\", \"value\": 2";
-        File.WriteAllText(SettingsFile, damaged);
+        if (damaged is null)
+        {
+            // Sparse: the size is real to every reader, the disk holds nothing.
+            using var huge = File.Open(SettingsFile, FileMode.Create);
+            huge.SetLength(300L * 1024 * 1024);
+        }
+        else
+        {
+            File.WriteAllText(SettingsFile, damaged);
+        }
 
         PreferenceStore.Current = new PreferenceStore(SettingsFile);
 
         AssertFirstRun();
         var aside = Assert.Single(Directory.GetFiles(_folder, "preferences.json.damaged-*"));
-        Assert.Equal(damaged, File.ReadAllText(aside));
+        if (damaged is not null) Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(Logged, e => e.Condition.Contains("kept aside", StringComparison.Ordinal));
         PlayerPrefsManager.SetLastScore(42);
-        Assert.Equal(42, new PreferenceStore(SettingsFile).GetInt(PlayerPrefsManager.LAST_SCORE_KEY));
+        Assert.True(new PreferenceStore(SettingsFile).GetInt(PlayerPrefsManager.LAST_SCORE_KEY) == 42, damage);
     }
 
     private static void AssertFirstRun()

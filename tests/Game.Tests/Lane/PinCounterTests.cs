@@ -98,4 +98,64 @@ public class PinCounterTests : LaneFixture
         RunUntil(() => Manager.ScoreKeeper.Frames[0].FirstBowl is not null, 12);
         Assert.InRange(Manager.ScoreKeeper.Frames[0].FirstBowl ?? -1, 1, 10);
     }
+
+    [Fact]
+    public void A_last_pin_toppling_after_the_count_still_brings_the_ball_back_and_the_next_bowl_counts_the_empty_deck()
+    {
+        var recorder = RecordBowls();
+        var frame = Manager.ScoreKeeper.Frames[0];
+        LiftBallOut();
+        // Backwards, towards the pit, so no fallen figure takes the head pin with it.
+        foreach (var pin in Pins.Skip(1))
+        {
+            pin.Transform.Rotation = PinOrientation.FromEuler(85, 0, 0);
+            Assert.False(pin.IsStanding());
+        }
+        RunUntil(() => frame.FirstBowl is not null, 8);
+        Assert.Equal(9, frame.FirstBowl);
+        Assert.False(Manager.ResetButton!.Interactable);
+
+        // The head pin goes over before the machine lifts what stands: the lift finds nothing.
+        Pins[0].Transform.Rotation = PinOrientation.FromEuler(85, 0, 0);
+        RunUntil(() => Ball.SceneObject.ActiveSelf, GameSceneMachine.TidyLength + 1);
+        Assert.True(Ball.SceneObject.ActiveSelf, "the ball never came back");
+        Assert.True(Manager.ResetButton.Interactable);
+        Assert.All(Pins, p => Assert.Equal(PinStatus.Hold, p.State));
+
+        Run(1);
+        Assert.Equal(1, recorder.AllowNextBowlCalls);
+        Ball.LaunchBall(new Vector3(0, 0, 7 * GameSceneLayout.VelocityFactor));
+        RunUntil(() => Ball.SceneObject.ActiveSelf && !Ball.IsBallInPlay, 20);
+        Assert.Equal("9-", Games.Marks(frame));
+        Run(1);
+        Assert.All(Pins, p => Assert.True(p.IsStanding(), $"{p.Name} is not in the fresh rack"));
+    }
+
+    [Fact]
+    public void A_ball_that_stops_short_of_the_pins_is_counted_where_it_lies()
+    {
+        Ball.LaunchBall(new Vector3(0, 0, 3 * GameSceneLayout.VelocityFactor));
+        Run(0.5);
+        BallBody.Velocity = Vector3.Zero;
+
+        RunUntil(() => Manager.ScoreKeeper.Frames[0].FirstBowl is not null, PinCounter.LostBallSeconds + 5);
+        Assert.Equal(0, Manager.ScoreKeeper.Frames[0].FirstBowl);
+        RunUntil(() => Ball.SceneObject.ActiveSelf, GameSceneMachine.TidyLength + 1);
+        Assert.True(Ball.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_ball_leaving_the_volume_again_during_a_count_keeps_the_bowl_s_starting_count()
+    {
+        var left = LiftBallOut();
+        Run(0.5);
+        Pins[9].Transform.LocalPosition += new Vector3(0.2f, 0, 0);
+        Assert.False(Pins[9].IsStanding());
+        Ball.Transform.Position = GameSceneLayout.BallStart;
+        RunUntil(() => Ball.Transform.Position.Y > 1, 2);
+
+        RunUntil(() => Manager.ScoreKeeper.Frames[0].FirstBowl is not null, 8);
+        Assert.Equal(1, Manager.ScoreKeeper.Frames[0].FirstBowl);
+        Assert.InRange(Host.Clock.Time - left, 4.001 - FrameSeconds, 4.001 + 2 * FrameSeconds);
+    }
 }

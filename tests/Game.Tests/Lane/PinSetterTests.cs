@@ -58,7 +58,7 @@ public class PinSetterTests : LaneFixture
     }
 
     [Fact]
-    public void A_tidy_with_nothing_standing_lowers_nothing()
+    public void A_tidy_with_nothing_standing_lowers_nothing_yet_hands_the_ball_back_once()
     {
         var recorder = RecordBowls();
         KnockOver(1, 2, 3, 4, 5, 6, 7, 8, 9, 10);
@@ -66,7 +66,7 @@ public class PinSetterTests : LaneFixture
         Setter.ProcessAction(Frame.Action.Tidy);
         Run(GameSceneMachine.TidyLength + 0.5);
 
-        Assert.Equal(0, recorder.AllowNextBowlCalls);
+        Assert.Equal(1, recorder.AllowNextBowlCalls);
         Assert.All(Pins, p => Assert.Equal(PinStatus.Hold, p.State));
     }
 }

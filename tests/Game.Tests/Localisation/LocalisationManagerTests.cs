@@ -92,17 +92,26 @@ public class LocalisationManagerTests : IsolatedGameState
         Assert.Equal("LocalisedTextNotFound", manager.GetLocalisedString("start_play"));
         Assert.Contains(Recorded.Events, e => e.Name == "LocalisationFailedToFindFile" && (string)e.Data!["Language"]! == "French");
 
-        var damaged = Path.Combine(Path.GetTempPath(), $"damaged-{Guid.NewGuid():N}.json");
-        File.WriteAllText(damaged, "{\"items\": [ {\"key\": ");
-        try
+        // Broken JSON, a lone surrogate, and a file far too large to be a language file.
+        foreach (var damage in new[] { "{\"items\": [ {\"key\": ", "{\"items\": [ {\"key\": \"start_play\", \"value\": \"\\udc00\"} ]}", null })
         {
-            manager.LoadLanguageFile(damaged);
+            var damaged = Path.Combine(Path.GetTempPath(), $"damaged-{Guid.NewGuid():N}.json");
+            using (var file = File.Open(damaged, FileMode.Create))
+            {
+                if (damage is null) file.SetLength(300L * 1024 * 1024);
+                else file.Write(System.Text.Encoding.UTF8.GetBytes(damage));
+            }
+
+            try
+            {
+                manager.LoadLanguageFile(damaged);
+            }
+            finally
+            {
+                File.Delete(damaged);
+            }
+            Assert.True(manager.GetIsReady());
+            Assert.Equal("Play", manager.GetLocalisedString("start_play"));
         }
-        finally
-        {
-            File.Delete(damaged);
-        }
-        Assert.True(manager.GetIsReady());
-        Assert.NotEqual("LocalisedTextNotFound", manager.GetLocalisedString("start_play"));
     }
 }

@@ -118,11 +118,18 @@ public sealed class PushRegistrationTests : OnlineTestState
         Assert.Equal([Action(UnSubscribe, "reg-new")], manager.gameSparkActions);
     }
 
-    [Fact]
-    public void A_damaged_file_is_reported_and_the_run_starts_with_a_usable_empty_list()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(64L * 1024 * 1024)]
+    public void A_damaged_file_is_reported_and_the_run_starts_with_a_usable_empty_list(long length)
     {
         var folder = NewPlayerFolder();
-        File.WriteAllBytes(Path.Combine(folder, PendingActionsFile.FileName), [0x01, 0x05, 0x01, 0x04, 0x52]);
+        using (var file = File.Open(Path.Combine(folder, PendingActionsFile.FileName), FileMode.Create))
+        {
+            file.Write([0x01, 0x05, 0x01, 0x04, 0x52]);
+            file.SetLength(length);
+        }
+
         using var device = new PlayerDevice(folder, connection: null);
 
         Assert.Empty(device.Manager.gameSparkActions);

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+
+namespace Oskerfell.Backend.Server.Connections;
+
+/// <summary>
+/// Log lines from one source (one connection, or the connection gate) with a budget of lines per
+/// minute: the lines beyond it are only counted, and the count is written as one summary line
+/// when the minute is over or the source ends. Sources can share a service-wide budget as well,
+/// so a flood from many connections at once still writes a bounded log.
+/// </summary>
+internal sealed class LogThrottle
+{
+    private static readonly long Minute = Stopwatch.Frequency * 60;
+
+    private readonly ILogger _log;
+    private readonly string _source;
+    private readonly int _linesPerMinute;
+    private readonly LogThrottle? _shared;
+    private readonly object _gate = new();
+    private long _windowStart = Stopwatch.GetTimestamp();
+    private int _written;
+    private int _suppressed;
+
+    /// <param name="shared">A budget this source's lines must also pass; they are then written under its name.</param>
+    public LogThrottle(ILogger log, string source, int linesPerMinute, LogThrottle? shared = null)
+    {
+        _log = log;
+        _source = source;
+        _linesPerMinute = linesPerMinute;
+        _shared = shared;
+    }
+
+    public void Warn(string message) => Write(LogLevel.Warning, message, null);
+
+    public void Write(LogLevel level, string message, Exception? exception)
+    {
+        string? summary;
+        lock (_gate)
+        {
+            summary = RollWindowLocked();
+            if (_written >= _linesPerMinute)
+            {
+                _suppressed++;
+                message = string.Empty;
+            }
+            else
+            {
+                _written++;
+            }
+        }
+
+        if (summary is not null)
+        {
+            Emit(LogLevel.Warning, summary, null);
+        }
+
+        if (message.Length > 0)
+        {
+            Emit(level, message, exception);
+        }
+    }
+
+    /// <summary>Writes the summary of the lines held back, if any; call when the source ends.</summary>
+    public void Flush()
+    {
+        string? summary;
+        lock (_gate)
+        {
+            summary = SummaryLocked();
+        }
+
+        if (summary is not null)
+        {
+            Emit(LogLevel.Warning, summary, null);
+        }
+
+        _shared?.FlushIfMinuteIsOver();
+    }
+
+    private void FlushIfMinuteIsOver()
+    {
+        string? summary;
+        lock (_gate)
+        {
+            summary = RollWindowLocked();
+        }
+
+        if (summary is not null)
+        {
+            Emit(LogLevel.Warning, summary, null);
+        }
+    }
+
+    private void Emit(LogLevel level, string message, Exception? exception)
+    {
+        if (_shared is not null)
+        {
+            _shared.Write(level, _source + ": " + message, exception);
+        }
+        else
+        {
+            _log.Log(level, exception, "{Source}: {Message}", _source, message);
+        }
+    }
+
+    private string? RollWindowLocked()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now - _windowStart < Minute)
+        {
+            return null;
+        }
+
+        _windowStart = now;
+        _written = 0;
+        return SummaryLocked();
+    }
+
+    private string? SummaryLocked()
+    {
+        if (_suppressed == 0)
+        {
+            return null;
+        }
+
+        var summary = $"{_suppressed} more lines like these were not written";
+        _suppressed = 0;
+        return summary;
+    }
+}

@@ -1,0 +1,43 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server.Push;
+
+/// <summary>Forgets, every few minutes, the push tokens that no signed-in player registered in time.</summary>
+internal sealed class UnclaimedTokenSweeper : BackgroundService
+{
+    private static readonly TimeSpan Period = TimeSpan.FromMinutes(5);
+
+    private readonly IBackendStore _store;
+    private readonly BackendSettings _settings;
+    private readonly ILogger<UnclaimedTokenSweeper> _log;
+
+    public UnclaimedTokenSweeper(IBackendStore store, BackendSettings settings, ILogger<UnclaimedTokenSweeper> log)
+    {
+        _store = store;
+        _settings = settings;
+        _log = log;
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(Period);
+        do
+        {
+            try
+            {
+                var removed = await _store.RemoveUnclaimedPushTokensAsync(DateTimeOffset.UtcNow.AddHours(-_settings.UnclaimedPushTokenHours), stop);
+                if (removed > 0)
+                {
+                    _log.LogInformation("Forgot {Count} push tokens that were never registered", removed);
+                }
+            }
+            catch (Exception exception) when (exception is not OperationCanceledException)
+            {
+                _log.LogWarning(exception, "Unregistered push tokens could not be swept; trying again later");
+            }
+        }
+        while (await timer.WaitForNextTickAsync(stop));
+    }
+}

@@ -1,0 +1,297 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Client.Requests;
+
+namespace Oskerfell.Backend.Tests;
+
+/// <summary>
+/// Attacks from one address (127.0.0.2) against the real service, each with what the attacker must
+/// get back; after each, a well-behaved game client from another address (127.0.0.1) must still be
+/// answered correctly.
+/// </summary>
+public sealed class HostileClientTests
+{
+    private const int ConnectionCap = 8;
+    private const int ConnectionBurst = 10;
+    private const int AddressBurst = 30;
+    private const int LogLines = 5;
+    private const int ServiceLogLines = 8;
+
+    private static readonly IPAddress Attacker = IPAddress.Parse("127.0.0.2");
+
+    private static readonly Dictionary<string, Func<TestService, Task>> Attacks = new()
+    {
+        ["connections past the address cap are closed at once"] = async service =>
+        {
+            var sockets = await OpenHalfOpenAsync(service, ConnectionCap + 4, "GET /health HTTP/1.1\r\nHost: x\r\n");
+            // The held ones wait for the header time-out (30 s here); the rest are closed straight away.
+            var closed = await Task.WhenAll(sockets.Select(socket => ClosedWithinAsync(socket, TimeSpan.FromSeconds(3))));
+            Assert.Equal(4, closed.Count(c => c));
+            await AssertGoodClientIsAnsweredAsync(service);
+            sockets.ForEach(socket => socket.Dispose());
+        },
+        ["half-sent headers are dropped after the header time-out"] = async service =>
+        {
+            var sockets = await OpenHalfOpenAsync(service, 4, "GET /health HTTP/1.1\r\nHost: x\r\n");
+            Assert.All(await Task.WhenAll(sockets.Select(socket => ClosedWithinAsync(socket, TestPlayer.Patience))), Assert.True);
+            sockets.ForEach(socket => socket.Dispose());
+        },
+        ["connections that never send a byte are dropped"] = async service =>
+        {
+            var sockets = await OpenHalfOpenAsync(service, 4, string.Empty);
+            Assert.All(await Task.WhenAll(sockets.Select(socket => ClosedWithinAsync(socket, TestPlayer.Patience))), Assert.True);
+            sockets.ForEach(socket => socket.Dispose());
+        },
+        ["sockets past the service's cap are refused without an error in the log"] = async service =>
+        {
+            var held = new List<RawConnection>();
+            for (var i = 0; i < 3; i++)
+            {
+                held.Add(await RawConnection.OpenAsync(service, from: Attacker));
+            }
+
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawConnection.OpenAsync(service, from: Attacker));
+            Assert.Contains("503", refused.Message);
+            Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
+            foreach (var connection in held)
+            {
+                await connection.DisposeAsync();
+            }
+        },
+        ["a signed-in socket that goes quiet is closed as idle"] = async service =>
+        {
+            await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+            await connection.SignInAsync("idle-device-0001");
+            var closing = await connection.ReceiveAsync();
+            Assert.Equal(4000, closing["closed"]?.GetValue<int>());
+        },
+        ["a flood of repeated request ids is refused, rate-limited and logged in a few lines"] = async service =>
+        {
+            var answers = new List<JsonObject>();
+            await using (var connection = await RawConnection.OpenAsync(service, from: Attacker))
+            {
+                for (var i = 0; i < 40; i++)
+                {
+                    answers.Add(await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"a","requestId":"b"}"""));
+                }
+            }
+
+            Assert.All(answers, answer => Assert.False(answer.ContainsKey("requestId")));
+            Assert.Equal(ConnectionBurst, answers.Count(a => ErrorOf(a, "message") == "MALFORMED_JSON"));
+            Assert.Equal(40 - ConnectionBurst, answers.Count(a => ErrorOf(a, "message") == "RATE_LIMITED"));
+            await WaitForAsync(() => service.Log.Lines.Any(line => line.Text.Contains("more lines like these")));
+            var fromAttacker = service.Log.Lines.Where(line => line.Text.Contains("127.0.0.2")).ToList();
+            Assert.InRange(fromAttacker.Count, 1, LogLines + 1);
+            Assert.All(fromAttacker, line => Assert.Equal(LogLevel.Warning, line.Level));
+        },
+        ["a flood from many connections writes no more than the service-wide budget"] = async service =>
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+                for (var i = 0; i < ConnectionBurst; i++)
+                {
+                    await connection.AskAsync("{\"@class\":");
+                }
+            }
+
+            await using (var last = await RawConnection.OpenAsync(service, from: Attacker))
+            {
+                await last.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"last"}""");
+            }
+
+            Assert.InRange(service.Log.Lines.Count(line => line.Text.Contains("127.0.0.2")), LogLines, ServiceLogLines);
+        },
+        ["repeated keys, lone surrogates and oversized messages get errors naming the request"] = async service =>
+        {
+            await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+            await connection.SignInAsync("odd-device-0001");
+            var cases = new (string Message, string? RequestId, string Field, string Code)[]
+            {
+                ("""{"@class":".AccountDetailsRequest","requestId":"dup","x":1,"x":2}""", "dup", "message", "MALFORMED_JSON"),
+                ("""{"@class":".LogEventRequest","requestId":"sur","eventKey":"\ud800","Score":1}""", "sur", "eventKey", "INVALID"),
+                ("""{"@class":".AccountDetailsRequest","requestId":"\udc00"}""", null, "requestId", "INVALID"),
+                ("""{"@class":".AccountDetailsRequest","requestId":"cut",""", "cut", "message", "MALFORMED_JSON"),
+                ("""{"requestId":"big","@class":".LogEventRequest","pad":" """ + new string('x', 20_000) + "\"}", "big", "message", "MESSAGE_TOO_LARGE"),
+            };
+            foreach (var (message, requestId, field, code) in cases)
+            {
+                var answer = await connection.AskAsync(message);
+                Assert.Equal(code, ErrorOf(answer, field));
+                Assert.Equal(requestId, answer["requestId"]?.GetValue<string>());
+            }
+
+            Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
+        },
+        ["a rate-limited request is refused with its id"] = async service =>
+        {
+            await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+            for (var i = 0; i < ConnectionBurst; i++)
+            {
+                await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"early"}""");
+            }
+
+            var refused = await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"late"}""");
+            Assert.Equal(("RATE_LIMITED", "late"), (ErrorOf(refused, "message"), refused["requestId"]?.GetValue<string>()));
+        },
+        ["connections of one address share one allowance"] = async service =>
+        {
+            var refused = 0;
+            for (var c = 0; c < 4; c++)
+            {
+                await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+                for (var i = 0; i < ConnectionBurst; i++)
+                {
+                    var answer = await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"r"}""");
+                    refused += ErrorOf(answer, "message") == "RATE_LIMITED" ? 1 : 0;
+                }
+            }
+
+            Assert.Equal((4 * ConnectionBurst) - AddressBurst, refused);
+        },
+        ["new accounts from one address are limited, known devices still sign in"] = async service =>
+        {
+            await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+            for (var i = 0; i < 3; i++)
+            {
+                await connection.SignInAsync($"new-device-{i:D4}");
+            }
+
+            var fourth = await connection.AskAsync("""{"@class":".DeviceAuthenticationRequest","requestId":"r","deviceId":"new-device-0003"}""");
+            Assert.Equal("RATE_LIMITED", ErrorOf(fourth, "deviceId"));
+            await connection.SignInAsync("new-device-0000");
+        },
+        ["new push tokens from one address are limited"] = async service =>
+        {
+            var answers = new List<JsonObject>();
+            for (var i = 0; i < 3; i++)
+            {
+                await using var push = await RawConnection.OpenAsync(service, from: Attacker, uri: service.Host.PushUri);
+                answers.Add(await push.AskAsync("""{"@class":".PushTokenRequest","token":null}"""));
+            }
+
+            Assert.Equal(2, answers.Count(a => a["token"] is not null));
+            Assert.Equal("RATE_LIMITED", ErrorOf(answers[2], "token"));
+        },
+    };
+
+    public static TheoryData<string> AttackNames => [.. Attacks.Keys];
+
+    [Theory]
+    [MemberData(nameof(AttackNames))]
+    public async Task An_attack_gets_its_refusal_and_a_good_client_is_still_answered(string attack)
+    {
+        await using var service = await TestService.StartAsync(settings =>
+        {
+            settings.MaxConnectionsPerAddress = ConnectionCap;
+            settings.RequestHeadersTimeoutSeconds = attack.StartsWith("half-sent", StringComparison.Ordinal) ? 1 : 30;
+            settings.KeepAliveTimeoutSeconds = 1;
+            settings.MaxUpgradedConnections = attack.StartsWith("sockets past", StringComparison.Ordinal) ? 3 : 0;
+            settings.IdleTimeoutSeconds = attack.Contains("idle", StringComparison.Ordinal) ? 1 : 60;
+            settings.RequestBurst = ConnectionBurst;
+            settings.RequestsPerSecond = 0.001;
+            settings.AddressRequestBurst = AddressBurst;
+            settings.AddressRequestsPerSecond = 0.001;
+            settings.AccountsPerAddressPerHour = 3;
+            settings.PushTokensPerAddressPerHour = 2;
+            settings.LogLinesPerConnectionPerMinute = LogLines;
+            settings.BadInputLogLinesPerMinute = ServiceLogLines;
+        });
+
+        await Attacks[attack](service);
+        await AssertGoodClientIsAnsweredAsync(service);
+    }
+
+    [Fact]
+    public async Task The_game_client_reconnects_by_itself_after_an_idle_close()
+    {
+        await using var service = await TestService.StartAsync(settings => settings.IdleTimeoutSeconds = 1);
+        await using var player = service.NewPlayer("GB");
+        var lost = false;
+        player.Client.AvailabilityChanged += available => lost |= !available;
+        await player.SignInAsync();
+        await player.SubmitScoreAsync(120);
+
+        var quiet = DateTime.UtcNow.AddSeconds(3);
+        await player.PumpUntilAsync(() => DateTime.UtcNow > quiet);
+
+        // Signed in again on the new connection without being asked, and never reported offline.
+        var account = await player.CallAsync(new AccountDetailsRequest());
+        Assert.Equal(player.UserId, account.UserId);
+        Assert.Equal((1L, 1L), await player.RanksAsync());
+        Assert.False(lost);
+        Assert.Contains(service.Log.Lines, line => line.Text.Contains("Open-file limit"));
+    }
+
+    private static async Task AssertGoodClientIsAnsweredAsync(TestService service)
+    {
+        await using var player = service.NewPlayer("GB");
+        await player.SignInAsync();
+        await player.SubmitScoreAsync(150);
+        var (world, country) = await player.RanksAsync();
+        var around = await player.CallAsync(new AroundMeLeaderboardRequest().SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(5));
+        Assert.False(around.HasErrors, around.Json.ToJsonString());
+        var own = Assert.Single(around.Data, row => row.UserId == player.UserId);
+        Assert.NotNull(country);
+        Assert.Equal((world, 150L), (own.Rank, own.GetLong("Score")));
+    }
+
+    private static string? ErrorOf(JsonObject answer, string field) => answer["error"]?[field]?.GetValue<string>();
+
+    private static async Task<List<Socket>> OpenHalfOpenAsync(TestService service, int count, string opening)
+    {
+        var sockets = new List<Socket>();
+        for (var i = 0; i < count; i++)
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(Attacker, 0));
+            await socket.ConnectAsync(IPAddress.Loopback, service.Host.Address.Port);
+            if (opening.Length > 0)
+            {
+                await socket.SendAsync(Encoding.ASCII.GetBytes(opening));
+            }
+
+            sockets.Add(socket);
+        }
+
+        return sockets;
+    }
+
+    /// <summary>True when the service closes the socket (or resets it) within <paramref name="wait"/>.</summary>
+    private static async Task<bool> ClosedWithinAsync(Socket socket, TimeSpan wait)
+    {
+        using var timeout = new CancellationTokenSource(wait);
+        var buffer = new byte[1024];
+        try
+        {
+            // A time-out answer (408) may come first; the close follows it.
+            while (await socket.ReceiveAsync(buffer, timeout.Token) > 0)
+            {
+            }
+
+            return true;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task WaitForAsync(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TestPlayer.Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the service did not get there within the test's patience");
+            await Task.Delay(20);
+        }
+    }
+}
