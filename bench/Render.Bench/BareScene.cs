@@ -10,7 +10,8 @@ namespace Oskerfell.Bench.Render;
 /// <summary>
 /// The yardstick of the lane's frame time: the meshes, textures and lights of one moment of the lane,
 /// drawn by plain raylib calls with a minimal lit shader, in scene order, at the same resolution
-/// scale, shadow map size and shadow taps as a quality level. Nothing is culled, sorted or animated.
+/// scale, shadow map size, shadow taps, light count and texture filter as a quality level. Nothing
+/// is culled, sorted or animated.
 /// </summary>
 internal sealed class BareScene : IDisposable
 {
@@ -153,6 +154,7 @@ internal sealed class BareScene : IDisposable
     public void DrawFrame(RenderQuality quality, Vector2 screenSize, DesktopScreenCapture capture)
     {
         Raylib.BeginDrawing();
+        _uploads.SetAnisotropic(quality.Anisotropic);
         var shadows = quality.ShadowMapSize > 0;
         if (shadows)
         {
