@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test on a fresh machine: installs what the rendered tests and the storage tests need
-# when it is missing, restores, builds and runs the whole suite under a virtual display.
+# when it is missing (a virtual display, PostgreSQL, Redis), starts a throw-away PostgreSQL and
+# Redis Cluster on 127.0.0.1 for the run, restores, builds and runs the whole suite.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -8,6 +9,8 @@ need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q 'libGLX_mesa' || need+=(libglx-mesa0)
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
+command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
 if [ ${#need[@]} -gt 0 ]; then
   sudo_cmd=""
   [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
@@ -17,6 +20,15 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Oskerfell.slnx -c Release
+
+# The storage and multi-instance tests read where the servers are from the variables in env; they
+# fail, rather than skip, when the variables are missing in a run of this script or of CI.
+servers=$(mktemp -d "${TMPDIR:-/tmp}/oskerfell-servers-XXXXXX")
+trap 'bash scripts/local-servers.sh stop "$servers"' EXIT
+bash scripts/local-servers.sh start "$servers"
+# shellcheck disable=SC1091
+source "$servers/env"
+
 # One project at a time: the online and whole-game tests run real services and games, and
 # sharing the processor with another suite would only make their waits longer.
 status=0

@@ -68,6 +68,7 @@ foreach (var players in sizes)
         ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
         RequestsPerSecond = 1_000_000,
         RequestBurst = 1_000_000,
+        // Every benchmark device connects from 127.0.0.1: the address limits are for a crowd of one.
         AddressRequestsPerSecond = 1_000_000,
         AddressRequestBurst = 1_000_000,
         MaxConnectionsPerAddress = 10_000,

@@ -139,6 +139,20 @@ foreach (var name in Attacks.Names)
 Console.WriteLine();
 Console.WriteLine($"worst p99 ratio {worst:F2}; service log at {logPath}");
 await good.Client.StopAsync();
+await service.DisposeAsync();
+// The log stays for a look; the seeded board and the client's folder go.
+foreach (var entry in Directory.GetFileSystemEntries(folder).Where(path => path != logPath))
+{
+    if (Directory.Exists(entry))
+    {
+        Directory.Delete(entry, recursive: true);
+    }
+    else
+    {
+        File.Delete(entry);
+    }
+}
+
 return 0;
 
 void Print(string phase, GoodClient.Measured measured, long logBytes, string outcome) =>

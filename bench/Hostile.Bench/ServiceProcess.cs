@@ -15,6 +15,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
     private long _logBytes;
     private int _peakOpenFiles;
     private int _serverPid;
+    private bool _disposed;
 
     private ServiceProcess(Process runner, StreamWriter logFile, Uri address)
     {
@@ -111,6 +112,12 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         if (!_runner.HasExited)
         {
             _runner.Kill(entireProcessTree: true);

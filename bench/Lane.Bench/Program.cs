@@ -12,6 +12,7 @@ using Oskerfell.Game.Scenes;
 // Headless speed of whole games, physics step time on the lane, and memory over many games.
 // Usage: Oskerfell.Lane.Bench [games for the memory run, default 50]
 //        Oskerfell.Lane.Bench strikes [balls per entry, default 40]: strike rates and leaves by entry
+//        Oskerfell.Lane.Bench physics: the physics step alone, beside its bare anchor
 //        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
 if (args.Length > 0 && args[0] == "soak")
 {
@@ -20,12 +21,17 @@ if (args.Length > 0 && args[0] == "soak")
 }
 Log.Current = new Logger { WriteToConsole = false };
 PreferenceStore.Current = new PreferenceStore(null);
+if (args is ["physics"])
+{
+    PhysicsStep();
+    return;
+}
 var strikes = args.Length > 0 && args[0] == "strikes";
 var countArgument = strikes ? 1 : 0;
 var count = strikes ? 40 : 50;
 if (args.Length > countArgument && (!int.TryParse(args[countArgument], out count) || count <= 0))
 {
-    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40] | " + Soak.Usage);
+    Console.Error.WriteLine("Usage: Oskerfell.Lane.Bench [games, default 50] | strikes [balls per entry, default 40] | physics | " + Soak.Usage);
     return;
 }
 if (strikes)
@@ -58,38 +64,80 @@ static void GameSpeed(int games)
     Console.WriteLine($"whole games: {games} games, {host.Clock.Time:F0} game s in {wall:F2} wall s = {host.Clock.Time / wall:F0} game s per wall s ({wall / games:F2} wall s a game)");
 }
 
+// The lane's own physics step through whole bowls (roll, pins and ragdolls flying, settling), beside
+// the bare scene of the same bodies (ball, ten hull pins, ten ten-body ragdolls) in the same process.
 static void PhysicsStep()
 {
-    var host = new GameHost(new SteppedTime());
-    GameRandom.Install(host, 99);
-    SceneCatalogue.RegisterAll(host);
-    host.Scenes.LoadScene(GameScene.Name);
-    host.Tick(HeadlessRunner.FrameSeconds);
-    var world = host.RequireService<PhysicsWorld>();
-    var dt = host.Clock.FixedDeltaTime;
-
-    var idle = Time(world, dt, 240);
-    var ball = host.FindComponent<Ball>()!;
-    ball.LaunchBall(new Vector3(0.02f * 250, 0, 7.5f * 250));
-    Time(world, dt, 250);                        // the roll down the lane
-    var impact = Time(world, dt, 360);            // pins and ragdolls flying
-    Console.WriteLine($"physics step ({world.BodyCount} bodies, {1 / dt:F0} Hz): waiting lane {idle.Mean * 1e3:F3} ms mean; " +
-        $"pin action {impact.Mean * 1e3:F3} ms mean, {impact.Worst * 1e3:F3} ms worst");
+    var lane = new List<double>();
+    var physics = new List<double>();
+    var awake = 0;
+    var moving = 0;
+    for (var bowl = 0; bowl < 8; bowl++)
+    {
+        var host = new GameHost(new SteppedTime());
+        GameRandom.Install(host, 99 + bowl);
+        SceneCatalogue.RegisterAll(host);
+        host.Scenes.LoadScene(GameScene.Name);
+        host.Tick(HeadlessRunner.FrameSeconds);
+        var dt = host.Clock.FixedDeltaTime;
+        var world = host.RequireService<PhysicsWorld>();
+        host.RemoveSystem(world);
+        host.AddSystem(new TimedStep(world, physics));
+        var ball = host.FindComponent<Ball>()!;
+        var body = ball.SceneObject.Get<Rigidbody>()!;
+        body.Position = body.Position with { X = 0.25f };
+        ball.LaunchBall(new Vector3(0.1f * 250, 0, (7f + 0.2f * bowl) * 250), -300 - 20 * bowl);
+        // Ten seconds: the roll, the pins and ragdolls flying and settling, the machine's cycle. What
+        // still moves is counted as the lane counts the bowl, once everything has had two seconds to rest.
+        var scores = host.FindComponent<GameManager>()!.ScoreKeeper;
+        var counted = false;
+        for (var step = 0; step < 1200; step++)
+        {
+            // A tick of one fixed step: the physics and the components' step hooks that drive it.
+            var start = Stopwatch.GetTimestamp();
+            host.Tick(dt);
+            lane.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (counted || scores.Frames[0].FirstBowl is null) continue;
+            // A fallen pin's own body has left the world: its ragdoll moves instead.
+            var bodies = host.FindComponents<Rigidbody>().Where(b => !b.IsKinematic && b != body && b.GetComponent<Pin>() is not { State: not PinStatus.Standing }).ToList();
+            awake += bodies.Count(b => !b.IsSleeping);
+            moving += bodies.Count;
+            counted = true;
+        }
+    }
+    var anchor = new List<double>();
+    for (var run = 0; run < 8; run++)
+    {
+        var host = new GameHost(new SteppedTime());
+        using var world = PhysicsWorld.Attach(host);
+        Oskerfell.Engine.Tests.Physics.SampleScenes.Lane(host, ballSpeed: 8f, ragdolls: true);
+        host.Tick(1f / 120);
+        Time(world, 1f / 120, 1200, anchor);
+    }
+    var (laneMean, laneP99) = Summary(lane);
+    var (physicsMean, physicsP99) = Summary(physics);
+    var (anchorMean, anchorP99) = Summary(anchor);
+    Console.WriteLine($"8 hooked bowls at 120 Hz: physics step mean {physicsMean:F3} ms, p99 {physicsP99:F3} ms; " +
+        $"whole tick (physics and the lane's logic) mean {laneMean:F3} ms, p99 {laneP99:F3} ms; " +
+        $"bare scene (ball, 10 hull pins, 10 ragdolls of 10) mean {anchorMean:F3} ms, p99 {anchorP99:F3} ms; " +
+        $"physics p99 ratio {physicsP99 / anchorP99:F2}, mean ratio {physicsMean / anchorMean:F2}; " +
+        $"{awake} of {moving} pin and ragdoll bodies awake when the bowls were counted");
 }
 
-static (double Mean, double Worst) Time(PhysicsWorld world, float dt, int steps)
+static void Time(PhysicsWorld world, float dt, int steps, List<double> times)
 {
-    var total = 0.0;
-    var worst = 0.0;
     for (var i = 0; i < steps; i++)
     {
         var start = Stopwatch.GetTimestamp();
         world.FixedStep(dt);
-        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        total += seconds;
-        worst = Math.Max(worst, seconds);
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
-    return (total / steps, worst);
+}
+
+static (double Mean, double P99) Summary(List<double> times)
+{
+    times.Sort();
+    return (times.Average(), times[(int)(times.Count * 0.99)]);
 }
 
 static void Memory(int games)
@@ -108,4 +156,15 @@ static void Memory(int games)
     foreach (var (played, bytes) in samples) Console.WriteLine($"memory after {played,2} games: {bytes / 1024.0 / 1024.0:F2} MiB");
     var growth = (samples[^1].Bytes - samples[0].Bytes) / 1024.0 / 1024.0;
     Console.WriteLine($"memory growth from game {samples[0].Games} to game {samples[^1].Games}: {growth:F2} MiB");
+}
+
+/// <summary>The lane's physics world, stepped by the host as usual, with each step's time noted.</summary>
+internal sealed class TimedStep(PhysicsWorld world, List<double> times) : IFixedStepSystem
+{
+    public void FixedStep(float deltaSeconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        world.FixedStep(deltaSeconds);
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
 }

@@ -26,6 +26,7 @@ public sealed class BackendClient : IAsyncDisposable
     private long _nextRequestId;
     private int _connection;
     private volatile bool _started;
+    private volatile bool _refusedNow;
 
     public BackendClient(BackendClientOptions options, DeviceIdentity device)
     {
@@ -39,7 +40,8 @@ public sealed class BackendClient : IAsyncDisposable
             options.ReconnectDelayMax,
             options.MaxResponseBytes,
             RunSessionAsync,
-            stop => _outbox.Reader.WaitToReadAsync(stop).AsTask());
+            stop => _outbox.Reader.WaitToReadAsync(stop).AsTask(),
+            CredentialsWereRefused);
     }
 
     public BackendClientOptions Options { get; }
@@ -55,6 +57,13 @@ public sealed class BackendClient : IAsyncDisposable
 
     /// <summary>Raised from <see cref="Pump"/> when the service becomes reachable (true) or is lost (false).</summary>
     public event Action<bool>? AvailabilityChanged;
+
+    /// <summary>
+    /// True once the service has refused the game's key and secret, until a later connection is
+    /// accepted; as last reported through <see cref="Pump"/>. While it holds, requests fail with
+    /// <see cref="ClientErrors.CredentialsRefused"/> instead of waiting for their time-out.
+    /// </summary>
+    public bool CredentialsRefused { get; private set; }
 
     /// <summary>Starts connecting in the background; returns at once.</summary>
     public void Start()
@@ -109,6 +118,10 @@ public sealed class BackendClient : IAsyncDisposable
             {
                 delivery.Complete(delivery.Response!);
             }
+            else if (delivery.Refused is { } refused)
+            {
+                CredentialsRefused = refused;
+            }
             else if (delivery.Available != IsAvailable)
             {
                 IsAvailable = delivery.Available;
@@ -124,6 +137,13 @@ public sealed class BackendClient : IAsyncDisposable
         if (!_started)
         {
             Answer(complete, ErrorResponse(id, ClientErrors.NotStarted));
+            return;
+        }
+
+        // While the service refuses the credentials, waiting for the next connection only delays the same answer.
+        if (_refusedNow)
+        {
+            Answer(complete, ErrorResponse(id, ClientErrors.CredentialsRefused));
             return;
         }
 
@@ -155,6 +175,8 @@ public sealed class BackendClient : IAsyncDisposable
                 await SendResumeSignInAsync(session, signIn, connection, ended.Token).ConfigureAwait(false);
             }
 
+            _refusedNow = false;
+            _deliveries.Enqueue(Delivery.Credentials(refused: false));
             _deliveries.Enqueue(Delivery.Availability(true));
             sender = SendQueuedAsync(session, connection, ended.Token);
             while (await session.ReceiveAsync(ended.Token).ConfigureAwait(false) is { } message)
@@ -280,6 +302,13 @@ public sealed class BackendClient : IAsyncDisposable
         }
     }
 
+    private void CredentialsWereRefused()
+    {
+        _refusedNow = true;
+        _deliveries.Enqueue(Delivery.Credentials(refused: true));
+        FailWhere(p => p.SentOn == 0, ClientErrors.CredentialsRefused);
+    }
+
     private void ExpireOverdue()
     {
         var now = Stopwatch.GetTimestamp();
@@ -313,11 +342,12 @@ public sealed class BackendClient : IAsyncDisposable
 
     private readonly struct Delivery
     {
-        private Delivery(Action<JsonObject>? complete, JsonObject? response, bool available)
+        private Delivery(Action<JsonObject>? complete, JsonObject? response, bool available, bool? refused = null)
         {
             Complete = complete;
             Response = response;
             Available = available;
+            Refused = refused;
         }
 
         public Action<JsonObject>? Complete { get; }
@@ -326,8 +356,13 @@ public sealed class BackendClient : IAsyncDisposable
 
         public bool Available { get; }
 
+        /// <summary>For news about the credentials: whether the service refused them.</summary>
+        public bool? Refused { get; }
+
         public static Delivery Answer(Action<JsonObject> complete, JsonObject response) => new(complete, response, false);
 
         public static Delivery Availability(bool available) => new(null, null, available);
+
+        public static Delivery Credentials(bool refused) => new(null, null, false, refused);
     }
 }

@@ -17,6 +17,9 @@ public static class ClientErrors
     /// <summary>The connection dropped after the request went out; the service may or may not have acted on it.</summary>
     public const string ConnectionLost = "CONNECTION_LOST";
 
+    /// <summary>The service refused the game's key and secret, so the request was never sent.</summary>
+    public const string CredentialsRefused = "CREDENTIALS_REFUSED";
+
     /// <summary>The request was larger than the client may send.</summary>
     public const string RequestTooLarge = "REQUEST_TOO_LARGE";
 }

@@ -14,6 +14,8 @@ public sealed class DeviceIdentity
 
     private const int MaxFileBytes = 256;
 
+    private volatile string? _region;
+
     public DeviceIdentity(string deviceId, string deviceOS, string deviceType, string operatingSystem, string? region)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(deviceId);
@@ -36,8 +38,16 @@ public sealed class DeviceIdentity
     /// <summary>The operating system's own description of itself.</summary>
     public string OperatingSystem { get; }
 
-    /// <summary>The device's two-letter country (upper case), or null when it does not know one.</summary>
-    public string? Region { get; }
+    /// <summary>
+    /// The device's two-letter country (upper case), or null when it does not know one. Changing it
+    /// (the player chose their country) takes effect with the next sign-in; anything but two
+    /// letters reads as no country.
+    /// </summary>
+    public string? Region
+    {
+        get => _region;
+        set => _region = NormaliseRegion(value);
+    }
 
     /// <summary>
     /// Reads the device id from <paramref name="dataFolder"/>, making and saving a new one when

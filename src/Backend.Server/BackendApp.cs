@@ -3,9 +3,13 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 using Oskerfell.Backend.Server.Connections;
+using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Operations;
 using Oskerfell.Backend.Server.Push;
+using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server;
@@ -13,12 +17,17 @@ namespace Oskerfell.Backend.Server;
 /// <summary>The service's parts and routes, shared by the standalone program and the in-process host.</summary>
 internal static class BackendApp
 {
-    public static void AddBackend(this IServiceCollection services, BackendSettings settings, IBackendStore store)
+    /// <summary>The service's parts; <paramref name="sqlitePath"/> is the database file when the settings choose SQLite.</summary>
+    public static void AddBackend(this IServiceCollection services, BackendSettings settings, string sqlitePath)
     {
         services.AddSingleton(settings);
-        services.AddSingleton(store);
+        services.AddStore(settings, sqlitePath);
+        services.AddHostedService<StoreStartup>();
         // A deployment of several services registers a shared kind first.
         services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
+        // Kestrel warns once per connection it turns away at a cap, which under a flood is a log line
+        // per attempt; the caps are named in the start-up log instead.
+        services.AddLogging(logging => logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error));
         // One budget for the warnings about bad input from all connections together.
         services.AddSingleton(provider => new LogThrottle(
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
@@ -27,6 +36,13 @@ internal static class BackendApp
         services.AddSingleton<PageReadGate>();
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
+        services.AddSingleton<RequestMetrics>();
+        services.AddSingleton<ReadinessEndpoint>();
+        services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("oskerfell-backend")).WithMetrics(metrics => metrics
+            .AddMeter(RequestMetrics.MeterName)
+            .AddView(RequestMetrics.DurationName, new ExplicitBucketHistogramConfiguration { Boundaries = RequestMetrics.DurationBuckets })
+            .AddAspNetCoreInstrumentation()
+            .AddPrometheusExporter());
         services.AddSingleton<SignInOperations>();
         services.AddSingleton<EventOperations>();
         services.AddSingleton<LeaderboardOperations>();
@@ -36,10 +52,40 @@ internal static class BackendApp
         services.AddSingleton<PushEndpoint>();
     }
 
+    /// <summary>SQLite alone; or PostgreSQL, with Redis in front for ranks and for notifications across instances when configured.</summary>
+    private static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath)
+    {
+        if (settings.Store == StoreKind.Sqlite)
+        {
+            var sqlite = new SqliteBackendStore(sqlitePath);
+            services.AddSingleton<IBackendStore>(sqlite);
+            services.AddSingleton<IReadinessProbe>(sqlite);
+            services.AddSingleton<IPushNetwork, LocalPushNetwork>();
+            return;
+        }
+
+        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.ConnectionString));
+        services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
+        if (!settings.Redis.IsConfigured)
+        {
+            services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<PostgresBackendStore>());
+            services.AddSingleton<IPushNetwork, LocalPushNetwork>();
+            return;
+        }
+
+        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>()));
+        services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
+        services.AddSingleton<IBackendStore, RedisRankedStore>();
+        services.AddSingleton<IPushNetwork, RedisPushNetwork>();
+        services.AddSingleton<IAddressLimits, RedisAddressLimits>();
+    }
+
     public static void MapBackend(this WebApplication app)
     {
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.MapGet("/health", () => "ok");
+        app.MapGet("/ready", app.Services.GetRequiredService<ReadinessEndpoint>().HandleAsync);
+        app.MapPrometheusScrapingEndpoint("/metrics");
         var game = app.Services.GetRequiredService<GameSocketEndpoint>();
         var push = app.Services.GetRequiredService<PushEndpoint>();
         app.Map("/ws", game.HandleAsync);

@@ -4,23 +4,20 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server;
 
 /// <summary>
 /// The service running inside another process (the game on a fresh machine, tests, benchmarks):
-/// Kestrel on the given address with an SQLite file, configured only by the settings passed in.
+/// Kestrel on the given address with an SQLite file (or the shared store the settings name), configured only by the settings passed in.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SqliteBackendStore _store;
 
-    private BackendHost(WebApplication app, SqliteBackendStore store, Uri address)
+    private BackendHost(WebApplication app, Uri address)
     {
         _app = app;
-        _store = store;
         Address = address;
     }
 
@@ -39,37 +36,38 @@ public sealed class BackendHost : IAsyncDisposable
 
     /// <summary>
     /// Starts listening on <paramref name="url"/> (for example http://127.0.0.1:0) with the SQLite
-    /// file at <paramref name="databasePath"/>. The service logs nowhere unless
+    /// file at <paramref name="databasePath"/>, or the shared store the settings name. The service logs nowhere unless
     /// <paramref name="configureLogging"/> adds a destination (the game's own log, for example).
     /// </summary>
     public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default)
     {
         settings.Validate();
-        var store = new SqliteBackendStore(databasePath);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Only what the caller passed in: no appsettings.json or environment of the host process.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.Logging.ClearProviders();
+        configureLogging?.Invoke(builder.Logging);
+        builder.WebHost.UseUrls(url);
+        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddBackend(settings, databasePath);
+
+        var app = builder.Build();
         try
         {
-            await store.InitialiseAsync(cancel);
-
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-            // Only what the caller passed in: no appsettings.json or environment of the host process.
-            builder.Configuration.Sources.Clear();
-            builder.Configuration.AddInMemoryCollection();
-            builder.Logging.ClearProviders();
-            configureLogging?.Invoke(builder.Logging);
-            builder.WebHost.UseUrls(url);
-            builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
-            builder.Services.AddBackend(settings, store);
-
-            var app = builder.Build();
             app.MapBackend();
             await app.StartAsync(cancel);
-            return new BackendHost(app, store, new Uri(app.Urls.First()));
         }
         catch
         {
-            await store.DisposeAsync();
+            // The store and every other part close with the application's services.
+            await app.DisposeAsync();
             throw;
         }
+
+        var address = new Uri(app.Urls.First());
+        app.Logger.LogInformation("The game service is listening on {Address}", address);
+        return new BackendHost(app, address);
     }
 
     /// <summary>Stops listening and drops every connection.</summary>
@@ -77,7 +75,6 @@ public sealed class BackendHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        await _store.DisposeAsync();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

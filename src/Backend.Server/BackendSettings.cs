@@ -15,8 +15,17 @@ public sealed class BackendSettings
     /// <summary>The game's secret; connections prove they know it, it never crosses the wire and is never logged.</summary>
     public string ApiSecret { get; set; } = string.Empty;
 
+    /// <summary>Where players and scores live: the embedded SQLite file (the default) or a shared PostgreSQL.</summary>
+    public StoreKind Store { get; set; } = StoreKind.Sqlite;
+
     /// <summary>The SQLite file, for the standalone service (the in-process host is given its own path).</summary>
     public string DatabasePath { get; set; } = "oskerfell-backend.db";
+
+    /// <summary>The PostgreSQL database, used when <see cref="Store"/> is Postgres.</summary>
+    public PostgresSettings Postgres { get; set; } = new();
+
+    /// <summary>The Redis (Cluster) that holds the ranks and carries messages between instances; off when not configured.</summary>
+    public RedisSettings Redis { get; set; } = new();
 
     /// <summary>Largest request accepted, in bytes; a larger one is discarded and answered with an error.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;
@@ -108,6 +117,22 @@ public sealed class BackendSettings
         if (CountryOverride is not null && !CountryCode.IsValid(CountryOverride))
         {
             throw new InvalidOperationException("Backend:CountryOverride must be a two-letter upper-case country code.");
+        }
+
+        if (Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(Postgres.ConnectionString))
+        {
+            throw new InvalidOperationException("Backend:Store = Postgres needs Backend:Postgres:ConnectionString.");
+        }
+
+        // Ranks in Redis are copies of the shared database's; over a file of one process they would be a second truth.
+        if (Redis.IsConfigured && Store != StoreKind.Postgres)
+        {
+            throw new InvalidOperationException("Backend:Redis needs Backend:Store = Postgres.");
+        }
+
+        if (Redis.KeyPrefix.Length == 0 || Redis.KeyPrefix.IndexOfAny(['{', '}']) >= 0)
+        {
+            throw new InvalidOperationException("Backend:Redis:KeyPrefix must be a non-empty name without braces.");
         }
 
         if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0

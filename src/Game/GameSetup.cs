@@ -56,6 +56,8 @@ public sealed class GameSetup : IDisposable
     {
         var set = new HashSet<int>();
         for (var c = 0x20; c < 0x7F; c++) set.Add(c);
+        // Players' display names may use any Latin-1 letter.
+        for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
         foreach (var c in "–—…·©®×÷°") set.Add(c);
         var data = Path.Combine(AppPaths.Current.PackagedData, "Data");
         if (Directory.Exists(data))

@@ -20,7 +20,11 @@ internal static class OnlineStartup
     /// </summary>
     public static async Task<(OnlineConnection? Connection, BackendHost? Embedded)> StartAsync(GameOptions options, AppPaths paths)
     {
-        if (options.Offline) return (null, null);
+        if (options.Offline)
+        {
+            Log.Info("Playing offline (--offline): no sign-in, ranks or leaderboards.");
+            return (null, null);
+        }
         var settings = OnlineSettings.Load();
         if (options.BackendUrl is not null)
         {
@@ -34,6 +38,7 @@ internal static class OnlineStartup
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,
                 DeviceRegion = settings.DeviceRegion,
             };
+            Log.Info($"Playing online against the game service at {options.BackendUrl}");
             return (remote, null);
         }
 
@@ -48,7 +53,7 @@ internal static class OnlineStartup
         try
         {
             Directory.CreateDirectory(paths.PersistentData);
-            var host = await BackendHost.StartAsync(0, Path.Combine(paths.PersistentData, EmbeddedDatabaseName), service);
+            var host = await BackendHost.StartAsync(0, Path.Combine(paths.PersistentData, EmbeddedDatabaseName), service, GameLogProvider.AddTo);
             var embedded = new OnlineConnection(host.Address, new BackendCredentials(service.ApiKey, service.ApiSecret))
             {
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,

@@ -13,9 +13,14 @@ internal sealed class TestPlayer : IAsyncDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public TestPlayer(TestService service, string dataFolder, string? region, TimeSpan? requestTimeout)
+        : this(service.Host.SocketUri, service.Credentials, dataFolder, region, requestTimeout)
+    {
+    }
+
+    public TestPlayer(Uri socket, BackendCredentials credentials, string dataFolder, string? region, TimeSpan? requestTimeout)
     {
         DataFolder = dataFolder;
-        var options = new BackendClientOptions(service.Host.SocketUri, service.Credentials)
+        var options = new BackendClientOptions(socket, credentials)
         {
             RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(20),
             ReconnectDelayMax = TimeSpan.FromMilliseconds(500),

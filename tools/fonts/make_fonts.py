@@ -2,8 +2,8 @@
 """Regenerates the game's font files from Debian's open-licensed fonts.
 
 Every shipped font is cut down to the characters the language files actually use, plus printable
-ASCII (scores, version strings, player names and the fixed English log-style texts) and the
-Latin-1 letters. Run it after editing any language file:
+ASCII and the Latin-1 letters (scores, version strings, the players' display names and the fixed
+English log-style texts) and the country names of countries.json, which every language shows. Run it after editing any language file:
 
     /usr/bin/python3 tools/fonts/make_fonts.py
 
@@ -75,6 +75,12 @@ def characters_of(code: str) -> set[str]:
     return {ch for item in items for ch in item["key"] + item["value"]}
 
 
+def country_characters() -> set[str]:
+    with open(DATA / "countries.json", encoding="utf-8") as f:
+        countries = json.load(f)["countries"]
+    return {ch for country in countries for ch in country["name"]}
+
+
 def cut(font: TTFont, characters: set[str], target: Path) -> None:
     missing = sorted(ch for ch in characters if ord(ch) not in font.getBestCmap())
     if missing:
@@ -129,7 +135,7 @@ def write_licences() -> None:
 
 def main() -> None:
     FONTS.mkdir(parents=True, exist_ok=True)
-    always = PRINTABLE_ASCII | LATIN_1
+    always = PRINTABLE_ASCII | LATIN_1 | country_characters()
 
     punk_kid = open_font(LECKERLI)
     rename(punk_kid, "Punk Kid", "PunkKid-Regular")
@@ -139,7 +145,7 @@ def main() -> None:
     cut(open_font(NOTO_SANS), always | latin, FONTS / "NotoSansUI-Bold.ttf")
 
     for code, face_name in CJK_FACES.items():
-        cut(cjk_face(face_name), PRINTABLE_ASCII | characters_of(code), FONTS / f"NotoSansUI-Bold-{code}.otf")
+        cut(cjk_face(face_name), always | characters_of(code), FONTS / f"NotoSansUI-Bold-{code}.otf")
 
     write_licences()
 

@@ -19,6 +19,7 @@ internal sealed class ReconnectingSocket
     private readonly int _maxIncomingBytes;
     private readonly Func<SocketSession, CancellationToken, Task> _runSession;
     private readonly Func<CancellationToken, Task>? _waitForDemand;
+    private readonly Action? _refused;
     private CancellationTokenSource? _stop;
     private Task? _loop;
 
@@ -29,9 +30,11 @@ internal sealed class ReconnectingSocket
         TimeSpan delayMax,
         int maxIncomingBytes,
         Func<SocketSession, CancellationToken, Task> runSession,
-        Func<CancellationToken, Task>? waitForDemand = null)
+        Func<CancellationToken, Task>? waitForDemand = null,
+        Action? refused = null)
     {
         _waitForDemand = waitForDemand;
+        _refused = refused;
         _uri = uri;
         _credentials = credentials;
         _delayMin = delayMin;
@@ -87,13 +90,19 @@ internal sealed class ReconnectingSocket
                     continue;
                 }
             }
-            catch (Exception)
+            catch (Exception failure)
             {
                 // A refused connection, a dropped one or a failed handshake all end the same way:
-                // wait and try again. The requests' own time-outs tell the caller.
+                // wait and try again. The requests' own time-outs tell the caller, except that a
+                // service refusing the credentials is worth telling at once: waiting will not help.
                 if (stop.IsCancellationRequested)
                 {
                     break;
+                }
+
+                if (failure is UnauthorizedAccessException)
+                {
+                    _refused?.Invoke();
                 }
             }
 

@@ -17,7 +17,7 @@ internal static class KestrelLimits
         var log = logs.CreateLogger(typeof(KestrelLimits).FullName!);
         var caps = ConnectionCaps.For(settings, OpenFileLimit.Read());
         log.LogInformation(
-            "Open-file limit {Limit}: at most {Plain} plain and {Upgraded} upgraded connections, {PerAddress} per address",
+            "Open-file limit {Limit}: at most {Plain} plain and {Upgraded} upgraded connections, {PerAddress} per address; connections past these are closed at once",
             caps.OpenFileLimit, caps.Plain, caps.Upgraded, settings.MaxConnectionsPerAddress);
 
         options.Limits.MaxConcurrentConnections = caps.Plain;

@@ -78,7 +78,7 @@ internal sealed class EventOperations
         }
 
         var tokens = await _store.GetPushTokensAsync(target, cancel);
-        var sent = _relay.Send(tokens, title, body);
+        var sent = await _relay.SendAsync(tokens, title, body);
         return new JsonObject { ["scriptData"] = new JsonObject { ["sent"] = sent } };
     }
 }

@@ -14,6 +14,8 @@ internal sealed class LeaderboardOperations
 {
     private const int MaxEdgeRows = 20;
 
+    private static readonly Task<IReadOnlyList<LeaderboardEntry>> NoRows = Task.FromResult<IReadOnlyList<LeaderboardEntry>>([]);
+
     private readonly IBackendStore _store;
     private readonly PageReadGate _pages;
 
@@ -35,7 +37,7 @@ internal sealed class LeaderboardOperations
 
         var edges = ReadEdges(request);
         using var turn = await _pages.EnterAsync(connection.Address, cancel);
-        var data = board is { } b ? await _store.GetRowsFromRankAsync(b, offset + 1, count, cancel) : [];
+        var data = board is { } b ? _store.GetRowsFromRankAsync(b, offset + 1, count, cancel) : NoRows;
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
 
@@ -44,7 +46,14 @@ internal sealed class LeaderboardOperations
         var (shortCode, board) = ReadBoard(connection, request);
         var count = (int)(RequestFields.OptionalInteger(request, "entryCount", 1, 50) ?? 5);
         var edges = ReadEdges(request);
-        var data = board is { } b ? await _store.GetAroundAsync(b, connection.PlayerId!, count, cancel) : [];
+        if (board is { } b && edges.First > 0)
+        {
+            // The final screen's request: its page and the leader, read together.
+            var (around, top) = await _store.GetAroundAndTopAsync(b, connection.PlayerId!, count, edges.First, cancel);
+            return await PageAsync(shortCode, board, Task.FromResult(around), edges, cancel, top);
+        }
+
+        var data = board is { } c ? _store.GetAroundAsync(c, connection.PlayerId!, count, cancel) : NoRows;
         return await PageAsync(shortCode, board, data, edges, cancel);
     }
 
@@ -69,12 +78,15 @@ internal sealed class LeaderboardOperations
             boards.Add((shortCode, board));
         }
 
+        // The boards are asked all at once: with ranks in Redis each lives on its own node.
+        var entries = await Task.WhenAll(boards.Select(item =>
+            item.Board is { } b ? _store.GetEntryAsync(b, connection.PlayerId!, cancel) : Task.FromResult<LeaderboardEntry?>(null)));
         var answer = new JsonObject();
-        foreach (var (shortCode, board) in boards)
+        for (var i = 0; i < boards.Count; i++)
         {
-            if (board is { } b && await _store.GetEntryAsync(b, connection.PlayerId!, cancel) is { } entry)
+            if (entries[i] is { } entry)
             {
-                answer[shortCode] = Row(entry, b);
+                answer[boards[i].ShortCode] = Row(entry, boards[i].Board!.Value);
             }
         }
 
@@ -110,21 +122,26 @@ internal sealed class LeaderboardOperations
         (int)(RequestFields.OptionalInteger(request, "includeFirst", 0, MaxEdgeRows) ?? 0),
         (int)(RequestFields.OptionalInteger(request, "includeLast", 0, MaxEdgeRows) ?? 0));
 
-    private async Task<JsonObject> PageAsync(string shortCode, BoardPartition? board, IReadOnlyList<LeaderboardEntry> data, (int First, int Last) edges, CancellationToken cancel)
+    /// <summary>The page's answer; the page and its edge rows are asked for together.</summary>
+    private async Task<JsonObject> PageAsync(string shortCode, BoardPartition? board, Task<IReadOnlyList<LeaderboardEntry>> data, (int First, int Last) edges, CancellationToken cancel, IReadOnlyList<LeaderboardEntry>? firstRead = null)
     {
+        var first = firstRead is not null ? Task.FromResult(firstRead)
+            : edges.First == 0 ? null
+            : board is { } top ? _store.GetRowsFromRankAsync(top, 1, edges.First, cancel) : NoRows;
+        var last = edges.Last > 0 && board is { } bottom ? _store.GetLastAsync(bottom, edges.Last, cancel) : null;
         var answer = new JsonObject
         {
             ["leaderboardShortCode"] = shortCode,
-            ["data"] = Rows(data, board),
+            ["data"] = Rows(await data, board),
         };
-        if (edges.First > 0)
+        if (first is not null)
         {
-            answer["first"] = Rows(board is { } b ? await _store.GetRowsFromRankAsync(b, 1, edges.First, cancel) : [], board);
+            answer["first"] = Rows(await first, board);
         }
 
         if (edges.Last > 0)
         {
-            answer["last"] = Rows(board is { } b ? await _store.GetLastAsync(b, edges.Last, cancel) : [], board);
+            answer["last"] = Rows(await (last ?? NoRows), board);
         }
 
         return answer;

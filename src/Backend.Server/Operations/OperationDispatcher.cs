@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
+using Oskerfell.Backend.Server.Monitoring;
 
 namespace Oskerfell.Backend.Server.Operations;
 
@@ -13,12 +15,16 @@ namespace Oskerfell.Backend.Server.Operations;
 internal sealed class OperationDispatcher
 {
     private readonly Dictionary<string, Operation> _operations;
-    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push)
+    private readonly RequestMetrics _metrics;
+
+    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, RequestMetrics metrics)
     {
+        _metrics = metrics;
         _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
         {
             ["DeviceAuthenticationRequest"] = new(false, signIn.DeviceAuthenticationAsync),
             ["AccountDetailsRequest"] = new(true, signIn.AccountDetailsAsync),
+            ["ChangeUserDetailsRequest"] = new(true, signIn.ChangeUserDetailsAsync),
             ["LogEventRequest"] = new(true, events.LogEventAsync),
             ["LogChallengeEventRequest"] = new(true, events.LogChallengeEventAsync),
             ["LeaderboardDataRequest"] = new(true, leaderboards.LeaderboardDataAsync),
@@ -29,6 +35,16 @@ internal sealed class OperationDispatcher
     }
 
     public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var answer = await AnswerUntimedAsync(message, connection, cancel);
+        // Named after the answer, which names the operation even for a refusal: "LogEvent", "AroundMeLeaderboard", "Error".
+        var operation = answer["@class"] is JsonValue kind && kind.TryGetValue(out string? name) ? name.TrimStart('.').Replace("Response", string.Empty, StringComparison.Ordinal) : "Error";
+        _metrics.Record(operation, answer.ContainsKey("error"), Stopwatch.GetElapsedTime(started));
+        return answer;
+    }
+
+    private async Task<JsonObject> AnswerUntimedAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
     {
         if (SocketText.ParseObject(message) is not { } request)
         {

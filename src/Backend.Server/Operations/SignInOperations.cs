@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Storage;
 
@@ -10,12 +11,14 @@ internal sealed class SignInOperations
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
     private readonly IAddressLimits _addresses;
+    private readonly ILogger<SignInOperations> _log;
 
-    public SignInOperations(IBackendStore store, BackendSettings settings, IAddressLimits addresses)
+    public SignInOperations(IBackendStore store, BackendSettings settings, IAddressLimits addresses, ILogger<SignInOperations> log)
     {
         _store = store;
         _settings = settings;
         _addresses = addresses;
+        _log = log;
     }
 
     public async Task<JsonObject> DeviceAuthenticationAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
@@ -42,6 +45,8 @@ internal sealed class SignInOperations
 
         connection.PlayerId = player.Id;
         connection.Country = player.Country;
+        // The device id is what signs the player in, so it stays out of the log.
+        _log.LogDebug("Player {Player} signed in ({Kind}, country {Country})", player.Id, player.IsNew ? "new" : "returning", player.Country ?? "none");
         return new JsonObject
         {
             ["userId"] = player.Id,
@@ -55,6 +60,21 @@ internal sealed class SignInOperations
         var player = await _store.GetPlayerAsync(connection.PlayerId!, cancel)
             ?? throw new RequestError("authentication", ErrorCodes.NotSignedIn);
         connection.Country = player.Country;
+        return Account(player);
+    }
+
+    /// <summary>Sets the player's display name (checked by <see cref="DisplayNameRule"/>) and answers with the account.</summary>
+    public async Task<JsonObject> ChangeUserDetailsAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var requested = RequestFields.RequiredString(request, "displayName", 4 * DisplayNameRule.MaxLength);
+        var name = DisplayNameRule.Check(requested) ?? throw new RequestError("displayName", ErrorCodes.Invalid);
+        var player = await _store.SetDisplayNameAsync(connection.PlayerId!, name, cancel)
+            ?? throw new RequestError("authentication", ErrorCodes.NotSignedIn);
+        return Account(player);
+    }
+
+    private static JsonObject Account(PlayerRecord player)
+    {
         var answer = new JsonObject
         {
             ["userId"] = player.Id,

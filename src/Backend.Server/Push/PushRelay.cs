@@ -8,20 +8,31 @@ namespace Oskerfell.Backend.Server.Push;
 /// <summary>
 /// The push-messaging stand-in: hands out device tokens (kept in storage, so a device that
 /// reconnects keeps its token) and delivers notifications to the devices connected right now.
-/// A notification for a device that is not connected is dropped.
+/// A device may be connected to another instance of the service; the push network carries the
+/// notification there. A notification for a device that is connected nowhere is dropped.
 /// </summary>
 public sealed class PushRelay
 {
     private readonly ConcurrentDictionary<string, PushDevice> _connected = new(StringComparer.Ordinal);
     private readonly IBackendStore _store;
+    private readonly IPushNetwork _network;
 
-    public PushRelay(IBackendStore store)
+    public PushRelay(IBackendStore store, IPushNetwork network)
     {
         _store = store;
+        _network = network;
+        network.Listen(DeliverHere, () => _connected.Keys.ToList());
     }
 
-    /// <summary>Sends a notification to each token's connected device; returns how many were connected.</summary>
-    public int Send(IEnumerable<string> tokens, string title, string body)
+    /// <summary>Sends a notification to each token's connected device, here or on another instance; returns how many were connected.</summary>
+    public async Task<int> SendAsync(IReadOnlyList<string> tokens, string title, string body)
+    {
+        var elsewhere = tokens.Where(token => !_connected.ContainsKey(token)).ToList();
+        var sent = DeliverHere(tokens, title, body);
+        return elsewhere.Count == 0 ? sent : sent + await _network.ForwardAsync(elsewhere, title, body);
+    }
+
+    private int DeliverHere(IReadOnlyList<string> tokens, string title, string body)
     {
         var sent = 0;
         foreach (var token in tokens)
@@ -66,7 +77,14 @@ public sealed class PushRelay
         }
 
         _connected[token] = device;
+        _ = _network.AnnounceAsync(token);
     }
 
-    internal void Detach(string token, PushDevice device) => _connected.TryRemove(KeyValuePair.Create(token, device));
+    internal void Detach(string token, PushDevice device)
+    {
+        if (_connected.TryRemove(KeyValuePair.Create(token, device)))
+        {
+            _ = _network.WithdrawAsync(token);
+        }
+    }
 }

@@ -18,6 +18,9 @@ public interface IBackendStore
 
     Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel);
 
+    /// <summary>Sets the player's display name (empty for none); the player as now kept, or null when there is no such player.</summary>
+    Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel);
+
     /// <summary>Keeps <paramref name="score"/> on each board where it beats the player's best; true when any best improved.</summary>
     Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel);
 
@@ -32,6 +35,18 @@ public interface IBackendStore
     /// towards the top or the bottom near the ends); the top rows when the player has no score.
     /// </summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(BoardPartition board, string playerId, int count, CancellationToken cancel);
+
+    /// <summary>
+    /// <see cref="GetAroundAsync"/> and the top <paramref name="topCount"/> rows together, as the
+    /// final screen asks for them; a store that can read both in one go does so.
+    /// </summary>
+    async Task<(IReadOnlyList<LeaderboardEntry> Around, IReadOnlyList<LeaderboardEntry> Top)> GetAroundAndTopAsync(
+        BoardPartition board, string playerId, int count, int topCount, CancellationToken cancel)
+    {
+        var top = GetRowsFromRankAsync(board, 1, topCount, cancel);
+        var around = await GetAroundAsync(board, playerId, count, cancel);
+        return (around, await top);
+    }
 
     /// <summary>The bottom <paramref name="count"/> rows, best first.</summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel);

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Oskerfell.Backend.Server.Storage;
@@ -8,7 +7,7 @@ namespace Oskerfell.Backend.Server.Storage;
 /// prepared, every value bound as a parameter. Reads run synchronously on the calling pool thread
 /// (SQLite has no real async I/O); score submissions that arrive together commit in one batch.
 /// </summary>
-public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
+public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncDisposable
 {
     private const string RowSelect =
         "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
@@ -44,6 +43,21 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
         return Task.CompletedTask;
     }
 
+    public string Name => "sqlite";
+
+    public Task<bool> ProbeAsync(CancellationToken cancel)
+    {
+        try
+        {
+            using var db = Open();
+            return Task.FromResult(db.Command("SELECT 1").ExecuteScalar() is 1L);
+        }
+        catch (SqliteException)
+        {
+            return Task.FromResult(false);
+        }
+    }
+
     public Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel)
     {
         using var db = Open();
@@ -63,8 +77,9 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
 
         if (player is null)
         {
-            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-            player = new PlayerRecord(id, "Bowler " + id[^6..].ToUpperInvariant(), country, true);
+            // No display name until the player chooses one.
+            var id = RandomId.New();
+            player = new PlayerRecord(id, string.Empty, country, true);
             db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
                 ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
         }
@@ -86,6 +101,18 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
             ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
             : null;
         return Task.FromResult(player);
+    }
+
+    public Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
+    {
+        using (var db = Open())
+        {
+            db.BeginImmediate();
+            db.Execute("UPDATE players SET display_name = $name WHERE id = $id", ("$name", displayName), ("$id", playerId));
+            db.Commit();
+        }
+
+        return GetPlayerAsync(playerId, cancel);
     }
 
     public Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel) =>
@@ -229,7 +256,7 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
             }
         }
 
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        var id = RandomId.New();
         db.Execute("INSERT INTO push_registrations (id, player_id, token, device_os, created_at) VALUES ($id, $player, $token, $os, $now)",
             ("$id", id), ("$player", playerId), ("$token", token), ("$os", deviceOS), ("$now", Now()));
         db.Commit();
@@ -279,7 +306,7 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
                 return null;
             }
 
-            entry = ReadEntry(reader, 0);
+            entry = EntryColumns.Read(reader, 0);
             sortKey = reader.GetInt64(5);
         }
 
@@ -316,19 +343,11 @@ public sealed class SqliteBackendStore : IBackendStore, IAsyncDisposable
         using var reader = command.ExecuteReader();
         for (var rank = firstRank; reader.Read(); rank += step)
         {
-            rows.Add(ReadEntry(reader, rank));
+            rows.Add(EntryColumns.Read(reader, rank));
         }
 
         return rows;
     }
-
-    private static LeaderboardEntry ReadEntry(SqliteDataReader reader, long rank) => new(
-        rank,
-        reader.GetString(0),
-        reader.GetString(1),
-        reader.GetInt32(2),
-        reader.GetString(3),
-        DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)));
 
     private static bool TokenExists(SqliteSession db, string token)
     {

@@ -58,6 +58,11 @@ internal static class SqliteSchema
         ],
         // Counts of equal scores by block of arrival, so a rank need not count its ties one by one.
         SqliteTieBlocks.CreateAndFill(),
+        [
+            // Players choose their own display names now; the ones the service made up ("Bowler"
+            // and the id's last six digits) give way to the game's own short name for a nameless player.
+            "UPDATE players SET display_name = '' WHERE display_name = 'Bowler ' || upper(substr(id, -6))",
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -43,7 +43,7 @@ internal sealed class SqliteScoreQueue : IDisposable
             _writing = true;
         }
 
-        WriteQueued();
+        WriteQueued(pending);
         return pending.Done.Task;
     }
 
@@ -60,7 +60,11 @@ internal sealed class SqliteScoreQueue : IDisposable
         }
     }
 
-    private void WriteQueued()
+    /// <summary>
+    /// Writes batches until the queue is empty. A submitter whose own score is written hands what
+    /// queued since to a pool thread rather than keep its caller waiting on others' scores.
+    /// </summary>
+    private void WriteQueued(Pending? own)
     {
         var batch = new List<Pending>();
         while (true)
@@ -71,6 +75,12 @@ internal sealed class SqliteScoreQueue : IDisposable
                 {
                     _writing = false;
                     Monitor.PulseAll(_gate);
+                    return;
+                }
+
+                if (own is { Done.Task.IsCompleted: true })
+                {
+                    ThreadPool.UnsafeQueueUserWorkItem(queue => queue.WriteQueued(null), this, preferLocal: false);
                     return;
                 }
 

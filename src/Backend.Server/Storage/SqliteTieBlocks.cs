@@ -12,8 +12,8 @@ namespace Oskerfell.Backend.Server.Storage;
 /// </summary>
 internal static class SqliteTieBlocks
 {
-    /// <summary>sort_key = score * SequenceSpan + (SequenceSpan - 1 - sequence): higher is better, and of equal scores the earlier arrival has the higher key.</summary>
-    public const long SequenceSpan = 1L << 40;
+    /// <summary>sort_key = score * SequenceSpan + (SequenceSpan - 1 - sequence), as every store orders its boards.</summary>
+    public const long SequenceSpan = Storage.SortKey.SequenceSpan;
 
     private const int BitsPerLevel = 6;
 

@@ -30,13 +30,18 @@ public sealed class SteppedTime : IRealTimeSource
     public void Advance(double seconds) => Seconds += seconds;
 }
 
-/// <summary>Game time of one host: scaled time, frame delta, fixed physics step and real time.</summary>
+/// <summary>Game time of one host: scaled time, frame delta, fixed physics step, real time and wall time.</summary>
 public sealed class Clock
 {
     private readonly IRealTimeSource _real;
+    private readonly IRealTimeSource _wall;
     private float _frameDelta;
 
-    internal Clock(IRealTimeSource real) => _real = real;
+    internal Clock(IRealTimeSource real, IRealTimeSource wall)
+    {
+        _real = real;
+        _wall = wall;
+    }
 
     /// <summary>Game seconds since start, scaled by <see cref="TimeScale"/>.</summary>
     public double Time { get; internal set; }
@@ -58,12 +63,20 @@ public sealed class Clock
     /// <summary>Unscaled seconds since the host started.</summary>
     public double RealTimeSinceStartup => _real.Seconds;
 
+    /// <summary>
+    /// Seconds since the host started by the machine's own clock, however fast frames are simulated.
+    /// Whatever waits on the world outside the game (the network) is timed by this, since a
+    /// headless run's stepped real time can pass a minute in a second.
+    /// </summary>
+    public double WallTime => _wall.Seconds;
+
     public bool InPhysicsStep { get; internal set; }
 
     internal void BeginFrame(float unscaledDelta)
     {
         FrameCount++;
         _real.Advance(unscaledDelta);
+        _wall.Advance(unscaledDelta);
         _frameDelta = unscaledDelta * TimeScale;
         Time += _frameDelta;
     }

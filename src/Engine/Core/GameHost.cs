@@ -16,9 +16,11 @@ public sealed class GameHost
     private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
 
-    public GameHost(IRealTimeSource? realTime = null)
+    /// <param name="realTime">Unscaled time of the game; the machine's clock unless given.</param>
+    /// <param name="wallTime">Time of waits on the outside world; the machine's clock unless a test steps it with the frames.</param>
+    public GameHost(IRealTimeSource? realTime = null, IRealTimeSource? wallTime = null)
     {
-        Clock = new Clock(realTime ?? new StopwatchTime());
+        Clock = new Clock(realTime ?? new StopwatchTime(), wallTime ?? new StopwatchTime());
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);

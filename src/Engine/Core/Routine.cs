@@ -11,6 +11,7 @@ public sealed class Routine
         EndOfFrame,
         GameTime,
         RealTime,
+        WallTime,
         Condition,
         OtherRoutine,
     }

@@ -56,6 +56,7 @@ public sealed class RoutineRunner
             case Routine.WaitKind.NextFrame: return _clock.FrameCount >= r.ResumeFrame;
             case Routine.WaitKind.GameTime: return _clock.FrameCount >= r.ResumeFrame && _clock.Time >= r.WakeAt - 1e-9;
             case Routine.WaitKind.RealTime: return _clock.FrameCount >= r.ResumeFrame && _clock.RealTimeSinceStartup >= r.WakeAt - 1e-9;
+            case Routine.WaitKind.WallTime: return _clock.FrameCount >= r.ResumeFrame && _clock.WallTime >= r.WakeAt - 1e-9;
             case Routine.WaitKind.OtherRoutine: return r.Awaited!.IsDone;
             case Routine.WaitKind.Condition:
                 if (_clock.FrameCount < r.ResumeFrame) return false;
@@ -120,6 +121,10 @@ public sealed class RoutineRunner
             case WaitForRealSeconds w:
                 r.Kind = Routine.WaitKind.RealTime;
                 r.WakeAt = _clock.RealTimeSinceStartup + w.Seconds;
+                return true;
+            case WaitForWallSeconds w:
+                r.Kind = Routine.WaitKind.WallTime;
+                r.WakeAt = _clock.WallTime + w.Seconds;
                 return true;
             case WaitUntil w:
                 r.Kind = Routine.WaitKind.Condition;

@@ -24,6 +24,12 @@ public sealed class WaitForRealSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>Yielded by a routine to resume once this many seconds have passed on the machine's clock (<see cref="Clock.WallTime"/>).</summary>
+public sealed class WaitForWallSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
 /// <summary>Yielded by a routine to resume in the first frame in which the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {

@@ -276,8 +276,17 @@ public sealed class Rigidbody : Component
             foreach (var c in body.Colliders)
                 if (c.Material is not null) { material = c.Material; break; }
         material ??= PhysicsMaterial.Default;
-        body.Body.Friction = material.Friction;
-        body.Body.Restitution = material.Restitution;
+        var b = body.Body;
+        if (b.Friction == material.Friction && b.Restitution == material.Restitution) return;
+        b.Friction = material.Friction;
+        b.Restitution = material.Restitution;
+        // A touch takes its pair's surface when it begins; one already under way takes the new one now.
+        foreach (var arbiter in b.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+            data.Restitution = MathF.Max(arbiter.Body1.Restitution, arbiter.Body2.Restitution);
+        }
     }
 
     /// <summary>Turns the per-second drags into the simulation's per-step damping for a step of <paramref name="dt"/> seconds.</summary>

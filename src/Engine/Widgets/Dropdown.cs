@@ -208,6 +208,22 @@ public sealed class Dropdown : Selectable
     {
         base.OnLateFrame();
         RefreshCaption();
+        if (IsOpen) JumpToTypedLetter(Input.InputState.Of(Host).TypedText);
+    }
+
+    /// <summary>In a long open list, a typed letter moves the focus to the next entry that starts with it.</summary>
+    private void JumpToTypedLetter(string typed)
+    {
+        if (typed.Length == 0 || !char.IsLetterOrDigit(typed[0]) || _items.Count == 0) return;
+        var events = WidgetEventSystem.Of(Host);
+        var from = events.Focused is Button focused ? _items.IndexOf(focused) : -1;
+        for (var step = 1; step <= Options.Count; step++)
+        {
+            var i = (from + step) % Options.Count;
+            if (!Options[i].StartsWith(typed[0].ToString(), StringComparison.CurrentCultureIgnoreCase)) continue;
+            events.Focus(_items[i], visible: true);
+            return;
+        }
     }
 
     protected internal override void OnDisable()

@@ -242,6 +242,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     private void HandleKeys(InputState input)
     {
+        if (Focused is TextField field && IsReachable(field) && field.Edit(input)) return;
         if (input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Back)) RaiseBack();
         if (input.IsKeyPressed(Key.Tab))
         {

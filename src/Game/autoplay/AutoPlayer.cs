@@ -24,6 +24,14 @@ public sealed class AutoPlayer : Component
     private const float PocketX = 0.085f;
     private const float ContactShortOfHeadPin = 0.17f;
     private const string CloseButtonName = "CloseButton";
+    private const float Gravity = 9.81f;
+
+    // About two balls in three are hooks, spun between these revolutions a minute and ninety per cent of the ball's fastest.
+    private const float HookShare = 0.65f;
+    private const float MinHookRpm = 200f;
+
+    // The share of a hook's drag that curls.
+    private const float CurlShare = 0.45f;
 
     /// <summary>Games to play before quitting; 0 plays on.</summary>
     public int GamesToPlay;
@@ -40,7 +48,9 @@ public sealed class AutoPlayer : Component
     private int _ballReturns;
     private bool _ballWasShown = true;
     private Ball? _ball;
+    private BallDragLaunch? _launcher;
     private GameManager? _gameManager;
+    private readonly BallPath _path = new();
 
     public int GamesPlayed => _gamesPlayed;
 
@@ -55,6 +65,7 @@ public sealed class AutoPlayer : Component
     private void OnSceneLoaded(Scene scene)
     {
         _ball = null;
+        _launcher = null;
         _gameManager = null;
         if (scene.Name == GameScene.Name)
         {
@@ -64,6 +75,7 @@ public sealed class AutoPlayer : Component
             _ballWasShown = true;
             _readyAt = -1;
             _ball = Host.FindComponent<Ball>();
+            _launcher = _ball?.GetComponent<BallDragLaunch>();
             _gameManager = Host.FindComponent<GameManager>();
         }
         else if (scene.Name == LevelManager.FinishScene) ReportGame();
@@ -81,7 +93,7 @@ public sealed class AutoPlayer : Component
 
     protected override void OnFrame()
     {
-        if (_ball is null || _gameManager is null || _ball.IsDestroyed) return;
+        if (_ball is null || _launcher is null || _gameManager is null || _ball.IsDestroyed) return;
         if (Clock.Time - _lastProgress > StallSeconds)
         {
             Log.Error($"The built-in player's game {_gamesPlayed + 1} has stalled: the ball has not come back for {StallSeconds} s");
@@ -120,23 +132,62 @@ public sealed class AutoPlayer : Component
     private static Vector2 CentreOnScreen(LaneButton button, InputState input) =>
         input.FromWindowPixels(button.GetComponent<Engine.Widgets.Widget>()!.ScreenRect(input.ScreenSize).Center);
 
-    /// <summary>A drag that sends the ball at the chosen spot of the rack at the chosen speed.</summary>
+    /// <summary>
+    /// A drag that sends the ball at the chosen spot of the rack at the chosen speed: a straight one, or
+    /// one that curls left at its end, so the ball drifts out to the right and hooks back into the pocket.
+    /// </summary>
     private PointerScript PlanBowl(Vector2 screen)
     {
         var random = GameRandom.Of(Host);
         var target = AimPoint() + Spread(random, 0.05f);
         var speed = random.Range(6.5f, 8.5f);
         var seconds = random.Range(0.12f, 0.22f);
+        var rpm = random.Value() < HookShare ? -random.Range(MinHookRpm, _ball!.MaxSpinRpm * 0.9f) : 0f;
 
-        var start = _ball!.Transform.Position;
-        var travel = (GameSceneLayout.HeadPinZ - ContactShortOfHeadPin - start.Z) / speed;
-        var across = (target - start.X) / travel;
+        var across = AcrossFor(target, speed, rpm);
         // The drag is measured from the frame that sees the press to the one that sees the release.
         var measured = seconds + HeadlessRunner.FrameSeconds;
-        var dy = speed * GameSceneLayout.VelocityFactor * measured;
-        var dx = across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier;
+        var chord = new Vector2(
+            across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier,
+            speed * GameSceneLayout.VelocityFactor * measured);
         var from = new Vector2(screen.X / 2, DragStartHeight);
-        return PointerScript.Drag(from, from + new Vector2(dx, dy), seconds);
+        if (rpm == 0) return PointerScript.Drag(from, from + chord, seconds);
+
+        // The curl: the last part of the drag runs turned from the whole drag's line by the bend the spin needs.
+        var bend = _launcher!.BendFor(rpm) * MathF.PI / 180;
+        var direction = Vector2.Normalize(chord);
+        var curl = new Vector2(direction.X * MathF.Cos(bend) + direction.Y * MathF.Sin(bend), direction.Y * MathF.Cos(bend) - direction.X * MathF.Sin(bend));
+        var turn = from + chord - curl * (CurlShare * chord.Length());
+        var firstPart = seconds * (1 - CurlShare);
+        return new PointerScript().Press(from).MoveTo(turn, firstPart).MoveTo(from + chord, seconds - firstPart).Release();
+    }
+
+    /// <summary>
+    /// The sideways launch speed (m/s) that brings a ball bowled at <paramref name="speed"/> with
+    /// <paramref name="rpm"/> of spin to <paramref name="target"/> (X) where it meets the rack, by the lane's own prediction.
+    /// </summary>
+    private float AcrossFor(float target, float speed, float rpm)
+    {
+        var start = _ball!.Transform.Position;
+        var contactZ = GameSceneLayout.HeadPinZ - ContactShortOfHeadPin;
+        var straight = (target - start.X) / ((contactZ - start.Z) / speed);
+        if (rpm == 0) return straight;
+        var spin = _ball.Spin(rpm);
+        float Miss(float across)
+        {
+            _path.Plan(OilPattern.Standard, Assets.Models.LaneDimensions.BallRadius, Gravity, new Vector2(start.X, start.Z), new Vector2(across, speed), spin);
+            return _path.PositionAt(_path.TimeAtZ(contactZ)).X - target;
+        }
+        // The landing spot moves almost in step with the sideways speed: a few secant steps find it.
+        float a = straight, b = straight + 0.1f, missA = Miss(a), missB = Miss(b);
+        for (var i = 0; i < 6 && MathF.Abs(missB) > 1e-3f && missB != missA; i++)
+        {
+            var next = b - missB * (b - a) / (missB - missA);
+            (a, missA) = (b, missB);
+            b = next;
+            missB = Miss(b);
+        }
+        return b;
     }
 
     /// <summary>The pocket on a full rack; otherwise the middle of the pins still standing.</summary>

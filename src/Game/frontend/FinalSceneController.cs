@@ -26,13 +26,18 @@ public sealed class FinalSceneController : Component
     public TextLabel? LeaderboardList;
     public Animator? animationController;
 
-    /// <summary>Real seconds to wait for the leaderboard before telling the player it cannot be read.</summary>
+    /// <summary>Seconds on the machine's clock to wait for the leaderboard before telling the player it cannot be read.</summary>
     public float LeaderboardPatienceSeconds = 20f;
+
+    /// <summary>The leaderboard drawn as a table of rank, player and score.</summary>
+    public LeaderboardTable? LeaderboardTable;
 
     private GameSparkManager? _backend;
     private double _giveUpAt;
     private bool _rankArrived;
     private bool _gaveUp;
+    private bool _submitOnceSignedIn;
+    private (OnlineStatus Status, bool AccountRead, bool HasCountry) _shownState;
 
     /// <summary>Whether the service's leaderboard has been shown.</summary>
     public bool LeaderboardArrived { get; private set; }
@@ -65,19 +70,34 @@ public sealed class FinalSceneController : Component
         var display = Host.FindComponent<ScoreDisplayManager>();
         if (holder is { IsDestroyed: false } && holder.Host == Host && display is not null && holder.framesList is { Count: > 0 } frames)
             display.UpdateDisplay(frames);
-        _giveUpAt = Clock.RealTimeSinceStartup + LeaderboardPatienceSeconds;
+        // The network keeps its own pace, so the patience runs on the machine's clock, not the game's.
+        _giveUpAt = Clock.WallTime + LeaderboardPatienceSeconds;
         if (_backend is null)
         {
             GiveUpWaiting();
             return;
         }
+        // A submission before the sign-in and the account's country are in is dropped or filed
+        // without the country; once they are in, it goes again so this game still gets its ranks.
+        _submitOnceSignedIn = !_backend.AccountRead;
         _backend.SubmitScoreToGameSparks();
         _backend.GetLeaderboardEntries();
+        ShowRanks();
     }
 
     protected override void OnFrame()
     {
-        if (!_gaveUp && !LeaderboardSettled && Clock.RealTimeSinceStartup >= _giveUpAt) GiveUpWaiting();
+        if (_backend is null) return;
+        if (_submitOnceSignedIn && _backend.AccountRead)
+        {
+            _submitOnceSignedIn = false;
+            _backend.SubmitScoreToGameSparks();
+        }
+        var state = (_backend.Status, _backend.AccountRead, _backend.playerCountry is not null);
+        if (state != _shownState) ShowRanks();
+        // Nothing will come while offline or refused: no need to keep the player waiting.
+        var hopeless = state.Status is OnlineStatus.Offline or OnlineStatus.SignInRefused;
+        if (!_gaveUp && !LeaderboardSettled && (hopeless || Clock.WallTime >= _giveUpAt)) GiveUpWaiting();
     }
 
     // The backend manager outlives this screen: a later notification must not reach it.
@@ -107,9 +127,24 @@ public sealed class FinalSceneController : Component
         // read before that, so ask again to show the player's new row.
         if (!_rankArrived) _backend.GetLeaderboardEntries();
         _rankArrived = true;
-        if (worldRankingField is not null) worldRankingField.Text = _backend.WorldRanking;
-        if (CountryRankingField is not null) CountryRankingField.Text = _backend.CountryRanking;
+        ShowRanks();
     }
+
+    /// <summary>The ranks, or why there are none: offline, sign-in refused, no country, or still calculating (a dash once the wait is over).</summary>
+    private void ShowRanks()
+    {
+        if (_backend is null)
+        {
+            if (worldRankingField is not null) worldRankingField.Text = "-";
+            if (CountryRankingField is not null) CountryRankingField.Text = "-";
+            return;
+        }
+        _shownState = (_backend.Status, _backend.AccountRead, _backend.playerCountry is not null);
+        if (worldRankingField is not null) worldRankingField.Text = AfterWait(_backend.WorldRankShown);
+        if (CountryRankingField is not null) CountryRankingField.Text = AfterWait(_backend.CountryRankShown);
+    }
+
+    private string AfterWait(string rank) => _gaveUp && !_rankArrived && rank == LanguageFont.Text("calculating") ? "-" : rank;
 
     private void UpdateLeaderboard()
     {
@@ -117,6 +152,14 @@ public sealed class FinalSceneController : Component
         var rows = _backend.LeaderboardText;
         if (LeaderboardList is not null)
             LeaderboardList.Text = string.IsNullOrWhiteSpace(rows) ? LanguageFont.Text("error_leaderboard_unavailable") : rows;
+        // The table carries the rows; the text stays for an answer without any (a failure).
+        var hasRows = _backend.leaderboardRows.Count > 0;
+        if (LeaderboardTable is not null)
+        {
+            LeaderboardTable.Show(_backend.leaderboardRows);
+            LeaderboardTable.SceneObject.SetActive(hasRows);
+        }
+        LeaderboardList?.SceneObject.SetActive(!hasRows);
         LeaderboardArrived = true;
         if (_rankArrived) LeaderboardSettled = true;
     }
@@ -126,8 +169,6 @@ public sealed class FinalSceneController : Component
         _gaveUp = true;
         if (!LeaderboardSettled && LeaderboardList is not null) LeaderboardList.Text = LanguageFont.Text("error_leaderboard_unavailable");
         LeaderboardSettled = true;
-        if (_rankArrived) return;
-        if (worldRankingField is not null) worldRankingField.Text = "-";
-        if (CountryRankingField is not null) CountryRankingField.Text = "-";
+        if (!_rankArrived) ShowRanks();
     }
 }

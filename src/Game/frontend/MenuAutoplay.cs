@@ -108,6 +108,10 @@ public sealed class MenuAutoplay : Component
         line["worldRank"] = screen.worldRankingField?.Text;
         line["countryRank"] = screen.CountryRankingField?.Text;
         line["leaderboard"] = screen.LeaderboardList?.Text;
+        var board = new JsonArray();
+        foreach (var row in screen.LeaderboardTable?.Shown ?? [])
+            board.Add(new JsonObject { ["rank"] = row.Rank, ["player"] = row.Player, ["score"] = row.Score, ["own"] = row.IsOwn });
+        line["board"] = board;
         return line.ToJsonString();
     }
 

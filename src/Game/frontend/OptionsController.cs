@@ -41,9 +41,18 @@ public sealed class OptionsController : Component
     /// <summary>The music volume, 0 to 1.</summary>
     public Slider? _volume;
 
+    /// <summary>The name the player goes by on the leaderboards.</summary>
+    public TextField? _displayName;
+
+    /// <summary>The player's country: the first entry lets the computer tell, then the countries by name.</summary>
+    public Dropdown? _country;
+
+    private IReadOnlyList<CountryList.Country> _countries = [];
+
     protected override void OnFirstFrame()
     {
         qualityNames = QualitySettings.Current.Names.ToArray();
+        FillCountries();
         if (_QualitySlider is not null)
         {
             _QualitySlider.MinValue = 0;
@@ -120,6 +129,24 @@ public sealed class OptionsController : Component
 
     public void SendFCMTestMessage() => GameSparkManager.instance?.SendFCMTestEvent();
 
+    /// <summary>Whether a display name may hold <paramref name="c"/>: printable ASCII and the Latin-1 letters and signs, which every font of the game draws.</summary>
+    public static bool IsNameCharacter(char c) => c is (>= ' ' and <= '~') or (>= '\u00A1' and <= '\u00FF' and not '\u00AD');
+
+    /// <summary>Keeps the display name (bound to the name field's end of edit); the service hears of it once signed in.</summary>
+    public void SetDisplayName(string displayName)
+    {
+        if (GameSparkManager.instance is { IsDestroyed: false } manager) manager.SetDisplayName(displayName);
+        else PlayerPrefsManager.SetDisplayName(displayName.Trim());
+    }
+
+    /// <summary>Keeps the country picked from the list (bound to the country list); entry 0 lets the computer tell.</summary>
+    public void SetCountry(int index)
+    {
+        var code = index > 0 && index <= _countries.Count ? _countries[index - 1].Code : string.Empty;
+        if (GameSparkManager.instance is { IsDestroyed: false } manager) manager.ChooseCountry(code);
+        else PlayerPrefsManager.SetCountry(code);
+    }
+
     /// <summary>Music on or off for this run (bound to the music toggle).</summary>
     public void SetMusic(bool on) => MusicPlayer.instance?.ToggleMusic(on);
 
@@ -132,7 +159,30 @@ public sealed class OptionsController : Component
         _showInstructions?.SetIsOnWithoutNotify(PlayerPrefsManager.GetShowInstructions());
         _ZombieSounds?.SetIsOnWithoutNotify(PlayerPrefsManager.GetZombieSounds());
         _notifications?.SetIsOnWithoutNotify(PlayerPrefsManager.GetPushNotifications());
+        _displayName?.SetTextWithoutNotify(PlayerPrefsManager.GetDisplayName());
+        if (_country is not null)
+        {
+            var chosen = PlayerPrefsManager.GetCountry();
+            var index = 0;
+            for (var i = 0; i < _countries.Count; i++)
+                if (_countries[i].Code == chosen) index = i + 1;
+            _country.SetValueWithoutNotify(index);
+        }
         SetBallTick();
+    }
+
+    private void FillCountries()
+    {
+        if (_displayName is not null) _displayName.Placeholder = LanguageFont.Text("options_display_name_placeholder");
+        if (_country is null) return;
+        _countries = CountryList.Load(Path.Combine(AppPaths.Current.PackagedData, "Data"));
+        _country.Options.Clear();
+        // Say what the computer tells, so a desktop that tells nothing shows why a country is missing.
+        var detected = PlayerCountry.SystemSource();
+        var automatic = LanguageFont.Text("options_country_automatic");
+        var detectedName = _countries.FirstOrDefault(c => c.Code == detected)?.Name;
+        _country.Options.Add(detectedName is null ? automatic : string.Format(CultureInfo.InvariantCulture, "{0} ({1})", automatic, detectedName));
+        foreach (var country in _countries) _country.Options.Add(country.Name);
     }
 
     private void ValidateQualitySetting()

@@ -20,6 +20,9 @@ public static class PlayerPrefsManager
     public const string GAMESPARK_REGID = "Gamespark_RegID";
     public const string PUSH_NOTIFICATION = "Push_Notification";
     public const string LANGUAGE = "Language";
+    public const string SHOW_AIM_GUIDE = "show_aim_guide";
+    public const string COUNTRY = "Country";
+    public const string DISPLAY_NAME = "Display_Name";
 
     private const float DefaultMasterVolume = 0.85f;
     private const string DefaultBallColour = "Black";
@@ -62,6 +65,11 @@ public static class PlayerPrefsManager
 
     public static void SetShowInstructions(bool showInst) => SetFlag(SHOW_INSTRUCTIONS, showInst);
 
+    /// <summary>Whether the lane draws the aim guide while the player drags; on until switched off.</summary>
+    public static bool GetShowAimGuide() => GetFlag(SHOW_AIM_GUIDE);
+
+    public static void SetShowAimGuide(bool show) => SetFlag(SHOW_AIM_GUIDE, show);
+
     public static bool GetZombieSounds() => GetFlag(ZOMBIE_SOUNDS);
 
     public static void SetZombieSounds(bool zombieSounds) => SetFlag(ZOMBIE_SOUNDS, zombieSounds);
@@ -96,6 +104,16 @@ public static class PlayerPrefsManager
     public static string GetLanguage() => Store.GetString(LANGUAGE, string.Empty);
 
     public static void SetLanguage(string language) => Store.SetString(LANGUAGE, language);
+
+    /// <summary>The country the player chose on the options screen (two letters), or empty to let the computer tell.</summary>
+    public static string GetCountry() => Store.GetString(COUNTRY, string.Empty);
+
+    public static void SetCountry(string country) => Store.SetString(COUNTRY, country);
+
+    /// <summary>The name the player goes by on the leaderboards, or empty for none chosen.</summary>
+    public static string GetDisplayName() => Store.GetString(DISPLAY_NAME, string.Empty);
+
+    public static void SetDisplayName(string displayName) => Store.SetString(DISPLAY_NAME, displayName);
 
     private static bool IsGameTotal(int score) => score >= 0 && score <= PerfectGame;
 

@@ -29,6 +29,15 @@ public sealed class Ball : Component
 
     public AudioClip? RollSound;
 
+    /// <summary>Fastest spin a hand puts on the ball, revolutions a minute.</summary>
+    public float MaxSpinRpm = 500f;
+
+    /// <summary>
+    /// How far the spin's axis is turned from a pure forward roll towards the line of travel, degrees:
+    /// only that share of the revolutions turns the ball sideways.
+    /// </summary>
+    public float SpinAxisRotation = 35f;
+
     /// <summary>The ball's looks, each named after a ball colour.</summary>
     public Material[] Materials = [];
 
@@ -66,18 +75,45 @@ public sealed class Ball : Component
     /// Sends the ball off: the velocity (m/s after division by <see cref="VelocityFactor"/>) has its
     /// down-lane part held between <see cref="MinVelocity"/> and <see cref="MaxVelocity"/>.
     /// </summary>
-    public void LaunchBall(Vector3 velocity)
+    public void LaunchBall(Vector3 velocity) => LaunchBall(velocity, 0);
+
+    /// <summary>
+    /// Sends the ball off as <see cref="LaunchBall(Vector3)"/> does, turning with <paramref name="sideSpinRpm"/>
+    /// revolutions a minute (held within <see cref="MaxSpinRpm"/>): positive hooks it towards +X, negative towards -X.
+    /// </summary>
+    public void LaunchBall(Vector3 velocity, float sideSpinRpm)
+    {
+        var w = LaunchVelocity(velocity);
+        _rigidbody.UseGravity = true;
+        _ballInPlay = true;
+        _gameManager?.EnablePinSounds();
+        _rigidbody.WakeUp();
+        _rigidbody.Velocity = w;
+        _rigidbody.AngularVelocity = Spin(sideSpinRpm);
+    }
+
+    /// <summary>The world velocity (m/s) a launch with the drag's <paramref name="velocity"/> gives the ball.</summary>
+    public Vector3 LaunchVelocity(Vector3 velocity)
     {
         var w = velocity / VelocityFactor;
         // A part that is not a number cannot move a body; across and up it means no movement.
         if (!float.IsFinite(w.X)) w.X = 0;
         if (!float.IsFinite(w.Y)) w.Y = 0;
         w.Z = float.IsNaN(w.Z) ? MinVelocity : Math.Clamp(w.Z, MinVelocity, MaxVelocity);
-        _rigidbody.UseGravity = true;
-        _ballInPlay = true;
-        _gameManager?.EnablePinSounds();
-        _rigidbody.WakeUp();
-        _rigidbody.Velocity = w;
+        return w;
+    }
+
+    /// <summary>
+    /// The angular velocity (rad/s) of <paramref name="sideSpinRpm"/>: mostly a forward roll, its axis turned
+    /// by <see cref="SpinAxisRotation"/> so the contact point slips sideways, away from the hook.
+    /// </summary>
+    public Vector3 Spin(float sideSpinRpm)
+    {
+        if (!float.IsFinite(sideSpinRpm)) return Vector3.Zero;
+        var rpm = Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm);
+        var radians = MathF.Abs(rpm) * MathF.Tau / 60f;
+        var axis = SpinAxisRotation * MathF.PI / 180f;
+        return new Vector3(radians * MathF.Cos(axis), 0, -MathF.Sign(rpm) * radians * MathF.Sin(axis));
     }
 
     /// <summary>Moves the waiting ball sideways by <paramref name="xNudge"/> metres, unless that would reach the limit.</summary>

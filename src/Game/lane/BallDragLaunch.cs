@@ -6,19 +6,38 @@ namespace Oskerfell.Game.Lane;
 
 /// <summary>
 /// Turns the player's drag into a launch: the upward screen speed sets how fast the ball goes down
-/// the lane, the sideways distance how fast it drifts across. Screen pixels, Y up; game seconds.
+/// the lane, the sideways distance how fast it drifts across, and a bend at the end of the drag puts
+/// side spin on it, so it hooks the way the drag curled. Screen pixels, Y up; game seconds.
 /// </summary>
 public sealed class BallDragLaunch : Component
 {
+    // Points of the drag's path kept; a longer drag keeps every other one, so the whole path stays.
+    private const int PathCapacity = 128;
+
     private Ball _ball = null!;
     private float _dragStartTime;
     private Vector3 _dragStartPosition;
+    private readonly Vector2[] _path = new Vector2[PathCapacity];
+    private int _pathCount;
+    private bool _dragging;
 
     /// <summary>Shortest drag that bowls, in screen pixels.</summary>
     public float _minDragDistance = 5f;
 
     /// <summary>Divisor of the drag's sideways distance in pixels; never 0.</summary>
     public float SidewaysMultiplier = 8f;
+
+    /// <summary>Share of the drag's length, at its end, whose direction is compared with the whole drag's.</summary>
+    public float BendPartShare = 0.35f;
+
+    /// <summary>A bend smaller than this (degrees) is a hand's wobble: the ball goes without spin.</summary>
+    public float StraightBendDegrees = 5f;
+
+    /// <summary>A bend of this much (degrees) or more gives the ball its fastest spin.</summary>
+    public float FullSpinBendDegrees = 35f;
+
+    /// <summary>True between the start and the end of a drag.</summary>
+    public bool IsDragging => _dragging;
 
     protected override void OnLoad() =>
         _ball = GetComponent<Ball>() ?? throw new InvalidOperationException($"{Name} has no ball to launch.");
@@ -27,20 +46,118 @@ public sealed class BallDragLaunch : Component
     {
         _dragStartPosition = PointerOnScreen();
         _dragStartTime = (float)Clock.Time;
+        _pathCount = 0;
+        Record(_dragStartPosition);
+        _dragging = true;
+    }
+
+    /// <summary>Follows the pointer while the drag goes on, for the bend at its end.</summary>
+    public void DragMove()
+    {
+        if (_dragging) Record(PointerOnScreen());
     }
 
     public void DragEnd()
     {
+        _dragging = false;
         if (_ball.IsBallInPlay) return;
-        var t1 = (float)Clock.Time;
         var p1 = PointerOnScreen();
+        Record(p1);
+        if (!Plan(p1, (float)Clock.Time, out var velocity, out var spin)) return;
+        _ball.LaunchBall(velocity, spin);
+    }
+
+    /// <summary>
+    /// The launch a release at the pointer's place now would give: the drag's velocity (as passed to
+    /// <see cref="Ball.LaunchBall(Vector3, float)"/>) and its side spin. False while the drag is too short to bowl.
+    /// </summary>
+    public bool PlanNow(out Vector3 velocity, out float sideSpinRpm) =>
+        Plan(PointerOnScreen(), (float)Clock.Time, out velocity, out sideSpinRpm);
+
+    private bool Plan(Vector3 p1, float t1, out Vector3 velocity, out float sideSpinRpm)
+    {
+        velocity = default;
+        sideSpinRpm = 0;
         var distance = Vector3.Distance(_dragStartPosition, p1);
-        if (distance < _minDragDistance) return;
+        if (distance < _minDragDistance) return false;
         var forward = (p1.Y - _dragStartPosition.Y) / (t1 - _dragStartTime);
         var sideways = (p1.X - _dragStartPosition.X) / SidewaysMultiplier;
         if (float.IsNaN(forward)) forward = 0;
         if (float.IsNaN(sideways)) sideways = 0;
-        _ball.LaunchBall(new Vector3(sideways, 0, forward));
+        velocity = new Vector3(sideways, 0, forward);
+        sideSpinRpm = SpinFromBend(new Vector2(p1.X, p1.Y));
+        return true;
+    }
+
+    /// <summary>
+    /// Side spin from how the last part of the drag turns away from the straight line between its ends:
+    /// none within <see cref="StraightBendDegrees"/>, the ball's fastest from <see cref="FullSpinBendDegrees"/>,
+    /// in proportion between; positive when the drag curls to the right.
+    /// </summary>
+    private float SpinFromBend(Vector2 end)
+    {
+        var start = _path[0];
+        var chord = end - start;
+        var length = 0f;
+        var previous = start;
+        for (var i = 1; i < _pathCount; i++)
+        {
+            length += Vector2.Distance(previous, _path[i]);
+            previous = _path[i];
+        }
+        length += Vector2.Distance(previous, end);
+        if (length <= 0 || chord.LengthSquared() <= 0) return 0;
+
+        // Walk to where the last part begins.
+        var from = start;
+        var walked = 0f;
+        var lastPartStart = length * (1 - BendPartShare);
+        previous = start;
+        for (var i = 1; i <= _pathCount; i++)
+        {
+            var next = i < _pathCount ? _path[i] : end;
+            var step = Vector2.Distance(previous, next);
+            if (walked + step >= lastPartStart)
+            {
+                from = step > 0 ? Vector2.Lerp(previous, next, (lastPartStart - walked) / step) : previous;
+                break;
+            }
+            walked += step;
+            previous = next;
+        }
+        var last = end - from;
+        if (last.LengthSquared() <= 0) return 0;
+
+        // Screen Y is up: turning clockwise from the chord is curling to the right.
+        var cross = chord.X * last.Y - chord.Y * last.X;
+        var bend = -MathF.Atan2(cross, Vector2.Dot(chord, last)) * 180f / MathF.PI;
+        // A pointer read as no number gives no bend either.
+        if (!float.IsFinite(bend)) return 0;
+        var share = Math.Clamp((MathF.Abs(bend) - StraightBendDegrees) / (FullSpinBendDegrees - StraightBendDegrees), 0f, 1f);
+        return MathF.Sign(bend) * share * _ball.MaxSpinRpm;
+    }
+
+    /// <summary>
+    /// The bend (degrees, positive to the right) a drag's last part needs for <paramref name="sideSpinRpm"/>:
+    /// the inverse of the spin a bend gives.
+    /// </summary>
+    public float BendFor(float sideSpinRpm)
+    {
+        var share = Math.Clamp(MathF.Abs(sideSpinRpm) / _ball.MaxSpinRpm, 0f, 1f);
+        if (share == 0) return 0;
+        return MathF.Sign(sideSpinRpm) * (StraightBendDegrees + share * (FullSpinBendDegrees - StraightBendDegrees));
+    }
+
+    private void Record(Vector3 p)
+    {
+        var point = new Vector2(p.X, p.Y);
+        if (_pathCount > 0 && _path[_pathCount - 1] == point) return;
+        if (_pathCount == PathCapacity)
+        {
+            for (var i = 1; i < PathCapacity / 2; i++) _path[i] = _path[2 * i];
+            _pathCount = PathCapacity / 2;
+        }
+        _path[_pathCount++] = point;
     }
 
     // A hand cannot leave the screen, so a pointer reported beyond its edges counts as at the edge;

@@ -23,8 +23,19 @@ public sealed partial class GameSparkManager
     /// <summary>The country rank as a number, or the localised "calculating" text before one was read.</summary>
     public string CountryRanking => RankText(countryRank);
 
+    /// <summary>The world rank as the final screen shows it: the number once read, else why there is none (offline, refused) or the "calculating" text.</summary>
+    public string WorldRankShown => worldRank > 0 ? WorldRanking : StatusText() ?? WorldRanking;
+
+    /// <summary>The country rank as the final screen shows it; also says when the service knows no country for the player.</summary>
+    public string CountryRankShown =>
+        countryRank > 0 ? CountryRanking
+        : StatusText() ?? (AccountRead && playerCountry is null ? Localised("online_no_country") : CountryRanking);
+
     /// <summary>The lines of the leaderboard around the player, one per row.</summary>
     public string LeaderboardText => leaderboardText.ToString();
+
+    /// <summary>The same rows as <see cref="LeaderboardText"/> in the same order, with names, for a table; empty after a failed answer.</summary>
+    public List<LeaderboardTableRow> leaderboardRows = new();
 
     /// <summary>Submits the stored best score; its answer then asks for the player's ranks.</summary>
     public void SubmitScoreToGameSparks()
@@ -100,6 +111,8 @@ public sealed partial class GameSparkManager
     {
         var rows = new StringBuilder();
         leaderboardText = new StringBuilder();
+        leaderboardRows = new List<LeaderboardTableRow>();
+        var tableRows = new List<LeaderboardTableRow>();
         if (response.HasErrors)
         {
             leaderboardText.AppendLine("Unable to read leaderboard...");
@@ -109,21 +122,28 @@ public sealed partial class GameSparkManager
             foreach (var leader in response.First_HIGH_SCORE)
             {
                 leaderboardText.AppendLine(IsOwnRow(leader) ? OwnRowLine(leader, "Highest_score_text") : RowLine(leader));
+                leaderboardRows.Add(TableRow(leader));
                 break;
             }
             foreach (var row in response.Data_HIGH_SCORE)
             {
                 var rank = row.Rank;
                 if (rank == 1) continue;
+                tableRows.Add(TableRow(row));
                 if (!IsOwnRow(row))
                 {
                     rows.AppendLine(RowLine(row));
                     continue;
                 }
-                if (rank > LastRankWithoutGap) leaderboardText.AppendLine("...");
+                if (rank > LastRankWithoutGap)
+                {
+                    leaderboardText.AppendLine("...");
+                    leaderboardRows.Add(LeaderboardTableRow.Gap);
+                }
                 rows.AppendLine(OwnRowLine(row, "your_score"));
             }
             leaderboardText.AppendLine(rows.ToString());
+            leaderboardRows.AddRange(tableRows);
         }
         _leaderboardEvent.Raise();
     }
@@ -145,11 +165,24 @@ public sealed partial class GameSparkManager
     private bool IsOwnRow(LeaderboardRow row) =>
         authenticatedUserID is not null && string.Equals(row.UserId, authenticatedUserID, StringComparison.Ordinal);
 
+    private LeaderboardTableRow TableRow(_LeaderboardEntry_HIGH_SCORE row) => new(
+        string.Format(CultureInfo.InvariantCulture, "{0}", row.Rank),
+        NameOf(row),
+        string.Format(CultureInfo.InvariantCulture, "{0}", row.Score),
+        IsOwnRow(row));
+
     private static string RowLine(_LeaderboardEntry_HIGH_SCORE row) =>
         string.Format(CultureInfo.InvariantCulture, "{0} - Score = {1}", row.Rank, row.Score);
 
     private static string OwnRowLine(_LeaderboardEntry_HIGH_SCORE row, string markerKey) =>
         string.Format(CultureInfo.InvariantCulture, "{0} - Score = {1}  -- {2} --", row.Rank, row.Score, Localised(markerKey));
+
+    private string? StatusText() => Status switch
+    {
+        OnlineStatus.Offline or OnlineStatus.Unreachable => Localised("online_offline"),
+        OnlineStatus.SignInRefused => Localised("online_sign_in_refused"),
+        _ => null,
+    };
 
     private static string RankText(int rank) => rank > 0 ? rank.ToString(CultureInfo.InvariantCulture) : Localised("calculating");
 

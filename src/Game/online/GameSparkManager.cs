@@ -40,6 +40,9 @@ public sealed partial class GameSparkManager : Component
     public string CurrentGameSparkPushRegID = string.Empty;
     public string? WindowsPushToken;
 
+    private int _failedSignIns;
+    private bool _accountRead;
+
     /// <summary>Raised on the main thread when the world and country ranks were read; listeners of destroyed components are skipped.</summary>
     public event Action RankEvent
     {
@@ -58,6 +61,21 @@ public sealed partial class GameSparkManager : Component
     public string? PlayerID => authenticatedUserID;
 
     private BackendClient Client => BackendPump.RequireClient(Host);
+
+    /// <summary>Where the game stands with the service right now.</summary>
+    public OnlineStatus Status
+    {
+        get
+        {
+            if (Host.GetService<BackendPump>()?.Client is not { } client) return OnlineStatus.Offline;
+            if (authenticated) return OnlineStatus.SignedIn;
+            if (client.CredentialsRefused) return OnlineStatus.SignInRefused;
+            return _failedSignIns > 0 ? OnlineStatus.Unreachable : OnlineStatus.SigningIn;
+        }
+    }
+
+    /// <summary>True once signed in and the account's details were read, so <see cref="playerCountry"/> says what the service knows.</summary>
+    public bool AccountRead => authenticated && _accountRead;
 
     protected override void OnLoad()
     {
@@ -124,23 +142,32 @@ public sealed partial class GameSparkManager : Component
         if (response.HasErrors)
         {
             authenticated = false;
+            _failedSignIns++;
+            Log.Info("Sign-in to the game service failed: " + response.Errors?.ToJsonString());
             StartRoutine(TryAuthenticationAgain(SignInRetrySeconds));
             return;
         }
         authenticatedUserID = response.UserId;
         authenticated = true;
+        _failedSignIns = 0;
+        Log.Info($"Signed in to the game service as player {response.UserId}{(response.NewPlayer == true ? " (a new player)" : string.Empty)}");
         new AccountDetailsRequest().Send(Client, GameSparksProcessAccountDetailsRequest);
     }
 
     public void GameSparksProcessAccountDetailsRequest(AccountDetailsResponse response)
     {
-        if (!response.HasErrors && response.Country is { } country) playerCountry = country;
+        if (response.HasErrors) return;
+        _accountRead = true;
+        if (response.Country is { } country) playerCountry = country;
+        Log.Info("The game service has the player's country as " + (playerCountry ?? "none"));
+        SendDisplayNameIfChanged(response.DisplayName);
     }
 
+    // The wait runs on the machine's clock: a headless run's frames would otherwise retry many times a second.
     public IEnumerator TryAuthenticationAgain(float seconds)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Wait called for {0} seconds", seconds));
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitForWallSeconds(seconds);
         Authenticate();
     }
 

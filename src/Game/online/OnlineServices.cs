@@ -33,7 +33,7 @@ public sealed class OnlineServices : IDisposable
     /// </summary>
     public static OnlineServices Start(GameHost host, OnlineConnection connection, string dataFolder)
     {
-        var device = DeviceIdentity.LoadOrCreate(dataFolder, connection.DeviceRegion);
+        var device = DeviceIdentity.LoadOrCreate(dataFolder, PlayerCountry.Current(connection.DeviceRegion));
         var client = new BackendClient(new BackendClientOptions(connection.ServiceUri, connection.Credentials) { RequestTimeout = connection.RequestTimeout }, device);
         var earlierToken = PlayerPrefsManager.GetPushToken();
         var push = new PushRelayClient(connection.PushUri, connection.Credentials, earlierToken.Length > 0 ? earlierToken : null);
@@ -41,6 +41,9 @@ public sealed class OnlineServices : IDisposable
         var inbox = new PushInbox();
         push.NotificationReceived += notification => pump.Post(() => inbox.Deliver(notification));
 
+        client.AvailabilityChanged += available => Engine.Log.Log.Info(available
+            ? $"Connected to the game service at {connection.ServiceUri}"
+            : "Lost the connection to the game service; reconnecting");
         host.SetService(pump);
         host.SetService(inbox);
         host.AddSystem(pump);

@@ -16,6 +16,9 @@ public static class FinishScene
     public const string ShowLeaderboardButton = "ShowLeaderboard";
     public const string ShowScoreButton = "ShowScore";
 
+    /// <summary>The same screen opened on its leaderboard view, to look at the table without a click.</summary>
+    public const string LeaderboardViewName = "03FinishLeaderboard";
+
     /// <summary>The views are a little wider than the other screens' column, to hold the whole scorecard.</summary>
     private const float ViewMargin = 20;
     private const float ViewWidth = 1080 - 2 * ViewMargin;
@@ -23,7 +26,11 @@ public static class FinishScene
     /// <summary>Seconds the panel takes to slide from one view to the other.</summary>
     private const float SlideSeconds = 0.35f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, openOnLeaderboard: false);
+
+    public static void BuildOnLeaderboard(Scene scene) => Build(scene, openOnLeaderboard: true);
+
+    private static void Build(Scene scene, bool openOnLeaderboard)
     {
         AddLongLivedObjects(scene);
         AddBackdrop(scene);
@@ -47,7 +54,7 @@ public static class FinishScene
             v.FirstView = scoreView;
             v.SecondView = leaderboardView;
         });
-        panel.Add<Animator>(a => a.Controller = SlideController());
+        panel.Add<Animator>(a => a.Controller = SlideController(openOnLeaderboard));
         controller.MainPanel = panel;
 
         var toast = AddToast(root);
@@ -96,13 +103,43 @@ public static class FinishScene
         var rows = ThemedWidgets.ScrollText(o, "Rows", 40, 140, ViewWidth - 80, 820, "", 40);
         rows.SceneObject.Add<LanguageFontLabel>();
         controller.LeaderboardList = rows;
+        controller.LeaderboardTable = Table(o);
         Button(o, ShowScoreButton, "final_show_score", 270, 1000, 500, 120, Theme.Slime, controller.ShowScore);
         return view;
     }
 
-    private static AnimatorController SlideController()
+    /// <summary>The table over the rows' box: column titles on top, the lines below them.</summary>
+    private static LeaderboardTable Table(SceneObject view)
     {
-        var controller = new AnimatorController("FinalPanel").DeclareBool(FinalSceneController.ShowLeaderboardParameter);
+        var table = view.CreateChild("Table");
+        table.Add<Image>(i =>
+        {
+            i.Place(40, 140, ViewWidth - 80, 820);
+            i.Color = Vector4.Zero;
+            i.RaycastTarget = false;
+        });
+        var board = table.Add<LeaderboardTable>();
+        Column(table, "RankTitle", "leaderboard_column_rank", 0, board.PlayerColumn, HorizontalAlignment.Center);
+        Column(table, "PlayerTitle", "leaderboard_column_player", board.PlayerColumn, board.ScoreColumn, HorizontalAlignment.Left);
+        Column(table, "ScoreTitle", "leaderboard_column_score", board.ScoreColumn, 1, HorizontalAlignment.Right);
+        // Shown once rows arrive; until then the rows' box says what is happening.
+        table.SetActive(false);
+        return board;
+    }
+
+    private static void Column(SceneObject table, string name, string key, float from, float to, HorizontalAlignment alignment)
+    {
+        var title = Label(table, name, key, 38, Theme.Pumpkin, 0, 0, 0, 0);
+        title.AnchorMin = new Vector2(from, 0);
+        title.AnchorMax = new Vector2(to, 0);
+        title.OffsetMin = new Vector2(16, 10);
+        title.OffsetMax = new Vector2(-16, 76);
+        title.Alignment = alignment;
+    }
+
+    private static AnimatorController SlideController(bool openOnLeaderboard)
+    {
+        var controller = new AnimatorController("FinalPanel").DeclareBool(FinalSceneController.ShowLeaderboardParameter, openOnLeaderboard);
         var layer = controller.AddLayer();
         // The screen opens on the score view without sliding to it.
         var opening = layer.AddState("Opening");

@@ -3,6 +3,7 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
@@ -20,12 +21,18 @@ public static class GameScene
     public const string BallName = "Ball";
     public const string CounterName = "PinCounter";
 
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.04f, Restitution = 0.8f };
+    // Among the pins the ball grips: a hook drives the pins it meets along its own line, so a ball that
+    // comes in at an angle mixes the rack and carries where a straight one leaves a corner.
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.2f, Restitution = 0.8f };
 
     public static void Build(Scene scene)
     {
         var physics = PhysicsWorld.Attach(scene.Host);
         physics.AllowSleep = true;
+        // Fewer passes than the engine's default: the lane's carry holds at this, and a step with every
+        // ragdoll down stays within a millisecond.
+        physics.Substeps = 3;
+        physics.SolverIterations = 4;
 
         var levelManager = scene.CreateObject("LevelManager").Add<LevelManager>();
         scene.CreateObject("PersistScore").Add<PersistScore>();
@@ -37,6 +44,7 @@ public static class GameScene
         GameScenePins.Build(lane.Pins, GameSounds.PinSounds);
         GameSceneMachine.Build(lane);
         var ball = AddBall(lane);
+        AddAimGuide(lane, ball);
         BuildCounter(scene);
 
         lane.Camera.Add<CameraController>(c =>
@@ -65,9 +73,17 @@ public static class GameScene
         ball.Add<Rigidbody>(r =>
         {
             r.Mass = BallMass;
-            r.ContinuousCollision = true;
+            r.ContinuousCollision = false;
             r.Material = BallSurface;
-            r.AngularDrag = 0.05f;
+            // A rolling ball keeps its spin; the hook's prediction counts on it.
+            r.AngularDrag = 0f;
+        });
+        ball.Add<BallOnOil>(o =>
+        {
+            o.Oil = OilPattern.Standard;
+            o.DeckStartZ = Assets.Models.LaneDimensions.KickbackStartZ;
+            o.BoardsHalfWidth = Assets.Models.LaneDimensions.LaneWidth / 2;
+            o.DeckSurface = BallSurface;
         });
         ball.Add<AudioSource>();
         var script = ball.Add<Ball>(b =>
@@ -83,9 +99,46 @@ public static class GameScene
         ball.Add<DragArea>(d =>
         {
             d.BeginCall = nameof(BallDragLaunch.DragStart);
+            d.DragCall = nameof(BallDragLaunch.DragMove);
             d.EndCall = nameof(BallDragLaunch.DragEnd);
         });
         return script;
+    }
+
+    private const int AimGuideDots = 28;
+
+    /// <summary>A row of small pale dots on the boards, placed by the guide while the player drags.</summary>
+    private static void AddAimGuide(LaneBuilderResult lane, Ball ball)
+    {
+        var b = new MeshBuilder();
+        MeshShapes.Box(b, Vector3.Zero, new Vector3(0.03f, 0.004f, 0.07f));
+        var mesh = b.Build("AimDot");
+        var look = new Material("AimGuide")
+        {
+            Albedo = new Vector4(0.75f, 0.95f, 0.7f, 0.4f),
+            Emissive = new Vector3(0.25f, 0.4f, 0.22f),
+            Transparent = true,
+        };
+        var guide = lane.Root.CreateChild("AimGuide");
+        var dots = new SceneObject[AimGuideDots];
+        for (var i = 0; i < dots.Length; i++)
+        {
+            dots[i] = guide.CreateChild($"AimDot{i}");
+            dots[i].Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = look;
+                r.CastShadows = false;
+                r.ReceiveShadows = false;
+            });
+        }
+        guide.Add<AimGuide>(g =>
+        {
+            g.Launcher = ball.GetComponent<BallDragLaunch>();
+            g.Oil = OilPattern.Standard;
+            g.EndZ = HeadPinZ;
+            g.Dots = dots;
+        });
     }
 
     /// <summary>

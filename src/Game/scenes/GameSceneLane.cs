@@ -1,33 +1,50 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Game.Assets.Models;
 using Oskerfell.Game.Lane;
 using static Oskerfell.Game.Assets.Models.LaneDimensions;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>Colliders for the built lane's static pieces: oiled boards, hard walls, a soft pit.</summary>
+/// <summary>Colliders for the built lane's static pieces: oiled boards, hollow gutters, hard walls, a soft pit.</summary>
 public static class GameSceneLane
 {
     private static readonly PhysicsMaterial Boards = new() { Friction = 0.04f };
+    private static readonly PhysicsMaterial Gutters = new() { Friction = 0.05f };
+    private static readonly PhysicsMaterial Bed = new() { Friction = 0f };
     private static readonly PhysicsMaterial Walls = new() { Friction = 0.3f, Restitution = 0.2f };
     private static readonly PhysicsMaterial PitCushion = new() { Friction = 0.8f };
 
     // The housing hides the raised pins; it must not push them.
     private const string HousingName = "MachineHousing";
+    private const string GutterPrefix = "Gutter.";
+    private const string LaneBedName = "LaneBed";
+    private const float BedReachUnderApproach = 1f;
+
+    // Flat slabs laid along the arc, an odd number so the ball runs on a flat bottom instead of rattling in a V.
+    private const int ChannelSlabs = 9;
+    private const float ChannelSlabThickness = 0.04f;
 
     public static void AddColliders(LaneBuilderResult lane)
     {
         foreach (var piece in lane.CollisionPieces)
         {
             if (piece.Object.Name == HousingName) continue;
-            var material = piece.Object.Tag == Ball.FloorTag ? Boards
+            if (piece.Object.Name.StartsWith(GutterPrefix, StringComparison.Ordinal))
+            {
+                AddChannel(piece.Object, mirror: piece.BoxCentre.X < 0);
+                continue;
+            }
+            var material = piece.Object.Name == LaneBedName ? Bed
+                : piece.Object.Tag == Ball.FloorTag ? Boards
                 : piece.Object.Name.StartsWith("Pit", StringComparison.Ordinal) ? PitCushion
                 : Walls;
+            var (centre, size) = piece.Object.Name == LaneBedName ? UnbrokenBed(piece) : (piece.BoxCentre, piece.BoxSize);
             piece.Object.Add<BoxCollider>(c =>
             {
-                c.Center = piece.BoxCentre - piece.Object.Transform.Position;
-                c.Size = piece.BoxSize;
+                c.Center = centre - piece.Object.Transform.Position;
+                c.Size = size;
                 c.Material = material;
             });
         }
@@ -41,5 +58,76 @@ public static class GameSceneLane
             c.Size = new Vector3(2 * HalfWidthWithGutters, depth - 0.1f, 0.1f);
             c.Material = PitCushion;
         });
+        AddHousingWalls(lane.Root);
+    }
+
+    /// <summary>
+    /// Walls inside the machine's housing, above the cushion and the kickbacks: a pin thrown high off the
+    /// deck stays in the machine instead of sailing out of the world. The raised pins hang between them.
+    /// </summary>
+    private static void AddHousingWalls(SceneObject root)
+    {
+        var height = MachineTopY - MachineBottomY;
+        var centreY = (MachineTopY + MachineBottomY) / 2;
+        var back = root.CreateChild("HousingBack");
+        back.Transform.LocalPosition = new Vector3(0, centreY, PitEndZ + 0.05f);
+        back.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2 * (HalfWidthWithGutters + KickbackThickness), height, 0.1f);
+            c.Material = PitCushion;
+        });
+        var length = PitEndZ - KickbackStartZ;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var wall = root.CreateChild(side < 0 ? "HousingSide.L" : "HousingSide.R");
+            wall.Transform.LocalPosition = new Vector3(side * (HalfWidthWithGutters + KickbackThickness / 2), centreY, KickbackStartZ + length / 2);
+            wall.Add<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(KickbackThickness, height, length);
+                c.Material = Walls;
+            });
+        }
+    }
+
+    /// <summary>
+    /// The lane bed's box reaches back under the approach and on under the pin deck, level with both: a
+    /// ball that lands past the foul line or rolls onto the deck never meets the front edge of a box,
+    /// which would kick it up.
+    /// </summary>
+    private static (Vector3 Centre, Vector3 Size) UnbrokenBed(LaneBuilderResult.Piece bed)
+    {
+        const float from = -BedReachUnderApproach;
+        var to = PinDeckEndZ;
+        return (bed.BoxCentre with { Z = (from + to) / 2 }, bed.BoxSize with { Z = to - from });
+    }
+
+    /// <summary>
+    /// A gutter's hollow: tilted slabs whose top faces follow the channel's arc from the lane's edge to
+    /// the capping, so a ball that runs off the boards drops in and rolls along its bottom into the pit.
+    /// </summary>
+    private static void AddChannel(SceneObject gutter, bool mirror)
+    {
+        var arc = GutterProfile.Arc(ChannelSlabs + 1);
+        var side = mirror ? -1f : 1f;
+        for (var i = 0; i < ChannelSlabs; i++)
+        {
+            // Mirrored, the points run right to left; taken in reverse, every slab's top still faces up.
+            var (a, b) = mirror ? (arc[i + 1], arc[i]) : (arc[i], arc[i + 1]);
+            var from = a with { X = side * a.X };
+            var to = b with { X = side * b.X };
+            var along = to - from;
+            var tilt = MathF.Atan2(along.Y, along.X);
+            var down = new Vector2(MathF.Sin(tilt), -MathF.Cos(tilt)) * (ChannelSlabThickness / 2);
+            var centre = (from + to) / 2 + down;
+            var slab = gutter.CreateChild($"{gutter.Name}.Slab{i}");
+            slab.Tag = Ball.FloorTag;
+            slab.Transform.LocalPosition = new Vector3(centre.X, centre.Y, PinDeckEndZ / 2);
+            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
+            slab.Add<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(along.Length(), ChannelSlabThickness, PinDeckEndZ);
+                c.Material = Gutters;
+            });
+        }
     }
 }

@@ -15,8 +15,11 @@ public static class GameSceneLayout
 
     public const float BallMass = 7.0f;
 
-    /// <summary>The ball waits just clear of the boards, so it is silent until it is bowled.</summary>
-    public static readonly Vector3 BallStart = LaneDimensions.BallStart + new Vector3(0, 0.02f, 0);
+    /// <summary>
+    /// The ball waits just clear of the boards, so it is silent until it is bowled, and low enough that it
+    /// lands without a bounce: a hop would cost a spinning ball part of its turn.
+    /// </summary>
+    public static readonly Vector3 BallStart = LaneDimensions.BallStart + new Vector3(0, 0.003f, 0);
 
     public const float BallMinSpeed = 3f;
     public const float BallMaxSpeed = 10f;
@@ -24,8 +27,12 @@ public static class GameSceneLayout
     /// <summary>Screen pixels a second of drag per metre a second of ball.</summary>
     public const float VelocityFactor = 250f;
 
-    /// <summary>Pixels of sideways drag per pixel-a-second of sideways velocity.</summary>
-    public const float SidewaysMultiplier = 8f;
+    /// <summary>
+    /// Pixels of sideways drag per pixel-a-second of sideways velocity: in the 540-pixel-wide window a
+    /// slant of a quarter of its width over a drag at a usual speed carries the ball from the head pin
+    /// to a corner pin.
+    /// </summary>
+    public const float SidewaysMultiplier = 3f;
 
     /// <summary>Metres a tap of a nudge control moves the waiting ball.</summary>
     public const float NudgeStep = 0.05f;

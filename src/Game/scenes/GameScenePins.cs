@@ -20,10 +20,10 @@ public static class GameScenePins
     // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
     // Where two bodies touch, the livelier and the grippier one decides. Pins grip little: a grippy
     // touch drags a struck pin along the path of whatever hit it, so it glances past the pin behind it
-    // instead of driving it. The ragdoll bounces harder than a pin because its limp joints soak up part
-    // of every knock it hands on.
-    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.08f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.08f, Restitution = 0.7f };
+    // instead of driving it (the ball's own grip decides where it touches). The ragdoll bounces harder
+    // than a pin because its limp joints soak up part of every knock it hands on.
+    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.05f, Restitution = 0.05f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.05f, Restitution = 0.7f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.25f, Restitution = 0.85f };
 
     // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
@@ -72,6 +72,23 @@ public static class GameScenePins
                 p.Sounds = pinSounds.ToArray();
             });
         }
+        KeepRagdollsApart(pins);
+    }
+
+    /// <summary>
+    /// Fallen figures pass through one another: they still knock standing pins and lie on the deck, but a
+    /// heap of limp bodies in the pit no longer has to be solved limb against limb.
+    /// </summary>
+    private static void KeepRagdollsApart(IReadOnlyList<SceneObject> pins)
+    {
+        if (pins.Count == 0) return;
+        var physics = PhysicsWorld.Attach(pins[0].Host);
+        var parts = pins.Select(p => p.FindChild("PinRagdoll")!.GetAllInChildren<Rigidbody>(includeInactive: true).Select(r => r.SceneObject).ToArray()).ToArray();
+        for (var i = 0; i < parts.Length; i++)
+            for (var j = i + 1; j < parts.Length; j++)
+                foreach (var a in parts[i])
+                    foreach (var b in parts[j])
+                        physics.IgnoreCollision(a, b);
     }
 
     // The ragdoll's bodies: the other nodes' colliders ride on the nearest of these above them, so a
@@ -85,6 +102,7 @@ public static class GameScenePins
     /// <summary>Colliders sized by each node's capsule; bodies weighed by the shares of the nodes they carry, joined to the body above.</summary>
     private static void Ragdoll(SceneObject ragdoll)
     {
+        ragdoll.Add<RagdollRest>(r => r.PitZ = LaneDimensions.PinDeckEndZ + 0.15f);
         foreach (var node in ZombiePinRig.Nodes)
             if (!Uncollided.Contains(node.Name))
                 Find(ragdoll, node.Name).Add<CapsuleCollider>(c =>

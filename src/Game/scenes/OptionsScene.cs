@@ -6,11 +6,13 @@ using static Oskerfell.Game.Scenes.FrontEndScenery;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>The options screen: ball colour, the three switches, music, graphics quality, defaults, clearing data and the push test.</summary>
+/// <summary>The options screen: ball colour, the player's name and country, the three switches, music, graphics quality, defaults, clearing data and the push test.</summary>
 public static class OptionsScene
 {
     public const string Name = LevelManager.OptionsScene;
     public const string BackButton = "Back";
+    public const string DisplayNameField = "DisplayName";
+    public const string CountryChooser = "Country";
 
     /// <summary>The ball's colours with their swatches; the names are the stored values.</summary>
     public static readonly (string Name, Vector4 Swatch)[] BallColours =
@@ -27,40 +29,48 @@ public static class OptionsScene
         var levels = root.Add<LevelManager>();
         var options = root.Add<OptionsController>(o => o._levelManager = levels);
 
-        Heading(root, "options_title", 50, 120);
+        Heading(root, "options_title", 40, 120);
 
-        var balls = ThemedWidgets.Card(root, "BallCard", Margin, 240, ColumnWidth, 370).SceneObject;
-        Label(balls, "Caption", "options_ball_colour", 46, Theme.Pumpkin, 40, 20, 880, 64).Alignment = HorizontalAlignment.Left;
+        var balls = ThemedWidgets.Card(root, "BallCard", Margin, 210, ColumnWidth, 340).SceneObject;
+        Label(balls, "Caption", "options_ball_colour", 46, Theme.Pumpkin, 40, 16, 880, 64).Alignment = HorizontalAlignment.Left;
         options._ballScroller = BallList(balls, options);
 
-        var switches = ThemedWidgets.Card(root, "Switches", Margin, 640, ColumnWidth, 660).SceneObject;
-        options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 30, options.SetShowInstructions);
-        options._ZombieSounds = Toggle(switches, "ZombieSounds", "options_zombie_sounds", 40, 130, options.SetZombieSounds);
-        options._notifications = Toggle(switches, "Notifications", "options_notifications", 40, 230, options.SetNotifications);
-        options._music = Toggle(switches, "MusicToggle", "options_music", 40, 330, options.SetMusic, captionWidth: 300);
-        var volume = ThemedWidgets.Slider(switches, "Volume", 480, 340, 420, 60);
+        Profile(root, options, 570);
+
+        var switches = ThemedWidgets.Card(root, "Switches", Margin, 820, ColumnWidth, 620).SceneObject;
+        options._showInstructions = Toggle(switches, "Instructions", "options_show_instructions", 40, 25, options.SetShowInstructions, captionWidth: 380);
+        options._ZombieSounds = Toggle(switches, "ZombieSounds", "options_zombie_sounds", 40, 115, options.SetZombieSounds);
+        options._notifications = Toggle(switches, "Notifications", "options_notifications", 40, 205, options.SetNotifications);
+        options._music = Toggle(switches, "MusicToggle", "options_music", 40, 295, options.SetMusic, captionWidth: 300);
+        var volume = ThemedWidgets.Slider(switches, "Volume", 480, 305, 420, 60);
         volume.OnValueChanged.Subscribe(options.SetVolume);
         options._volume = volume;
 
-        Label(switches, "QualityCaption", "options_quality", 44, Theme.Bone, 40, 450, 560, 64).Alignment = HorizontalAlignment.Left;
-        var name = Value(switches, "QualityName", 44, Theme.Slime, 600, 450, 300, 64);
+        Label(switches, "QualityCaption", "options_quality", 44, Theme.Bone, 40, 410, 560, 64).Alignment = HorizontalAlignment.Left;
+        var name = Value(switches, "QualityName", 44, Theme.Slime, 600, 410, 300, 64);
         name.Alignment = HorizontalAlignment.Right;
         options._QualityName = name;
-        var quality = ThemedWidgets.Slider(switches, "Quality", 70, 540, 780, 80);
+        var quality = ThemedWidgets.Slider(switches, "Quality", 70, 500, 780, 80);
         quality.WholeNumbers = true;
         quality.OnValueChanged.Subscribe(_ => options.SetQuality());
         options._QualitySlider = quality;
 
-        const float width = 470, gap = 20, top = 1330;
-        Button(root, "Defaults", "options_defaults", Margin, top, width, 120, Theme.Bone, options.SetDefaults);
-        var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 120, Theme.Blood, options.DeleteAllPlayerPrefs);
+        const float width = 470, gap = 20, top = 1460;
+        var defaults = Button(root, "Defaults", "options_defaults", Margin, top, width, 110, Theme.Bone, options.SetDefaults);
+        var aimGuide = Toggle(switches, "AimGuide", "options_aim_guide", 520, 25, PlayerPrefsManager.SetShowAimGuide, captionWidth: 300);
+        switches.Add<AimGuideOption>(a =>
+        {
+            a.Switch = aimGuide;
+            a.Defaults = defaults;
+        });
+        var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 110, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
-        var push = Button(root, "PushTest", "options_push_test", Margin, top + 140, ColumnWidth, 110, Theme.Bone, options.SendFCMTestMessage);
+        var push = Button(root, "PushTest", "options_push_test", Margin, top + 125, ColumnWidth, 95, Theme.Bone, options.SendFCMTestMessage);
         push.SceneObject.Add<ButtonStayPressed>();
 
-        var back = Button(root, BackButton, "back_button", 240, 1630, 600, 150, Theme.Pumpkin, options.SaveAndExitOptions);
+        var back = Button(root, BackButton, "back_button", 240, 1705, 600, 125, Theme.Pumpkin, options.SaveAndExitOptions);
         canvas.BackAction.Subscribe(options.SaveAndExitOptions);
-        options._AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1830, ColumnWidth, 50);
+        options._AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1850, ColumnWidth, 50);
         root.Add<InitialFocus>(f => f.Target = back);
     }
 
@@ -69,7 +79,7 @@ public static class OptionsScene
     {
         var view = card.CreateChild("Balls").Add<ScrollView>(v =>
         {
-            v.Place(30, 100, 900, 240);
+            v.Place(30, 90, 900, 226);
             v.Horizontal = true;
             v.Color = Theme.Night;
             v.Roundness = 0.25f;
@@ -110,6 +120,37 @@ public static class OptionsScene
             button.OnClick.Subscribe(() => options.SetBallColour(chosen));
         }
         return view;
+    }
+
+    /// <summary>What others see of the player: the name on the leaderboards and the country they are ranked in.</summary>
+    private static void Profile(SceneObject root, OptionsController options, float top)
+    {
+        var card = ThemedWidgets.Card(root, "Profile", Margin, top, ColumnWidth, 230).SceneObject;
+        Label(card, "NameCaption", "options_display_name", 42, Theme.Bone, 40, 25, 300, 80).Alignment = HorizontalAlignment.Left;
+        var field = card.CreateChild(DisplayNameField).Add<TextField>(f =>
+        {
+            f.Place(340, 25, 580, 80);
+            f.Color = Theme.Night;
+            f.Colors = ThemedWidgets.ControlColors;
+            f.BorderWidth = 4;
+            f.BorderColor = Theme.Fog;
+            f.TextColor = Theme.Bone;
+            f.MaxLength = Online.GameSparkManager.MaxDisplayNameLength;
+            f.Accepts = OptionsController.IsNameCharacter;
+        });
+        var text = ThemedWidgets.Label(field.SceneObject, "Text", "", 38, Theme.Bone);
+        text.Stretch(28, 4, 28, 4);
+        text.Alignment = HorizontalAlignment.Left;
+        text.SceneObject.Add<LanguageFontLabel>();
+        field.TextLabel = text;
+        field.OnEndEdit.Subscribe(options.SetDisplayName);
+        options._displayName = field;
+
+        Label(card, "CountryCaption", "options_country", 42, Theme.Bone, 40, 125, 300, 80).Alignment = HorizontalAlignment.Left;
+        var country = ThemedWidgets.Dropdown(card, CountryChooser, 340, 125, 580, 80, []);
+        country.MaxVisibleItems = 8;
+        country.OnValueChanged.Subscribe(options.SetCountry);
+        options._country = country;
     }
 
     private static void Circle(SceneObject tile, string name, Vector4 colour, float radius, float border) =>

@@ -176,4 +176,29 @@ public class TimingTests
         Assert.Equal(0.5, _host.Clock.Time, 6);
         Assert.Equal(1.0, _host.Clock.RealTimeSinceStartup, 6);
     }
+
+    [Fact]
+    public void Wall_time_and_its_waits_keep_to_the_machine_clock_however_fast_frames_are_stepped()
+    {
+        var woke = false;
+        _recorder.StartRoutine(WakeAfterWallSeconds(0.3f, () => woke = true));
+        Run(400);
+        Assert.True(_host.Clock.RealTimeSinceStartup >= 100);
+        Assert.True(_host.Clock.WallTime < 100);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!woke && DateTime.UtcNow < deadline)
+        {
+            Run(1);
+            Thread.Sleep(10);
+        }
+        Assert.True(woke);
+        Assert.True(_host.Clock.WallTime >= 0.3);
+    }
+
+    private static IEnumerator WakeAfterWallSeconds(float seconds, Action wake)
+    {
+        yield return new WaitForWallSeconds(seconds);
+        wake();
+    }
 }

@@ -186,4 +186,20 @@ public class ValueControlTests
         Assert.True(chosen.Y >= viewRect.Y - 0.5f && chosen.Bottom <= viewRect.Bottom + 0.5f);
         Assert.True(viewRect.Bottom <= 1920);
     }
+
+    [Fact]
+    public void A_typed_letter_in_an_open_list_jumps_to_the_next_entry_that_starts_with_it()
+    {
+        var dropdown = _stage.Add<Dropdown>("Country", 100, 200, 880, 100);
+        dropdown.Options.AddRange(["Albania", "Belgium", "Benin", "Chad", "Brazil"]);
+        _stage.Tick();
+        _stage.Tap(500, 250);
+
+        foreach (var (typed, expected) in new[] { ("b", 1), ("B", 2), ("b", 4), ("b", 1), ("z", 1), ("c", 3) })
+        {
+            _stage.Input.TypeText(typed);
+            _stage.Tick(2);
+            Assert.Same(dropdown.Items[expected], _stage.Events.Focused);
+        }
+    }
 }

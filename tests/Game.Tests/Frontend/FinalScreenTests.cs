@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Client.Responses;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
@@ -12,6 +13,24 @@ namespace Oskerfell.Game.Tests.Frontend;
 
 public class FinalScreenTests : ScreenFixture
 {
+    // A service that never answers: the client keeps trying a closed port, and nothing times out.
+    private readonly BackendClient _silent;
+
+    public FinalScreenTests()
+    {
+        _silent = new BackendClient(
+            new BackendClientOptions(new Uri("ws://127.0.0.1:9/ws"), new BackendCredentials("key", "secret")) { RequestTimeout = TimeSpan.FromHours(1) },
+            DeviceIdentity.LoadOrCreate(Folder));
+        _silent.Start();
+        Host.SetService(new BackendPump(_silent));
+    }
+
+    public override void Dispose()
+    {
+        _silent.StopAsync().Wait();
+        base.Dispose();
+    }
+
     private FinalSceneController Screen => Host.FindComponent<FinalSceneController>()!;
 
     private static GetLeaderboardEntriesResponse Ranks(int world) =>
@@ -96,12 +115,57 @@ public class FinalScreenTests : ScreenFixture
     }
 
     [Fact]
-    public void Without_an_answer_the_screen_gives_up_waiting_and_says_so()
+    public void Without_an_answer_the_screen_waits_its_patience_on_the_machine_clock_then_says_so()
     {
         Open(FinishScene.Name);
-        TickUntil(() => Screen.LeaderboardSettled, maxSeconds: Screen.LeaderboardPatienceSeconds + 5);
+        // A headless run steps a minute of frames in a blink; the service has had no time at all.
+        Tick(60 * 60);
+        Assert.False(Screen.LeaderboardSettled);
+
+        WallTime.Pass(Screen.LeaderboardPatienceSeconds);
+        Tick();
+        Assert.True(Screen.LeaderboardSettled);
         Assert.Equal("The leaderboard is resting in peace. Try again later.", Screen.LeaderboardList!.Text);
         Assert.Equal(("-", "-"), (TextOf("WorldRank"), TextOf("CountryRank")));
+    }
+
+    [Fact]
+    public void Offline_the_ranks_say_so_at_once_and_the_screen_waits_for_nothing()
+    {
+        Host.SetService(new BackendPump(null));
+        Open(FinishScene.Name);
+        Assert.Equal(("Offline", "Offline"), (TextOf("WorldRank"), TextOf("CountryRank")));
+        Assert.True(Screen.LeaderboardSettled && Screen.RanksSettled);
+    }
+
+    [Fact]
+    public void The_rows_show_as_a_table_with_the_player_s_own_line_marked()
+    {
+        Open(FinishScene.Name);
+        GameSparkManager.instance!.authenticatedUserID = "0123456789abcdef0123beef";
+        GameSparkManager.instance.ProcessLeaderboardRequest(new AroundMeLeaderboardResponse_HIGH_SCORE(new JsonObject
+        {
+            ["first"] = new JsonArray(Row(1, "aaaaaaaaaaaaaaaaaaaa0001", 280, "Ghoul")),
+            ["data"] = new JsonArray(Row(1, "aaaaaaaaaaaaaaaaaaaa0001", 280, "Ghoul"), Row(11, "bbbbbbbbbbbbbbbbbbbb0002", 150, ""), Row(12, "0123456789abcdef0123beef", 140, null)),
+        }));
+
+        Click(FinishScene.ShowLeaderboardButton);
+        Tick(40);
+        var table = Screen.LeaderboardTable!;
+        Assert.True(table.IsActiveAndEnabled);
+        Assert.False(Screen.LeaderboardList!.IsActiveAndEnabled);
+        Assert.Equal(
+            [("1", "Ghoul", "280", false), ("...", "", "", false), ("11", "Zombie 0002", "150", false), ("12", "Zombie BEEF", "140", true)],
+            table.Shown.Select(r => (r.Rank, r.Player, r.Score, r.IsOwn)));
+        Assert.Equal("12", Host.FindByName(LeaderboardTable.OwnRowName)!.FindChild("Rank")!.Get<TextLabel>()!.Text);
+        Assert.StartsWith("1 - Score = 280" + Environment.NewLine + "..." + Environment.NewLine + "11 - Score = 150", GameSparkManager.instance.LeaderboardText, StringComparison.Ordinal);
+    }
+
+    private static JsonObject Row(long rank, string userId, long score, string? name)
+    {
+        var row = new JsonObject { ["rank"] = rank, ["userId"] = userId, ["Score"] = score };
+        if (name is not null) row["userName"] = name;
+        return row;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
@@ -107,6 +108,22 @@ public class OptionsScreenTests : ScreenFixture
     }
 
     [Fact]
+    public void The_aim_guide_switch_shows_the_stored_choice_stores_a_change_and_comes_back_on_with_the_defaults()
+    {
+        Open(OptionsScene.Name);
+        Assert.True(Find<Toggle>("AimGuide").IsOn);
+
+        Find<Toggle>("AimGuide").IsOn = false;
+        Assert.False(PlayerPrefsManager.GetShowAimGuide());
+        Open(OptionsScene.Name);
+        Assert.False(Find<Toggle>("AimGuide").IsOn);
+
+        Click("Defaults");
+        Assert.True(PlayerPrefsManager.GetShowAimGuide());
+        Assert.True(Find<Toggle>("AimGuide").IsOn);
+    }
+
+    [Fact]
     public void Switches_are_stored_at_once_and_clearing_all_data_shows_a_first_run()
     {
         Open(OptionsScene.Name);
@@ -146,5 +163,43 @@ public class OptionsScreenTests : ScreenFixture
         if (stored is int level) PlayerPrefsManager.SetQualitySetting(level);
         StoredQuality.ApplyAtStartUp(QualitySettings.Current);
         Assert.Equal(inForce, QualitySettings.Current.Level);
+    }
+
+    [Fact]
+    public void The_name_typed_and_the_country_picked_are_kept_shown_again_and_cleared_with_all_data()
+    {
+        PlayerPrefsManager.SetCountry("JP");
+        Open(OptionsScene.Name);
+        var country = Find<Dropdown>(OptionsScene.CountryChooser);
+        Assert.Equal("Japan", country.CaptionText);
+        Assert.Equal("From this computer", country.Options[0]);
+        country.Open();
+        Assert.Equal(country.Options.Count, country.Items.Count);
+        Assert.True(country.Items.Count > 200);
+        country.Close();
+
+        Click(OptionsScene.DisplayNameField);
+        InputState.Of(Host).TypeText("Grave\tDiggér");
+        Tick();
+        Press(Engine.Input.Key.Enter);
+        country.Value = country.Options.IndexOf("Germany");
+
+        Assert.Equal(("GraveDiggér", "DE"), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal(OptionsScene.Name, Host.Scenes.Current.Name);
+
+        country.Value = 0;
+        Assert.Equal("", PlayerPrefsManager.GetCountry());
+        country.Value = country.Options.IndexOf("Germany");
+        Click("ClearData");
+        Assert.Equal(("", ""), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal(("", 0), (Find<TextField>(OptionsScene.DisplayNameField).Text, country.Value));
+    }
+
+    [Fact]
+    public void The_first_country_entry_names_what_the_computer_tells()
+    {
+        Oskerfell.Game.Online.PlayerCountry.SystemSource = () => "FR";
+        Open(OptionsScene.Name);
+        Assert.Equal("From this computer (France)", Find<Dropdown>(OptionsScene.CountryChooser).CaptionText);
     }
 }

@@ -23,6 +23,7 @@ public abstract class ScreenFixture : IsolatedGameState
     private readonly IUrlOpener _previousOpener = DesktopUrlOpener.Current;
     private readonly IShareSheet _previousShare = Sharing.Service;
     private readonly Func<SystemLanguage> _previousLanguage = LocalisationManager.SystemLanguageSource;
+    private readonly Func<string?> _previousCountry = PlayerCountry.SystemSource;
 
     protected ScreenFixture()
     {
@@ -36,7 +37,8 @@ public abstract class ScreenFixture : IsolatedGameState
         QualitySettings.Current = new QualitySettings(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3);
         DesktopUrlOpener.Current = Urls;
         LocalisationManager.SystemLanguageSource = () => SystemLanguage.English;
-        Host = new GameHost(RealTime);
+        PlayerCountry.SystemSource = () => null;
+        Host = new GameHost(RealTime, WallTime);
         Host.SetService<IFontMetricsSource>(Fonts);
         SceneCatalogue.RegisterAll(Host);
     }
@@ -44,6 +46,9 @@ public abstract class ScreenFixture : IsolatedGameState
     protected string Folder { get; }
 
     protected SteppedTime RealTime { get; } = new();
+
+    /// <summary>The machine's clock as the screens see it: it moves only when a test says.</summary>
+    internal HeldTime WallTime { get; } = new();
 
     protected GameHost Host { get; }
 
@@ -60,6 +65,7 @@ public abstract class ScreenFixture : IsolatedGameState
         Adverts.Service = null;
         FontSettings.Variant = string.Empty;
         LocalisationManager.SystemLanguageSource = _previousLanguage;
+        PlayerCountry.SystemSource = _previousCountry;
         AppPaths.Current = _previousPaths;
         QualitySettings.Current = _previousQuality;
         DesktopUrlOpener.Current = _previousOpener;

@@ -53,6 +53,53 @@ public class BallTests : LaneFixture
     }
 
     [Theory]
+    [InlineData(0f, 0f)]       // straight up: no spin, the plain launch
+    [InlineData(3f, 0f)]       // a wobble is not a curl
+    [InlineData(-3f, 0f)]
+    [InlineData(40f, 0.5f)]    // curled to the right: side spin that hooks right, part of the fastest
+    [InlineData(-40f, -0.5f)]
+    [InlineData(90f, 1f)]      // a hard curl: the fastest spin and no more
+    [InlineData(-90f, -1f)]
+    public void A_drag_that_curls_at_its_end_spins_the_ball_its_way(float curlDegrees, float spinShare)
+    {
+        var from = new Vector2(640, 150);
+        var bend = curlDegrees * MathF.PI / 180;
+        var turn = from + new Vector2(0, 300);
+        var end = turn + 150 * new Vector2(MathF.Sin(bend), MathF.Cos(bend));
+        Input.Simulate(new PointerScript().Press(from).MoveTo(turn, 0.15f).MoveTo(end, 0.08f).Release());
+        RunUntil(() => Ball.IsBallInPlay, 1);
+
+        Assert.True(Ball.IsBallInPlay);
+        var rpm = BallBody.AngularVelocity.Length() * 60 / MathF.Tau;
+        // The spin's axis leans so that a right hook turns about -Z.
+        var side = -MathF.Sign(BallBody.AngularVelocity.Z);
+        if (spinShare == 0) Assert.Equal(Vector3.Zero, BallBody.AngularVelocity);
+        else if (MathF.Abs(spinShare) == 1) Assert.Equal(spinShare * Ball.MaxSpinRpm, side * rpm, 1);
+        else
+        {
+            Assert.Equal(MathF.Sign(spinShare), side);
+            Assert.InRange(rpm, 0.2f * Ball.MaxSpinRpm, 0.9f * Ball.MaxSpinRpm);
+        }
+        Assert.Equal((end.X - from.X) / Sideways / Factor, BallBody.Velocity.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(-1, 7)]
+    public void In_the_window_a_slant_of_a_quarter_of_its_width_takes_the_ball_from_the_head_pin_to_a_corner_pin(int side, int corner)
+    {
+        Input.ScreenSize = new Vector2(540, 960);
+        var from = new Vector2(270, 150);
+
+        Drag(from, from + new Vector2(side * 540 / 4f, 400), 0.2f);
+
+        var v = BallBody.Velocity;
+        var pin = Assets.Models.LaneDimensions.PinSpot(corner);
+        var xAtPin = Ball.StartPosition.X + v.X / v.Z * (pin.Z - Ball.StartPosition.Z);
+        Assert.InRange(xAtPin, pin.X - 0.06f, pin.X + 0.06f);
+    }
+
+    [Theory]
     [InlineData(float.NaN, float.NaN)]
     [InlineData(float.PositiveInfinity, float.NegativeInfinity)]
     [InlineData(1e30f, 1e30f)]

@@ -127,6 +127,24 @@ public class PinTests : LaneFixture
     }
 
     [Fact]
+    public void After_a_strike_the_heap_of_fallen_figures_is_asleep_by_the_time_the_bowl_is_counted()
+    {
+        BallBody.Position = BallBody.Position with { X = 0.3f };
+        Ball.LaunchBall(new Vector3(0.1f, 0, 7.5f) * Scenes.GameSceneLayout.VelocityFactor, -380);
+
+        RunUntil(() => Manager.ScoreKeeper.Frames[0].FirstBowl is not null, 15);
+
+        var fallen = Pins.Where(p => p.State == PinStatus.Fallen).ToList();
+        Assert.True(fallen.Count >= 8, $"only {fallen.Count} pins fell");
+        var figures = fallen.Select(p => p.SceneObject.FindChild("PinRagdoll")!.GetAllInChildren<Rigidbody>()).ToList();
+        var asleep = figures.Count(parts => parts.All(b => b.IsSleeping));
+        Assert.True(asleep >= figures.Count * 3 / 4, $"{asleep} of {figures.Count} fallen figures asleep");
+        // A figure still awake is one still on the move.
+        foreach (var parts in figures.Where(parts => !parts.All(b => b.IsSleeping)))
+            Assert.Contains(parts, b => b.Velocity.Length() > 0.05f || b.AngularVelocity.Length() > 0.5f);
+    }
+
+    [Fact]
     public void Idle_groans_need_the_sound_setting_a_silent_pin_and_a_standing_one()
     {
         var pin = HeadPin;

@@ -40,10 +40,14 @@ public class FontCoverageTests
 
     [Theory]
     [MemberData(nameof(AllFonts))]
-    public void Every_font_draws_printable_ASCII(string fontFile)
+    public void Every_font_draws_printable_ASCII_the_Latin_1_letters_of_names_and_every_country(string fontFile)
     {
         var mapped = MappedCodePoints(fontFile);
         Assert.Empty(Enumerable.Range(0x20, 0x5F).Where(c => !mapped.Contains(c)).Select(c => (char)c));
+        Assert.Empty(Enumerable.Range(0xA1, 0x5F).Where(c => c != 0xAD && !mapped.Contains(c)).Select(c => (char)c));
+        var countries = Oskerfell.Game.Frontend.CountryList.Load(ShippedAssets.DataFolder);
+        Assert.True(countries.Count > 200);
+        Assert.Empty(countries.SelectMany(c => c.Name.EnumerateRunes()).Where(rune => !mapped.Contains(rune.Value)).Distinct());
     }
 
     private static HashSet<int> MappedCodePoints(string fontFile) =>

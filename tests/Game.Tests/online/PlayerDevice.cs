@@ -25,7 +25,8 @@ internal sealed class PlayerDevice : IDisposable
         Folder = folder;
         AppPaths.Current = new AppPaths(AppPaths.Current.PackagedData, folder, folder);
         PreferenceStore.Current = new PreferenceStore(Path.Combine(folder, "preferences.json"));
-        Host = new GameHost(new SteppedTime());
+        // The frames step the wall clock too, so the 5-second sign-in retries come at test speed.
+        Host = new GameHost(new SteppedTime(), new SteppedTime());
         if (connection is not null) _online = OnlineServices.Start(Host, connection, folder);
         Host.Scenes.Register("First", scene =>
         {

@@ -141,21 +141,9 @@ public sealed class LaneMeshes
     /// </summary>
     private static Mesh Gutter(string name, bool mirror)
     {
-        const int arcPoints = 14;
-        var halfChord = GutterWidth / 2;
-        var radius = (halfChord * halfChord + GutterDepth * GutterDepth) / (2 * GutterDepth);
-        var centre = new Vector2(LaneWidth / 2 + halfChord, radius - GutterDepth);
-        var halfAngle = MathF.Asin(halfChord / radius);
-        var inner = new Vector2[arcPoints];
-        var outer = new Vector2[arcPoints];
-        for (var i = 0; i < arcPoints; i++)
-        {
-            var angle = -halfAngle + 2 * halfAngle * i / (arcPoints - 1);
-            inner[i] = centre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * radius;
-            outer[i] = new Vector2(inner[i].X, -GutterDepth - 0.04f);
-        }
-        inner[0].Y = 0;
-        inner[^1].Y = 0;
+        var inner = GutterProfile.Arc(14);
+        var outer = new Vector2[inner.Length];
+        for (var i = 0; i < inner.Length; i++) outer[i] = new Vector2(inner[i].X, -GutterDepth - 0.04f);
         var b = new MeshBuilder();
         if (mirror) b.Transform = Matrix4x4.CreateScale(-1, 1, 1);
         MeshShapes.ExtrudeBand(b, inner, outer, 0, PinDeckEndZ, 3f);

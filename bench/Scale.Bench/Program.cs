@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Npgsql;
+using Oskerfell.Backend.Bench;
+using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Storage;
+using Oskerfell.Scale.Bench;
+using StackExchange.Redis;
+
+// The leaderboard at scale: a million players in PostgreSQL with their boards in a Redis Cluster,
+// two service instances, real WebSocket clients; beside it, in the same run, redis-benchmark's raw
+// ZREVRANK / ZADD on a sorted set of the same size, and the embedded SQLite store at 100,000.
+// Usage (bench/Scale.Bench/run.sh starts the servers): Scale.Bench POSTGRES REDIS_NODES [players] [requests] [sqlite players]
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: Scale.Bench POSTGRES_CONNECTION_STRING REDIS_NODES [players] [requests at 16 clients] [sqlite players]");
+    return 2;
+}
+
+var postgresAdmin = args[0];
+var redisNodes = args[1];
+var players = args.Length > 2 ? int.Parse(args[2]) : 1_000_000;
+var requests = args.Length > 3 ? int.Parse(args[3]) : 20_000;
+var sqlitePlayers = args.Length > 4 ? int.Parse(args[4]) : 100_000;
+var folder = Directory.CreateTempSubdirectory("oskerfell-scale-").FullName;
+var random = new Random(99);
+
+// PostgreSQL: a fresh database, the service's schema, then the players by COPY.
+var database = "bench_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+await using (var admin = new NpgsqlConnection(postgresAdmin))
+{
+    await admin.OpenAsync();
+    await using var create = new NpgsqlCommand("CREATE DATABASE " + database, admin);
+    await create.ExecuteNonQueryAsync();
+}
+
+var connectionString = new NpgsqlConnectionStringBuilder(postgresAdmin) { Database = database, MaxPoolSize = 64 }.ConnectionString;
+await using (var schema = new PostgresBackendStore(connectionString))
+{
+    await schema.InitialiseAsync(CancellationToken.None);
+}
+
+var clock = Stopwatch.StartNew();
+await BulkLoad.LoadAsync(connectionString, players);
+Console.WriteLine($"PostgreSQL: {players:N0} players and {2 * players:N0} board rows loaded by COPY in {clock.Elapsed.TotalSeconds:F1} s");
+
+var prefix = "bench" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3));
+var settings = new BackendSettings
+{
+    ApiKey = "bench",
+    ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+    RequestsPerSecond = 1_000_000,
+    RequestBurst = 1_000_000,
+    // Every bench client comes from 127.0.0.1; the address limits still run (through Redis), just never refuse.
+    AddressRequestsPerSecond = 1_000_000,
+    AddressRequestBurst = 1_000_000,
+    AccountsPerAddressPerHour = 1_000_000,
+    MaxConnectionsPerAddress = 10_000,
+    MaxPageReadsPerAddress = 10_000,
+    Store = StoreKind.Postgres,
+    Postgres = new PostgresSettings { ConnectionString = connectionString },
+    Redis = new RedisSettings { Configuration = redisNodes, KeyPrefix = prefix },
+};
+var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);
+clock.Restart();
+await using var first = await BackendHost.StartAsync(0, Path.Combine(folder, "unused.db"), settings);
+await using var second = await BackendHost.StartAsync(0, Path.Combine(folder, "unused.db"), settings);
+var instances = new[] { first.SocketUri, second.SocketUri };
+
+// Every board into Redis: one reader per country asks, and the instances copy the boards in the background.
+await using var redis = await ConnectionMultiplexer.ConnectAsync(redisNodes);
+var warmers = new List<BenchPlayer>();
+foreach (var (country, i) in BulkLoad.Countries.Select((c, i) => (c, i)))
+{
+    var warmer = new BenchPlayer(instances[i % 2], credentials, Path.Combine(folder, "warm-" + i), BulkLoad.DeviceId(i), country);
+    await warmer.SignInAsync();
+    await BenchRun.RunAsync("warm " + country, [warmer], 1, Rank);
+    warmers.Add(warmer);
+}
+
+string[] boards = ["{" + prefix + ":HIGH_SCORE:}", .. BulkLoad.Countries.Select(c => "{" + prefix + ":HIGH_SCORE_COUNTRY:" + c + "}")];
+while (!(await Task.WhenAll(boards.Select(b => redis.GetDatabase().KeyExistsAsync(b + ":ready")))).All(ready => ready))
+{
+    await Task.Delay(200);
+}
+
+Console.WriteLine($"Redis: {boards.Length} boards copied from PostgreSQL in {clock.Elapsed.TotalSeconds:F1} s (world: {await redis.GetDatabase().SortedSetLengthAsync(boards[0] + ":ranks"):N0} members)");
+foreach (var warmer in warmers)
+{
+    await warmer.Client.StopAsync();
+}
+
+// The anchor, on a copy of the world board on the node that holds it.
+var worldRanks = boards[0] + ":ranks";
+var anchorKey = boards[0] + ":anchor";
+var node = RedisBenchmark.NodeOf(redisNodes, worldRanks);
+RedisBenchmark.Cli(node, "COPY", worldRanks, anchorKey, "REPLACE");
+var member = (players / 2).ToString("x24");
+var anchors = new Dictionary<(string, int), (double PerSecond, double P50, double P99)>();
+foreach (var clients in new[] { 1, 16 })
+{
+    anchors[("ZREVRANK", clients)] = RedisBenchmark.Run(node, clients, clients * 10_000, "ZREVRANK", anchorKey, member);
+    anchors[("ZADD", clients)] = RedisBenchmark.Run(node, clients, clients * 10_000, "ZADD", anchorKey, "__rand_int__", "m:__rand_int__");
+}
+
+RedisBenchmark.Cli(node, "DEL", anchorKey);
+
+Console.WriteLine();
+Console.WriteLine($"{players:N0} players, PostgreSQL + Redis Cluster, two instances");
+Console.WriteLine(BenchRun.Header);
+var service = await RunCasesAsync(instances, players, "pg-");
+Console.WriteLine();
+Console.WriteLine("raw redis-benchmark on a sorted set of the same size");
+foreach (var ((command, clients), anchor) in anchors)
+{
+    Console.WriteLine($"{command,-13} {clients,7} {clients * 10_000,10} {anchor.PerSecond,9:F0}   {anchor.P50,7:F2}  {anchor.P99,7:F2}");
+}
+
+Console.WriteLine();
+foreach (var name in new[] { "rank", "around me" })
+{
+    var at16 = service[(name, 16)];
+    Console.WriteLine($"{name} at 16 clients: {at16.PerSecond / anchors[("ZREVRANK", 16)].PerSecond:P0} of raw ZREVRANK throughput, p99 {at16.P99:F2} ms");
+}
+
+Console.WriteLine($"submit at 16 clients: {service[("submit score", 16)].PerSecond / anchors[("ZADD", 16)].PerSecond:P0} of raw ZADD throughput");
+
+await first.StopAsync();
+await second.StopAsync();
+
+// The embedded store, for comparison.
+clock.Restart();
+var sqlitePath = Path.Combine(folder, "bench.db");
+var sqlite = new SqliteBackendStore(sqlitePath);
+await sqlite.InitialiseAsync(CancellationToken.None);
+for (var i = 0; i < sqlitePlayers; i++)
+{
+    var player = (await sqlite.SignInDeviceAsync(BulkLoad.DeviceId(i), BulkLoad.Country(i), mayCreate: true, CancellationToken.None))!;
+    await sqlite.SubmitScoreAsync(player.Id, [new("HIGH_SCORE", ""), new("HIGH_SCORE_COUNTRY", BulkLoad.Country(i))], BulkLoad.Score(random), CancellationToken.None);
+}
+
+Console.WriteLine();
+await sqlite.DisposeAsync();
+Console.WriteLine($"{sqlitePlayers:N0} players, SQLite, one instance (seeded in {clock.Elapsed.TotalSeconds:F1} s)");
+Console.WriteLine(BenchRun.Header);
+var sqliteSettings = new BackendSettings
+{
+    ApiKey = settings.ApiKey,
+    ApiSecret = settings.ApiSecret,
+    RequestsPerSecond = settings.RequestsPerSecond,
+    RequestBurst = settings.RequestBurst,
+    AddressRequestsPerSecond = settings.AddressRequestsPerSecond,
+    AddressRequestBurst = settings.AddressRequestBurst,
+    AccountsPerAddressPerHour = settings.AccountsPerAddressPerHour,
+    MaxConnectionsPerAddress = settings.MaxConnectionsPerAddress,
+    MaxPageReadsPerAddress = settings.MaxPageReadsPerAddress,
+};
+await using (var host = await BackendHost.StartAsync(0, sqlitePath, sqliteSettings))
+{
+    await RunCasesAsync([host.SocketUri], sqlitePlayers, "sqlite-");
+}
+
+Directory.Delete(folder, recursive: true);
+return 0;
+
+async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(Uri[] sockets, int seeded, string tag)
+{
+    var results = new Dictionary<(string, int), BenchResult>();
+    foreach (var clients in new[] { 1, 16 })
+    {
+        var crowd = new List<BenchPlayer>();
+        for (var i = 0; i < clients; i++)
+        {
+            // Seeded players picked at random, so ranks are asked for all over the board.
+            var index = random.Next(seeded);
+            var player = new BenchPlayer(sockets[i % sockets.Length], credentials, Path.Combine(folder, tag + clients + "-" + i), BulkLoad.DeviceId(index), BulkLoad.Country(index));
+            await player.SignInAsync();
+            crowd.Add(player);
+        }
+
+        var total = clients == 1 ? Math.Max(1000, requests / 5) : requests;
+        foreach (var result in new[]
+        {
+            await BenchRun.RunAsync("rank", crowd, total, Rank),
+            await BenchRun.RunAsync("around me", crowd, total, (player, done) =>
+                new AroundMeLeaderboardRequest().SetIncludeFirst(1).SetIncludeLast(0).SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(5)
+                    .Send(player.Client, response => done(response.HasErrors))),
+            // Last, because a run of submissions lifts these players' bests towards the top.
+            await BenchRun.RunAsync("submit score", crowd, total, (player, done) =>
+                new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", BulkLoad.Score(random)).SetEventAttribute("Country", player.Country)
+                    .Send(player.Client, response => done(response.HasErrors))),
+        })
+        {
+            results[(result.Name, clients)] = result;
+        }
+
+        foreach (var player in crowd)
+        {
+            await player.Client.StopAsync();
+        }
+    }
+
+    return results;
+}
+
+static void Rank(BenchPlayer player, Action<bool> done) =>
+    new GetLeaderboardEntriesRequest().SetLeaderboards(["HIGH_SCORE", "HIGH_SCORE_COUNTRY.Country." + player.Country]).SetPlayer(player.UserId)
+        .Send(player.Client, response => done(response.HasErrors));

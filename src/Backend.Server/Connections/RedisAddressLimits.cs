@@ -1,0 +1,207 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Ranks;
+using StackExchange.Redis;
+
+namespace Oskerfell.Backend.Server.Connections;
+
+/// <summary>
+/// Per-address counts shared by every instance through Redis, so an address gets one allowance
+/// however many instances it reaches. The buckets refill by Redis's own clock. Request tokens are
+/// fetched a few at a time and spent locally, so a request costs a Redis round trip only now and
+/// then (an address may exceed its burst by that handful per instance). A connection count left
+/// by an instance that died expires a few minutes after the address last opened one. While Redis
+/// does not answer, each instance falls back to limits of its own.
+/// </summary>
+internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
+{
+    private const string TakeScript =
+        """
+        local clock = redis.call('TIME')
+        local now = tonumber(clock[1]) + tonumber(clock[2]) / 1000000
+        local rate, burst, want = tonumber(ARGV[1]), tonumber(ARGV[2]), tonumber(ARGV[3])
+        local state = redis.call('HMGET', KEYS[1], 'tokens', 'at')
+        local tokens = tonumber(state[1]) or burst
+        local at = tonumber(state[2]) or now
+        tokens = math.min(burst, tokens + math.max(0, now - at) * rate + tonumber(ARGV[4]))
+        local granted = math.max(0, math.min(want, math.floor(tokens)))
+        tokens = tokens - granted
+        redis.call('HSET', KEYS[1], 'tokens', tostring(tokens), 'at', tostring(now))
+        redis.call('PEXPIRE', KEYS[1], math.ceil((burst - tokens) / rate * 1000) + 1000)
+        return granted
+        """;
+
+    private const string OpenScript =
+        """
+        local open = tonumber(redis.call('GET', KEYS[1]) or '0')
+        if open >= tonumber(ARGV[1]) then return 0 end
+        redis.call('INCR', KEYS[1])
+        redis.call('EXPIRE', KEYS[1], ARGV[2])
+        return 1
+        """;
+
+    private const string CloseScript =
+        """
+        local open = tonumber(redis.call('GET', KEYS[1]) or '0')
+        if open <= 1 then redis.call('DEL', KEYS[1]) else redis.call('DECR', KEYS[1]) end
+        return 0
+        """;
+
+    private static readonly TimeSpan CreditLife = TimeSpan.FromSeconds(1);
+    private const int ConnectionCountSeconds = 300;
+
+    private readonly RedisConnection _redis;
+    private readonly BackendSettings _settings;
+    private readonly InProcessAddressLimits _fallback;
+    private readonly ILogger<RedisAddressLimits> _log;
+    private readonly ConcurrentDictionary<string, Credit> _credits = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> _fallbackConnections = new(StringComparer.Ordinal);
+    private readonly int _requestChunk;
+    private long _lastWarning;
+
+    public RedisAddressLimits(RedisConnection redis, BackendSettings settings, ILogger<RedisAddressLimits> log)
+    {
+        _redis = redis;
+        _settings = settings;
+        _log = log;
+        _fallback = new InProcessAddressLimits(settings);
+        _requestChunk = Math.Clamp(settings.AddressRequestBurst / 20, 1, 10);
+    }
+
+    public async ValueTask<bool> TryOpenConnectionAsync(string address, CancellationToken cancel)
+    {
+        try
+        {
+            return (long)await _redis.Database.ScriptEvaluateAsync(OpenScript, [Key(address, "connections")], [_settings.MaxConnectionsPerAddress, ConnectionCountSeconds]) == 1;
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            Warn(exception);
+            if (!await _fallback.TryOpenConnectionAsync(address, cancel))
+            {
+                return false;
+            }
+
+            _fallbackConnections.AddOrUpdate(address, 1, (_, open) => open + 1);
+            return true;
+        }
+    }
+
+    public async ValueTask CloseConnectionAsync(string address)
+    {
+        // A connection counted here while Redis was out is uncounted here.
+        if (_fallbackConnections.TryGetValue(address, out var open) && open > 0
+            && _fallbackConnections.TryUpdate(address, open - 1, open))
+        {
+            await _fallback.CloseConnectionAsync(address);
+            return;
+        }
+
+        try
+        {
+            await _redis.Database.ScriptEvaluateAsync(CloseScript, [Key(address, "connections")]);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            Warn(exception); // the count expires by itself
+        }
+    }
+
+    public async ValueTask<bool> TryTakeAsync(string address, AddressBudget budget, CancellationToken cancel)
+    {
+        if (budget == AddressBudget.Requests && _credits.TryGetValue(address, out var credit) && credit.TryTake())
+        {
+            return true;
+        }
+
+        var want = budget == AddressBudget.Requests ? _requestChunk : 1;
+        var (rate, burst) = Allowance(budget);
+        try
+        {
+            var granted = (int)(long)await _redis.Database.ScriptEvaluateAsync(TakeScript, [Key(address, budget.ToString())], [rate, burst, want, 0]);
+            if (granted > 1)
+            {
+                _credits[address] = new Credit(granted - 1);
+                ForgetOldCredits();
+            }
+
+            return granted > 0;
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            Warn(exception);
+            return await _fallback.TryTakeAsync(address, budget, cancel);
+        }
+    }
+
+    public async ValueTask ReturnAsync(string address, AddressBudget budget)
+    {
+        var (rate, burst) = Allowance(budget);
+        try
+        {
+            await _redis.Database.ScriptEvaluateAsync(TakeScript, [Key(address, budget.ToString())], [rate, burst, 0, 1]);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            Warn(exception);
+            await _fallback.ReturnAsync(address, budget);
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _fallback.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private (double PerSecond, double Burst) Allowance(AddressBudget budget) => budget switch
+    {
+        AddressBudget.Requests => (_settings.AddressRequestsPerSecond, _settings.AddressRequestBurst),
+        AddressBudget.Accounts => (_settings.AccountsPerAddressPerHour / 3600, _settings.AccountsPerAddressPerHour),
+        _ => (_settings.PushTokensPerAddressPerHour / 3600, _settings.PushTokensPerAddressPerHour),
+    };
+
+    private RedisKey Key(string address, string what) => "{" + _redis.Prefix + ":address:" + address + "}:" + what;
+
+    private void ForgetOldCredits()
+    {
+        if (_credits.Count < 1024)
+        {
+            return;
+        }
+
+        foreach (var (address, credit) in _credits)
+        {
+            if (credit.Expired)
+            {
+                _credits.TryRemove(KeyValuePair.Create(address, credit));
+            }
+        }
+    }
+
+    private void Warn(Exception exception)
+    {
+        var now = Environment.TickCount64;
+        var last = Interlocked.Read(ref _lastWarning);
+        if (now - last > 60_000 && Interlocked.CompareExchange(ref _lastWarning, now, last) == last)
+        {
+            _log.LogWarning("Redis did not answer; per-address limits are this instance's own for now: {Reason}", exception.Message);
+        }
+    }
+
+    /// <summary>Request tokens fetched from Redis and not yet spent; unspent ones lapse after a second.</summary>
+    private sealed class Credit
+    {
+        private readonly long _expires = Environment.TickCount64 + (long)CreditLife.TotalMilliseconds;
+        private int _tokens;
+
+        public Credit(int tokens)
+        {
+            _tokens = tokens;
+        }
+
+        public bool Expired => Environment.TickCount64 > _expires;
+
+        public bool TryTake() => !Expired && Interlocked.Decrement(ref _tokens) >= 0;
+    }
+}

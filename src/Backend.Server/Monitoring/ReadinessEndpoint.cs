@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Oskerfell.Backend.Server.Storage;
+
+namespace Oskerfell.Backend.Server.Monitoring;
+
+/// <summary>
+/// /ready: 200 when every service the instance depends on answers (the store's database, Redis),
+/// else 503; the body names each and says "ok" or "down". /health only says the process is up.
+/// </summary>
+internal sealed class ReadinessEndpoint
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+
+    private readonly IReadOnlyList<IReadinessProbe> _probes;
+
+    public ReadinessEndpoint(IEnumerable<IReadinessProbe> probes)
+    {
+        _probes = [.. probes];
+    }
+
+    public async Task<IResult> HandleAsync(CancellationToken cancel)
+    {
+        var answers = await Task.WhenAll(_probes.Select(probe => AskAsync(probe, cancel)));
+        var body = new JsonObject();
+        for (var i = 0; i < _probes.Count; i++)
+        {
+            body[_probes[i].Name] = answers[i] ? "ok" : "down";
+        }
+
+        return Results.Text(body.ToJsonString(), "application/json", statusCode: answers.All(ok => ok) ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+    }
+
+    private static async Task<bool> AskAsync(IReadinessProbe probe, CancellationToken cancel)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(Patience);
+        try
+        {
+            return await probe.ProbeAsync(deadline.Token).WaitAsync(deadline.Token);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+namespace Oskerfell.Backend.Server.Ranks;
+
+/// <summary>
+/// The Lua scripts behind the ranks. Each runs atomically on the board's node in one round trip.
+/// A board's sorted set holds player id → sort key; its hash holds player id → "achieved-at
+/// milliseconds|display name". The ready key exists only once the board holds every row of
+/// PostgreSQL; without it readers go to PostgreSQL.
+/// </summary>
+internal static class RankScripts
+{
+    // Writes (member, key, detail) triples, each only where it beats the member's key: replaying an
+    // older row, or a rebuild racing a live submission, can never lower a best.
+    private const string UpsertLoop =
+        """
+        local changed = 0
+        for i = first, #ARGV, 3 do
+          local current = redis.call('ZSCORE', KEYS[1], ARGV[i])
+          if not current or tonumber(current) < tonumber(ARGV[i + 1]) then
+            redis.call('ZADD', KEYS[1], ARGV[i + 1], ARGV[i])
+            redis.call('HSET', KEYS[2], ARGV[i], ARGV[i + 2])
+            changed = changed + 1
+          end
+        end
+        return changed
+        """;
+
+    /// <summary>KEYS: ranks, rows. ARGV: member, detail. Rewrites the detail of a row the board holds (a new name); 1 when it did.</summary>
+    public const string Rename =
+        """
+        if not redis.call('ZSCORE', KEYS[1], ARGV[1]) then return 0 end
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
+        return 1
+        """;
+
+    /// <summary>KEYS: ranks, rows. ARGV: triples. Returns how many rows improved.</summary>
+    public const string Upsert = "local first = 1\n" + UpsertLoop;
+
+    /// <summary>
+    /// KEYS: ranks, rows, rebuilding. ARGV: the rebuild's token, then triples. Returns -1, writing
+    /// nothing, when the token is gone (the keys were flushed, or the rebuild lease ran out).
+    /// </summary>
+    public const string RebuildBatch =
+        """
+        if redis.call('GET', KEYS[3]) ~= ARGV[1] then return -1 end
+        redis.call('PEXPIRE', KEYS[3], 60000)
+        local first = 2
+        """ + "\n" + UpsertLoop;
+
+    /// <summary>KEYS: ready, rebuilding. ARGV: token. Marks the board complete if this rebuild still holds the lease.</summary>
+    public const string FinishRebuild =
+        """
+        if redis.call('GET', KEYS[2]) ~= ARGV[1] then return 0 end
+        redis.call('SET', KEYS[1], '1')
+        redis.call('DEL', KEYS[2])
+        return 1
+        """;
+
+    /// <summary>KEYS: ranks, rows, ready. ARGV: member. -1 when not ready; {} without a row; else {rank from 0, key, detail}.</summary>
+    public const string Entry =
+        """
+        if redis.call('EXISTS', KEYS[3]) == 0 then return -1 end
+        local rank = redis.call('ZREVRANK', KEYS[1], ARGV[1])
+        if not rank then return {} end
+        return {rank, redis.call('ZSCORE', KEYS[1], ARGV[1]), redis.call('HGET', KEYS[2], ARGV[1]) or ''}
+        """;
+
+    /// <summary>
+    /// KEYS: ranks, rows, ready. ARGV: mode ("from" start | "around" member | "last" -), the start
+    /// or member, count, and how many top rows to add (0 for none). -1 when not ready; else {first
+    /// rank of the page from 0, rows in the page, then member, key, detail per row of the page and
+    /// of the top rows}. Around a player, the window keeps them in the middle and stays full near either end.
+    /// </summary>
+    public const string Page =
+        """
+        if redis.call('EXISTS', KEYS[3]) == 0 then return -1 end
+        local count = tonumber(ARGV[3])
+        local start = 0
+        if ARGV[1] == 'from' then
+          start = tonumber(ARGV[2])
+        else
+          local total = redis.call('ZCARD', KEYS[1])
+          if ARGV[1] == 'last' then
+            start = total - count
+          else
+            local rank = redis.call('ZREVRANK', KEYS[1], ARGV[2])
+            if rank then start = math.min(rank - math.floor((count - 1) / 2), total - count) end
+          end
+          if start < 0 then start = 0 end
+        end
+        local result = {start, 0}
+        local function add(from, to)
+          local rows = redis.call('ZREVRANGE', KEYS[1], from, to, 'WITHSCORES')
+          for i = 1, #rows, 2 do
+            result[#result + 1] = rows[i]
+            result[#result + 1] = rows[i + 1]
+            result[#result + 1] = redis.call('HGET', KEYS[2], rows[i]) or ''
+          end
+          return #rows / 2
+        end
+        result[2] = add(start, start + count - 1)
+        local top = tonumber(ARGV[4])
+        if top > 0 then add(0, top - 1) end
+        return result
+        """;
+}

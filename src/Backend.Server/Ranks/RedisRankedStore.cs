@@ -1,0 +1,277 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Leaderboards;
+using Oskerfell.Backend.Server.Storage;
+using StackExchange.Redis;
+
+namespace Oskerfell.Backend.Server.Ranks;
+
+/// <summary>
+/// PostgreSQL with its boards copied into Redis sorted sets, so a rank or a page is O(log n)
+/// however large the board. PostgreSQL stays the truth: a score counts once it is committed
+/// there, and is then raised in Redis. Whenever Redis cannot answer for a board (down, flushed,
+/// still being copied, or behind because a write to it failed) the answer comes from PostgreSQL,
+/// slower but right, and the board is copied again in the background.
+/// </summary>
+public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
+{
+    private static readonly TimeSpan OutagePause = TimeSpan.FromSeconds(1);
+
+    private readonly PostgresBackendStore _truth;
+    private readonly RedisConnection _redis;
+    private readonly BoardRebuilder _rebuilder;
+    private readonly SubmissionIntents _intents;
+    private readonly ILogger<RedisRankedStore> _log;
+    private readonly ConcurrentDictionary<BoardPartition, bool> _behind = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _repair;
+    private long _redisQuietUntil;
+
+    public RedisRankedStore(PostgresBackendStore truth, RedisConnection redis, ILogger<RedisRankedStore> log)
+    {
+        _truth = truth;
+        _redis = redis;
+        _log = log;
+        _rebuilder = new BoardRebuilder(truth, redis, log);
+        _intents = new SubmissionIntents(redis, truth, RaiseAsync, log);
+        _repair = Task.Run(() => RepairBehindBoardsAsync(_stopping.Token));
+    }
+
+    /// <summary>Readies the schema, then makes sure the world board is in Redis before the first player asks.</summary>
+    public async Task InitialiseAsync(CancellationToken cancel)
+    {
+        await _truth.InitialiseAsync(cancel);
+        await GetRowsFromRankAsync(LeaderboardNames.WorldBoard, 1, 1, cancel);
+    }
+
+    public Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel) =>
+        _truth.SignInDeviceAsync(deviceId, country, mayCreate, cancel);
+
+    public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel) => _truth.GetPlayerAsync(playerId, cancel);
+
+    /// <summary>The rows in Redis carry the name beside the sort key, so the player's rows there are rewritten too.</summary>
+    public async Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
+    {
+        var player = await _truth.SetDisplayNameAsync(playerId, displayName, cancel);
+        if (player is null)
+        {
+            return null;
+        }
+
+        var boards = player.Country is { } country
+            ? new[] { LeaderboardNames.WorldBoard, LeaderboardNames.CountryBoard(country) }
+            : new[] { LeaderboardNames.WorldBoard };
+        foreach (var board in boards)
+        {
+            if (await _truth.GetBoardRowAsync(board, playerId, cancel) is { } row)
+            {
+                await RenameAsync(row);
+            }
+        }
+
+        return player;
+    }
+
+    public async Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel)
+    {
+        // While Redis is out, submissions go straight to PostgreSQL and leave their boards marked behind.
+        var note = RedisQuiet ? null : await _intents.NoteAsync(playerId, boards);
+        var improved = await _truth.SubmitScoreRowsAsync(playerId, boards, score, cancel);
+        if ((await Task.WhenAll(improved.Select(RaiseAsync))).All(raised => raised) && note is not null)
+        {
+            _ = _intents.ClearAsync(note);
+        }
+
+        return improved.Count > 0;
+    }
+
+    public async Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
+    {
+        var keys = BoardKeys.For(_redis.Prefix, board);
+        var answer = await AskAsync(board, RankScripts.Entry, [keys.Ranks, keys.Rows, keys.Ready], [playerId]);
+        if (answer is null)
+        {
+            return await _truth.GetEntryAsync(board, playerId, cancel);
+        }
+
+        var parts = (RedisResult[])answer!;
+        return parts.Length == 0 ? null : RowDetail.Read(board, 1 + (long)parts[0], playerId, (long)parts[1], (string)parts[2]!);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetRowsFromRankAsync(BoardPartition board, long firstRank, int count, CancellationToken cancel) =>
+        (await PageAsync(board, "from", firstRank - 1, count, 0))?.Page ?? await _truth.GetRowsFromRankAsync(board, firstRank, count, cancel);
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(BoardPartition board, string playerId, int count, CancellationToken cancel) =>
+        (await PageAsync(board, "around", playerId, count, 0))?.Page ?? await _truth.GetAroundAsync(board, playerId, count, cancel);
+
+    /// <summary>Both in one script: one round trip to the board's node.</summary>
+    public async Task<(IReadOnlyList<LeaderboardEntry> Around, IReadOnlyList<LeaderboardEntry> Top)> GetAroundAndTopAsync(
+        BoardPartition board, string playerId, int count, int topCount, CancellationToken cancel)
+    {
+        if (await PageAsync(board, "around", playerId, count, topCount) is { } both)
+        {
+            return both;
+        }
+
+        var top = _truth.GetRowsFromRankAsync(board, 1, topCount, cancel);
+        return (await _truth.GetAroundAsync(board, playerId, count, cancel), await top);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel) =>
+        (await PageAsync(board, "last", "-", count, 0))?.Page ?? await _truth.GetLastAsync(board, count, cancel);
+
+    public Task AddPushTokenAsync(string token, CancellationToken cancel) => _truth.AddPushTokenAsync(token, cancel);
+
+    public Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel) => _truth.RemoveUnclaimedPushTokensAsync(issuedBefore, cancel);
+
+    public Task<bool> PushTokenExistsAsync(string token, CancellationToken cancel) => _truth.PushTokenExistsAsync(token, cancel);
+
+    public Task<(PushOutcome Outcome, string? RegistrationId)> RegisterPushAsync(string playerId, string token, string deviceOS, CancellationToken cancel) =>
+        _truth.RegisterPushAsync(playerId, token, deviceOS, cancel);
+
+    public Task<PushOutcome> RemovePushRegistrationAsync(string playerId, string registrationId, CancellationToken cancel) =>
+        _truth.RemovePushRegistrationAsync(playerId, registrationId, cancel);
+
+    public Task<IReadOnlyList<string>> GetPushTokensAsync(string playerId, CancellationToken cancel) => _truth.GetPushTokensAsync(playerId, cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stopping.CancelAsync();
+        await _repair;
+        await _intents.DisposeAsync();
+        await _rebuilder.DisposeAsync();
+        _stopping.Dispose();
+    }
+
+    private async Task RenameAsync(BoardRow row)
+    {
+        if (RedisQuiet)
+        {
+            _behind[row.Board] = true;
+            return;
+        }
+
+        var keys = BoardKeys.For(_redis.Prefix, row.Board);
+        try
+        {
+            await _redis.Database.ScriptEvaluateAsync(RankScripts.Rename, [keys.Ranks, keys.Rows], [row.PlayerId, RowDetail.Write(row)]);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            // PostgreSQL has the name; the board in Redis shows the old one until it is copied again.
+            _behind[row.Board] = true;
+        }
+    }
+
+    /// <summary>Raises the row on its board in Redis; false (and the board counts as behind) when Redis did not take it.</summary>
+    private async Task<bool> RaiseAsync(BoardRow row)
+    {
+        if (RedisQuiet)
+        {
+            _behind[row.Board] = true;
+            return false;
+        }
+
+        var keys = BoardKeys.For(_redis.Prefix, row.Board);
+        try
+        {
+            await _redis.Database.ScriptEvaluateAsync(RankScripts.Upsert, [keys.Ranks, keys.Rows], [row.PlayerId, row.SortKey, RowDetail.Write(row)]);
+            return true;
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            // The score is safe in PostgreSQL; the board in Redis now lacks it until it is copied again.
+            _behind[row.Board] = true;
+            NoteOutage(exception);
+            return false;
+        }
+    }
+
+    private async Task<(IReadOnlyList<LeaderboardEntry> Page, IReadOnlyList<LeaderboardEntry> Top)?> PageAsync(BoardPartition board, string mode, RedisValue from, int count, int topCount)
+    {
+        var keys = BoardKeys.For(_redis.Prefix, board);
+        if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows, keys.Ready], [mode, from, count, topCount]) is not { } answer)
+        {
+            return null;
+        }
+
+        var parts = (RedisResult[])answer!;
+        var pageRows = (int)parts[1];
+        var page = new List<LeaderboardEntry>(pageRows);
+        var top = new List<LeaderboardEntry>(Math.Max(0, parts.Length / 3 - pageRows));
+        var rank = 1 + (long)parts[0];
+        for (int i = 2, row = 0; i + 2 < parts.Length; i += 3, row++)
+        {
+            // The page's rows count on from its first rank; the top rows from 1.
+            var entry = RowDetail.Read(board, row < pageRows ? rank + row : 1 + row - pageRows, (string)parts[i]!, (long)parts[i + 1], (string)parts[i + 2]!);
+            (row < pageRows ? page : top).Add(entry);
+        }
+
+        return (page, top);
+    }
+
+    /// <summary>The script's answer, or null when PostgreSQL must answer instead (and then the board's copy is asked for).</summary>
+    private async Task<RedisResult?> AskAsync(BoardPartition board, string script, RedisKey[] keys, RedisValue[] values)
+    {
+        if (RedisQuiet || _behind.ContainsKey(board))
+        {
+            return null;
+        }
+
+        try
+        {
+            var answer = await _redis.Database.ScriptEvaluateAsync(script, keys, values);
+            if (answer.Resp2Type == ResultType.Integer && (long)answer == -1)
+            {
+                _rebuilder.Request(board);
+                return null;
+            }
+
+            return answer;
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            NoteOutage(exception);
+            return null;
+        }
+    }
+
+    private bool RedisQuiet => Environment.TickCount64 < Interlocked.Read(ref _redisQuietUntil);
+
+    /// <summary>Sends requests past Redis for a moment, so an outage costs one time-out a second rather than one a request.</summary>
+    private void NoteOutage(Exception exception)
+    {
+        var until = Environment.TickCount64 + (long)OutagePause.TotalMilliseconds;
+        if (Interlocked.Exchange(ref _redisQuietUntil, until) < Environment.TickCount64)
+        {
+            _log.LogWarning("Redis did not answer; ranks come from PostgreSQL for now: {Reason}", exception.Message);
+        }
+    }
+
+    /// <summary>Boards whose write failed are marked incomplete in Redis as soon as it answers again, so a copy replaces them.</summary>
+    private async Task RepairBehindBoardsAsync(CancellationToken cancel)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(cancel))
+            {
+                foreach (var board in _behind.Keys)
+                {
+                    try
+                    {
+                        await _rebuilder.MarkBehindAsync(board);
+                        _behind.TryRemove(board, out _);
+                    }
+                    catch (Exception exception) when (exception is RedisException or TimeoutException)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

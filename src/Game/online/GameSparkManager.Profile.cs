@@ -1,0 +1,78 @@
+using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Client.Responses;
+using Oskerfell.Engine.Log;
+using Oskerfell.Game.Frontend;
+
+namespace Oskerfell.Game.Online;
+
+// What others see of the player: the country they are ranked in and the name on the leaderboards.
+public sealed partial class GameSparkManager
+{
+    /// <summary>Longest display name, in characters; the service holds names to the same bound.</summary>
+    public const int MaxDisplayNameLength = 20;
+
+    /// <summary>The name on the service, as last confirmed; null until an answer said.</summary>
+    public string? confirmedDisplayName;
+
+    /// <summary>
+    /// Keeps the player's choice of country (two letters, or empty to let the computer tell) and,
+    /// when signed in, signs in again with it so the service ranks the player there from now on.
+    /// </summary>
+    public void ChooseCountry(string country)
+    {
+        PlayerPrefsManager.SetCountry(country);
+        if (Host.GetService<BackendPump>()?.Client is not { } client) return;
+        client.Device.Region = PlayerCountry.Current(Host.GetService<OnlineServices>()?.Connection.DeviceRegion);
+        if (!authenticated) return;
+        Log.Info("The player chose the country " + (country.Length > 0 ? country : "of this computer") + "; signing in again with it");
+        try
+        {
+            new DeviceAuthenticationRequest().Send(client, GameSparksProcessAuthResponse);
+        }
+        catch (Exception ex)
+        {
+            Log.Info("There was an error during the authentication: " + ex.Message);
+        }
+    }
+
+    /// <summary>Keeps the player's display name and sends it to the service once signed in (at once when already).</summary>
+    public void SetDisplayName(string displayName)
+    {
+        PlayerPrefsManager.SetDisplayName(displayName.Trim());
+        if (authenticated) SendDisplayNameIfChanged(confirmedDisplayName);
+    }
+
+    /// <summary>The name a leaderboard row shows: the player's own, or "Zombie" and the last four digits of their id.</summary>
+    public static string NameOf(LeaderboardRow row)
+    {
+        if (row.UserName is { Length: > 0 } name) return name;
+        var id = row.UserId ?? string.Empty;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localised("leaderboard_unnamed_player"), id.Length >= 4 ? id[^4..].ToUpperInvariant() : id.ToUpperInvariant());
+    }
+
+    private void SendDisplayNameIfChanged(string? onService)
+    {
+        confirmedDisplayName = onService ?? string.Empty;
+        var wanted = PlayerPrefsManager.GetDisplayName();
+        if (wanted == confirmedDisplayName) return;
+        try
+        {
+            new ChangeUserDetailsRequest().SetDisplayName(wanted).Send(Client, DisplayNameAnswered);
+        }
+        catch (Exception ex)
+        {
+            Log.Info("ChangeUserDetails - Exception: " + ex.Message);
+        }
+    }
+
+    private void DisplayNameAnswered(AccountDetailsResponse response)
+    {
+        if (response.HasErrors)
+        {
+            Log.Info("The game service did not take the display name: " + response.Errors?.ToJsonString());
+            return;
+        }
+        confirmedDisplayName = response.DisplayName ?? string.Empty;
+        Log.Info("The game service now shows the player as \"" + confirmedDisplayName + "\"");
+    }
+}

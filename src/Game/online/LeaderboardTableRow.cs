@@ -1,0 +1,11 @@
+namespace Oskerfell.Game.Online;
+
+/// <summary>
+/// One line of the leaderboard as the final screen's table draws it: the rank, the player's name
+/// and the score as texts (empty where the service sent none), and whether it is the player's own.
+/// A gap between the leader and the rows around the player has the rank "..." and nothing else.
+/// </summary>
+public sealed record LeaderboardTableRow(string Rank, string Player, string Score, bool IsOwn)
+{
+    public static readonly LeaderboardTableRow Gap = new("...", string.Empty, string.Empty, false);
+}

@@ -1,0 +1,135 @@
+using System.Security.Cryptography;
+using Npgsql;
+using Oskerfell.Backend.Client;
+using Oskerfell.Tests.Shared;
+using StackExchange.Redis;
+
+namespace Oskerfell.Backend.Tests.Scale;
+
+/// <summary>
+/// A deployment as an operator runs it: service instances in their own processes over one fresh
+/// PostgreSQL database and the test Redis Cluster (under a key prefix of its own).
+/// </summary>
+internal sealed class Deployment : IAsyncDisposable
+{
+    private readonly Dictionary<string, string> _settings;
+    private readonly List<TestPlayer> _players = [];
+
+    private Deployment(Dictionary<string, string> settings, string database, string prefix, ConnectionMultiplexer redis)
+    {
+        _settings = settings;
+        Database = database;
+        Prefix = prefix;
+        Redis = redis;
+    }
+
+    public List<ServiceProcess> Instances { get; } = [];
+
+    public BackendCredentials Credentials => new(_settings["Backend__ApiKey"], _settings["Backend__ApiSecret"]);
+
+    /// <summary>The deployment's PostgreSQL database.</summary>
+    public string Database { get; }
+
+    public string Prefix { get; }
+
+    /// <summary>The test's own view of the cluster, for looking at the boards and flushing them.</summary>
+    public ConnectionMultiplexer Redis { get; }
+
+    /// <summary>Starts <paramref name="instances"/> instances; <paramref name="adjust"/> sets more settings (environment form).</summary>
+    public static async Task<Deployment> StartAsync(int instances, IReadOnlyDictionary<string, string>? adjust = null)
+    {
+        var database = await TestServers.NewPostgresDatabaseAsync();
+        var prefix = TestServers.NewRedisPrefix();
+        var settings = new Dictionary<string, string>
+        {
+            ["Backend__ApiKey"] = "scale-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)),
+            ["Backend__ApiSecret"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+            // Every test client comes from 127.0.0.1: no flood limit in the way unless a test sets one.
+            ["Backend__RequestsPerSecond"] = "1000",
+            ["Backend__RequestBurst"] = "1000",
+            ["Backend__AddressRequestsPerSecond"] = "100000",
+            ["Backend__AddressRequestBurst"] = "100000",
+            ["Backend__AccountsPerAddressPerHour"] = "100000",
+            ["Backend__PushTokensPerAddressPerHour"] = "100000",
+            ["Backend__MaxConnectionsPerAddress"] = "10000",
+            ["Backend__MaxPageReadsPerAddress"] = "10000",
+            ["Backend__RateLimitedPauseSeconds"] = "0",
+            ["Backend__Store"] = "Postgres",
+            ["Backend__Postgres__ConnectionString"] = database,
+            ["Backend__Redis__Configuration"] = TestServers.RedisNodes,
+            ["Backend__Redis__KeyPrefix"] = prefix,
+        };
+        foreach (var (key, value) in adjust ?? new Dictionary<string, string>())
+        {
+            settings[key] = value;
+        }
+
+        var options = ConfigurationOptions.Parse(TestServers.RedisNodes);
+        options.AllowAdmin = true;
+        options.AbortOnConnectFail = false;
+        var deployment = new Deployment(settings, database, prefix, await ConnectionMultiplexer.ConnectAsync(options));
+        for (var i = 0; i < instances; i++)
+        {
+            deployment.Instances.Add(await ServiceProcess.StartAsync(settings));
+        }
+
+        return deployment;
+    }
+
+    public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null)
+    {
+        var player = new TestPlayer(Instances[instance].SocketUri, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));
+        _players.Add(player);
+        return player;
+    }
+
+    /// <summary>The board's sorted set in Redis: player id → sort key.</summary>
+    public async Task<Dictionary<string, long>> RedisBoardAsync(string board, string partition) =>
+        (await Redis.GetDatabase().SortedSetRangeByRankWithScoresAsync("{" + Prefix + ":" + board + ":" + partition + "}:ranks"))
+            .ToDictionary(entry => (string)entry.Element!, entry => (long)entry.Score);
+
+    public async Task<bool> BoardReadyAsync(string board, string partition) =>
+        await Redis.GetDatabase().KeyExistsAsync("{" + Prefix + ":" + board + ":" + partition + "}:ready");
+
+    /// <summary>Each player's best on the board as PostgreSQL holds it.</summary>
+    public async Task<Dictionary<string, int>> StoredBestAsync(string board, string partition)
+    {
+        await using var connection = new NpgsqlConnection(Database);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand("SELECT player_id, score FROM scores WHERE board = @board AND partition = @partition", connection);
+        command.Parameters.AddWithValue("board", board);
+        command.Parameters.AddWithValue("partition", partition);
+        await using var reader = await command.ExecuteReaderAsync();
+        var best = new Dictionary<string, int>();
+        while (await reader.ReadAsync())
+        {
+            best[reader.GetString(0)] = reader.GetInt32(1);
+        }
+
+        return best;
+    }
+
+    /// <summary>Empties every node of the cluster, as a restart without persistence would.</summary>
+    public async Task FlushRedisAsync()
+    {
+        foreach (var server in Redis.GetServers().Where(server => !server.IsReplica))
+        {
+            await server.FlushAllDatabasesAsync();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var player in _players)
+        {
+            await player.DisposeAsync();
+        }
+
+        foreach (var instance in Instances)
+        {
+            await instance.DisposeAsync();
+        }
+
+        await Redis.DisposeAsync();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Oskerfell.Backend.Tests.Scale;
+
+/// <summary>
+/// One instance of the standalone service in a process of its own, configured through the
+/// environment the way an operator would, so a test can kill it for real.
+/// </summary>
+internal sealed class ServiceProcess : IAsyncDisposable
+{
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
+
+    private readonly Process _process;
+
+    private ServiceProcess(Process process, Uri address)
+    {
+        _process = process;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public Uri SocketUri => new UriBuilder(Address) { Scheme = "ws", Path = "/ws" }.Uri;
+
+    public Uri PushUri => new UriBuilder(Address) { Scheme = "ws", Path = "/push" }.Uri;
+
+    public static async Task<ServiceProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    {
+        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Oskerfell.Backend.Server"))
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var (key, value) in settings)
+        {
+            start.Environment[key] = value;
+        }
+
+        start.Environment["ASPNETCORE_URLS"] = address.ToString();
+        start.Environment["Logging__LogLevel__Default"] = "Warning";
+        var process = Process.Start(start)!;
+        // The instances' warnings and errors go to the file OSKERFELL_TEST_SERVICE_LOG names, when set, to look into a failure.
+        var log = Environment.GetEnvironmentVariable("OSKERFELL_TEST_SERVICE_LOG");
+        var logLock = new object();
+        DataReceivedEventHandler keep = (_, line) =>
+        {
+            if (log is not null && line.Data is not null)
+            {
+                lock (logLock)
+                {
+                    File.AppendAllText(log, line.Data + "\n");
+                }
+            }
+        };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var service = new ServiceProcess(process, address);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!await service.IsLiveAsync())
+        {
+            Assert.False(process.HasExited, "the service exited at start-up");
+            Assert.True(DateTime.UtcNow < deadline, "the service did not come up");
+            await Task.Delay(100);
+        }
+
+        return service;
+    }
+
+    public async Task<bool> IsLiveAsync() => await GetStatusAsync("/health") == HttpStatusCode.OK;
+
+    public async Task<HttpStatusCode?> GetStatusAsync(string path)
+    {
+        try
+        {
+            using var answer = await Http.GetAsync(new Uri(Address, path));
+            return answer.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
+    }
+
+    public async Task<string> GetTextAsync(string path) => await Http.GetStringAsync(new Uri(Address, path));
+
+    /// <summary>SIGKILL: no shutdown, no flushing, exactly a crash.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+
+        _process.Dispose();
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

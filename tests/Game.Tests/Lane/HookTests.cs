@@ -1,0 +1,52 @@
+using System.Numerics;
+using Oskerfell.Game.Lane;
+using Oskerfell.Game.Scenes;
+using static Oskerfell.Game.Assets.Models.LaneDimensions;
+
+namespace Oskerfell.Game.Tests.Lane;
+
+public class HookTests : LaneFixture
+{
+    private static readonly float[] Marks = [3, 6, 9, 12, 14, 16, 17.5f];
+
+    /// <summary>Bowls from <paramref name="x"/> and returns the ball's X as it passes each of <see cref="Marks"/>.</summary>
+    private float[] Bowl(float x, Vector3 velocity, float rpm)
+    {
+        var body = BallBody;
+        body.Position = body.Position with { X = x };
+        Ball.LaunchBall(velocity * GameSceneLayout.VelocityFactor, rpm);
+        var seen = new float[Marks.Length];
+        var next = 0;
+        var end = Host.Clock.Time + 8;
+        while (next < Marks.Length && Ball.IsBallInPlay && Host.Clock.Time < end)
+        {
+            Host.Tick(FrameSeconds);
+            while (next < Marks.Length && body.Position.Z >= Marks[next]) seen[next++] = body.Position.X;
+        }
+        Assert.Equal(Marks.Length, next);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 7f, 0f)]          // no spin: a straight line, as ever
+    [InlineData(0.2f, -0.02f, 9f, 0f)]
+    [InlineData(-0.2f, 0.1f, 8f, 300f)]   // spun to the right: skids, hooks right in the dry, rolls out
+    [InlineData(0.4f, -0.05f, 8f, -500f)] // the strongest hook, to the left
+    [InlineData(-0.3f, 0f, 5f, 150f)]     // slow with a little spin: hooks early
+    public void The_ball_runs_the_line_the_oil_pattern_predicts_hooking_only_with_spin(float x, float vx, float vz, float rpm)
+    {
+        var seen = Bowl(x, new Vector3(vx, 0, vz), rpm);
+
+        var path = new BallPath();
+        path.Plan(OilPattern.Standard, BallRadius, 9.81f, new Vector2(x, Ball.StartPosition.Z), new Vector2(vx, vz), Ball.Spin(rpm));
+        for (var i = 0; i < Marks.Length; i++)
+        {
+            var predicted = path.PositionAt(path.TimeAtZ(Marks[i])).X;
+            Assert.True(MathF.Abs(seen[i] - predicted) < 0.03f, $"at Z {Marks[i]}: rolled at X {seen[i]:F3}, predicted {predicted:F3}");
+            var straight = x + vx * (Marks[i] - Ball.StartPosition.Z) / vz;
+            if (rpm == 0) Assert.Equal(straight, seen[i], 2);
+        }
+        var hook = seen[^1] - (x + vx * (Marks[^1] - Ball.StartPosition.Z) / vz);
+        if (rpm != 0) Assert.True(hook * MathF.Sign(rpm) > 0.1f, $"hooked {hook:F3} m");
+    }
+}

@@ -1,0 +1,28 @@
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Scenes;
+
+namespace Oskerfell.Game.Tests.Online;
+
+/// <summary>The final screen of the first game on a fresh install, against the real service.</summary>
+public sealed class FirstFinalScreenTests : OnlineTestState
+{
+    [Fact]
+    public async Task A_screen_opened_before_the_sign_in_is_in_still_gets_this_game_s_ranks_and_rows()
+    {
+        await using var service = await LocalService.StartAsync();
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
+        device.Host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
+        device.Host.Scenes.Register(FinishScene.Name, FinishScene.Build);
+        PlayerPrefsManager.SetLastScore(133);
+        Assert.False(device.Manager.authenticated);
+
+        device.Host.Scenes.LoadScene(FinishScene.Name);
+        device.TickUntil(() => device.Host.FindComponent<FinalSceneController>() is { LeaderboardSettled: true, RanksSettled: true }, "the final screen");
+
+        var screen = device.Host.FindComponent<FinalSceneController>()!;
+        Assert.Equal(("1", "1"), (screen.worldRankingField!.Text, screen.CountryRankingField!.Text));
+        Assert.Equal([("1", "133", true)], screen.LeaderboardTable!.Shown.Select(r => (r.Rank, r.Score, r.IsOwn)));
+    }
+}

@@ -1,0 +1,108 @@
+using Oskerfell.Backend.Client;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Online;
+
+namespace Oskerfell.Game.Tests.Online;
+
+/// <summary>What the player is told of their standing (refused, no country, chosen country) and how others see their name, against the real service.</summary>
+public sealed class PlayerStandingTests : OnlineTestState
+{
+    private readonly Func<string?> _previousSystemCountry = PlayerCountry.SystemSource;
+
+    public PlayerStandingTests() => PlayerCountry.SystemSource = () => null;
+
+    public override void Dispose()
+    {
+        PlayerCountry.SystemSource = _previousSystemCountry;
+        base.Dispose();
+    }
+
+    [Fact]
+    public async Task A_refused_key_says_so_in_place_of_both_ranks_and_never_signs_in()
+    {
+        await using var service = await LocalService.StartAsync();
+        var wrongKey = new OnlineConnection(service.Address, new BackendCredentials(service.Credentials.ApiKey, "not-the-secret"));
+        using var device = new PlayerDevice(NewPlayerFolder(), wrongKey);
+
+        device.TickUntil(() => device.Manager.Status == OnlineStatus.SignInRefused && CountLogged("Wait called for 5 seconds") > 0, "the refusal");
+        Assert.Equal(("Couldn't sign in", "Couldn't sign in"), (device.Manager.WorldRankShown, device.Manager.CountryRankShown));
+        Assert.Contains(Logged, entry => entry.Condition.Contains("CREDENTIALS_REFUSED", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, entry => entry.Condition.Contains("not-the-secret", StringComparison.Ordinal));
+        Assert.False(device.Manager.authenticated);
+    }
+
+    [Fact]
+    public async Task Without_a_country_the_rank_says_no_country_until_one_is_chosen_then_the_country_board_ranks_the_player()
+    {
+        await using var service = await LocalService.StartAsync();
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor(null));
+        var manager = device.Manager;
+        device.TickUntil(() => manager.AccountRead, "the sign-in");
+        Assert.Null(manager.playerCountry);
+        Assert.Equal("No country set", manager.CountryRankShown);
+        Assert.Equal("Calculating...", manager.WorldRankShown);
+
+        manager.ChooseCountry("DE");
+        device.TickUntil(() => manager.playerCountry == "DE", "the sign-in with the chosen country");
+        Assert.Equal("DE", PlayerPrefsManager.GetCountry());
+        Assert.Equal("Calculating...", manager.CountryRankShown);
+
+        var ranks = 0;
+        manager.RankEvent += () => ranks++;
+        PlayerPrefsManager.SetLastScore(120);
+        manager.SubmitScoreToGameSparks();
+        device.TickUntil(() => ranks > 0, "the ranks");
+        Assert.Equal(("1", "1"), (manager.WorldRankShown, manager.CountryRankShown));
+    }
+
+    [Fact]
+    public async Task Others_see_the_chosen_name_a_nameless_player_is_a_zombie_and_the_table_follows_the_text()
+    {
+        await using var service = await LocalService.StartAsync();
+        string named;
+        using (var first = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB")))
+        {
+            first.SignIn();
+            first.Manager.SetDisplayName("  Señora Muerte ");
+            first.TickUntil(() => first.Manager.confirmedDisplayName == "Señora Muerte", "the name on the service");
+            named = first.Manager.PlayerID!;
+            Submit(first, 250);
+        }
+
+        using var second = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
+        second.SignIn();
+        Submit(second, 100);
+        var manager = second.Manager;
+        var listed = false;
+        manager.LeaderboardEvent += () => listed = true;
+        manager.GetLeaderboardEntries();
+        second.TickUntil(() => listed, "the leaderboard");
+
+        var zombie = "Zombie " + manager.PlayerID![^4..].ToUpperInvariant();
+        Assert.Equal(
+            [new LeaderboardTableRow("1", "Señora Muerte", "250", false), new LeaderboardTableRow("2", zombie, "100", true)],
+            manager.leaderboardRows);
+        Assert.Equal(2, manager.LeaderboardText.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.NotEqual(named, manager.PlayerID);
+    }
+
+    [Fact]
+    public async Task A_name_with_a_control_character_is_refused_by_the_service_and_the_old_one_stays()
+    {
+        await using var service = await LocalService.StartAsync();
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
+        device.SignIn();
+        device.Manager.SetDisplayName("Bone\u0007Rattler");
+        device.TickUntil(() => Logged.Any(entry => entry.Condition.StartsWith("The game service did not take the display name", StringComparison.Ordinal)), "the refusal");
+        Assert.Equal(string.Empty, device.Manager.confirmedDisplayName);
+    }
+
+    private static void Submit(PlayerDevice device, int score)
+    {
+        var ranked = false;
+        device.Manager.RankEvent += () => ranked = true;
+        PlayerPrefsManager.SetLastScore(score);
+        device.Manager.SubmitScoreToGameSparks();
+        device.TickUntil(() => ranked, "the ranks");
+    }
+}
