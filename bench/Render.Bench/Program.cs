@@ -2,15 +2,19 @@ using System.Diagnostics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
 using Oskerfell.Engine.Desktop.Rendering;
+using Oskerfell.Bench.Render;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Game.Assets.Models;
 using Oskerfell.Game.Assets.Textures;
 using Oskerfell.Game.Lane;
 using Raylib_cs;
 
 // Frame time of the lane in the game's own window, per graphics quality level.
-// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Render.Bench [-- frames per level]
+// Run under Xvfb on a screen tall enough for the 540x960 window:
+// xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Render.Bench [-- frames per level [folder for a picture of each level, game and bare]]
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+var pictures = args.Length > 1 ? args[1] : null;
 const int warmUpFrames = 20;
 const int rounds = 5;
 
@@ -42,7 +46,8 @@ probe.Tick(0);
 var secondBuild = watch.Elapsed.TotalMilliseconds;
 Console.WriteLine($"Lane scene build with the assets made: {firstBuild:F0} ms; again: {secondBuild:F1} ms");
 
-using var window = DesktopWindow.Open("Oskerfell render bench");
+// The window asks for multisampling as the game's does on a machine it has not run on before.
+using var window = DesktopWindow.Open("Oskerfell render bench", multisample: GraphicsRenderer.WantsMultisampling(""));
 if (window is null)
 {
     Console.Error.WriteLine("No display: run under xvfb-run.");
@@ -50,7 +55,9 @@ if (window is null)
 }
 Raylib.SetTargetFPS(0);
 var size = window.ScreenSize;
-Console.WriteLine($"Window {size.X}x{size.Y}, GL renderer: {Rlgl.GetVersion()}");
+var rendererName = GraphicsRenderer.Name();
+var defaultLevel = GraphicsRenderer.DefaultQualityLevel(rendererName, QualitySettings.Current.DefaultLevel);
+Console.WriteLine($"Window {size.X}x{size.Y}, {Rlgl.GetVersion()}, renderer \"{rendererName}\", multisampling {(GraphicsRenderer.WantsMultisampling("") ? "asked for" : "off")}; the game's default level here: {defaultLevel} ({QualitySettings.Current.Names[defaultLevel]})");
 // Software rendering shares the CPU with everything else on the machine: say how busy it was.
 const string loadFile = "/proc/loadavg";
 if (File.Exists(loadFile)) Console.WriteLine($"Load average at start: {File.ReadAllText(loadFile).Trim()}, {Environment.ProcessorCount} processors");
@@ -68,14 +75,23 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
     host.Scenes.Register("Bench", scene => LaneBuilder.Build(scene, options));
     host.Scenes.LoadScene("Bench");
     host.Tick(0);
+    using var bare = new BareScene(host.GetService<RenderWorld>()!, size);
     Console.WriteLine($"-- {label}");
-    Console.WriteLine("level  name        mean ms   p50 ms   p95 ms  p50 fps   draws  shadow draws  triangles  particles");
-    // Levels take turns in short rounds, so a machine whose load changes during the run treats them alike.
+    Console.WriteLine("game: a lane tick and the frame drawn by the game; bare: the same moment's meshes and lights drawn by plain raylib calls at the level's settings");
+    Console.WriteLine("level  name        game p50  game p95   draw p50   bare p50  game/bare  draw/bare  game fps   draws  shadow draws  triangles  particles");
+    // Levels and the bare scene take turns in short rounds, so a machine whose load changes during the run treats them alike.
     var levels = QualitySettings.Current.Names.Count;
     var perRound = Math.Max(frames / rounds, 1);
-    var times = new List<double>[levels];
+    var game = new List<double>[levels];
+    var draw = new List<double>[levels];
+    var anchor = new List<double>[levels];
     var stats = new RenderStats[levels];
-    for (var level = 0; level < levels; level++) times[level] = new List<double>();
+    for (var level = 0; level < levels; level++)
+    {
+        game[level] = new List<double>();
+        draw[level] = new List<double>();
+        anchor[level] = new List<double>();
+    }
     for (var round = 0; round < rounds; round++)
     {
         for (var level = 0; level < levels; level++)
@@ -85,20 +101,45 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
             {
                 var start = Stopwatch.GetTimestamp();
                 host.Tick(1f / 120f);
+                var drawStart = Stopwatch.GetTimestamp();
                 window.DrawFrame(host);
-                if (i >= warmUpFrames) times[level].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (i < warmUpFrames) continue;
+                game[level].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                draw[level].Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             }
             stats[level] = renderer.LastFrame;
+            var quality = RenderQuality.ForLevel(level);
+            var picture = pictures is not null && round == 0 ? Path.Combine(pictures, $"{label.Split(' ')[0]}-{level}") : null;
+            if (picture is not null)
+            {
+                window.Capture.CaptureToPng(picture + "-game.png");
+                window.DrawFrame(host);
+                window.Capture.CaptureToPng(picture + "-bare.png");
+            }
+            for (var i = 0; i < warmUpFrames + perRound; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                bare.DrawFrame(quality, size, window.Capture);
+                if (i >= warmUpFrames) anchor[level].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
         }
     }
     for (var level = 0; level < levels; level++)
     {
-        var sorted = times[level].Order().ToArray();
-        var p50 = sorted[sorted.Length / 2];
+        var g = Percentile(game[level], 50);
+        var d = Percentile(draw[level], 50);
+        var b = Percentile(anchor[level], 50);
         var s = stats[level];
-        Console.WriteLine($"{level,5}  {QualitySettings.Current.Names[level],-10} {sorted.Average(),8:F2} {p50,8:F2} {sorted[sorted.Length * 95 / 100],8:F2} {1000 / p50,8:F0} {s.DrawCalls,7} {s.ShadowDrawCalls,13} {s.Triangles,10} {s.Particles,10}");
+        Console.WriteLine($"{level,5}  {QualitySettings.Current.Names[level],-10} {g,9:F2} {Percentile(game[level], 95),9:F2} {d,10:F2} {b,10:F2} {g / b,10:F2} {d / b,10:F2} {1000 / g,9:F0} {s.DrawCalls,7} {s.ShadowDrawCalls,13} {s.Triangles,10} {s.Particles,10}");
     }
+    Console.WriteLine($"bare draws per frame: {bare.DrawCalls}");
 }
 if (File.Exists(loadFile)) Console.WriteLine($"Load average at end: {File.ReadAllText(loadFile).Trim()}");
 QualitySettings.Current.SetLevel(QualitySettings.Current.DefaultLevel);
 return 0;
+
+static double Percentile(List<double> times, int percent)
+{
+    var sorted = times.Order().ToArray();
+    return sorted[Math.Min(sorted.Length - 1, sorted.Length * percent / 100)];
+}

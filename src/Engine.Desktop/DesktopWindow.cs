@@ -9,10 +9,10 @@ public sealed class DesktopWindow : IDisposable
 {
     private readonly List<IDesktopLayer> _layers = new();
 
-    private DesktopWindow(string title, int width, int height)
+    private DesktopWindow(string title, int width, int height, bool multisample)
     {
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
         IsOpen = Raylib.IsWindowReady();
@@ -29,10 +29,10 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
-    /// <summary>Opens a window of <paramref name="height"/> pixels at 9:16; null when no display is available.</summary>
-    public static DesktopWindow? Open(string title, int height = 960)
+    /// <summary>Opens a window of <paramref name="height"/> pixels at 9:16, with 4x multisampling when asked; null when no display is available.</summary>
+    public static DesktopWindow? Open(string title, int height = 960, bool multisample = true)
     {
-        var window = new DesktopWindow(title, height * 9 / 16, height);
+        var window = new DesktopWindow(title, height * 9 / 16, height, multisample);
         if (window.IsOpen) return window;
         Log.Log.Error("The window could not be opened: no display is available. Use --headless to run without one.");
         return null;

@@ -13,6 +13,9 @@ namespace Oskerfell.Engine.Desktop.Rendering;
 /// </param>
 internal readonly record struct RenderQuality(int ShadowMapSize, int ShadowKernel, int PointLights, bool Particles, bool Anisotropic, float RenderScale)
 {
+    /// <summary>The level a software rasteriser starts at: the lane stays well above 60 frames a second there, shadows and all.</summary>
+    public const int SoftwareDefaultLevel = 2;
+
     /// <summary>The settings of a level, "Very Low" (0) to "Ultra" (5); levels beyond are treated as the nearest.</summary>
     public static RenderQuality ForLevel(int level) => level switch
     {

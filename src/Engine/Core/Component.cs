@@ -12,8 +12,14 @@ namespace Oskerfell.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    private readonly int _overriddenHooks;
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+
+    protected Component() => _overriddenHooks = Hooks.OverriddenBy(GetType());
+
+    /// <summary>Whether this component's class has its own body for <paramref name="hook"/>.</summary>
+    internal bool Overrides(Hook hook) => (_overriddenHooks & (1 << (int)hook)) != 0;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to an object.");
 

@@ -163,7 +163,7 @@ public sealed class GameHost
     {
         CollectComponents();
         foreach (var c in _buffer)
-            if (c.Started && c.IsActiveAndEnabled) Hooks.Run(c, hook);
+            if (c.Overrides(hook) && c.Started && c.IsActiveAndEnabled) Hooks.Run(c, hook);
     }
 
     /// <summary>Every component of the kept and current scenes, gathered into a reused buffer.</summary>

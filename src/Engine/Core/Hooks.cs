@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Oskerfell.Engine.Core;
 
 internal enum Hook
@@ -15,6 +18,26 @@ internal enum Hook
 /// <summary>Calls a component hook inside the trap that keeps one faulty component from ending the frame.</summary>
 internal static class Hooks
 {
+    private static readonly ConcurrentDictionary<Type, int> OverriddenByType = new();
+
+    /// <summary>
+    /// One bit per hook that <paramref name="type"/> gives a body of its own; the host passes the
+    /// others by, as most components (ragdoll parts, meshes, lights) only hold data.
+    /// </summary>
+    public static int OverriddenBy(Type type) => OverriddenByType.GetOrAdd(type, OverriddenHooks);
+
+    private static int OverriddenHooks(Type type)
+    {
+        var mask = 0;
+        foreach (var hook in Enum.GetValues<Hook>())
+        {
+            var method = type.GetMethod("On" + hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component))
+                mask |= 1 << (int)hook;
+        }
+        return mask;
+    }
+
     public static void Run(Component component, Hook hook)
     {
         try

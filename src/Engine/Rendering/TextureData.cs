@@ -6,14 +6,27 @@ namespace Oskerfell.Engine.Rendering;
 /// </summary>
 public sealed class TextureData
 {
+    private readonly Lazy<byte[]> _rgba;
+
     public TextureData(string name, int width, int height, byte[] rgba)
+        : this(name, width, height, () => rgba)
+    {
+        _ = Rgba;
+    }
+
+    /// <summary>A texture whose pixels <paramref name="paint"/> makes on first read of <see cref="Rgba"/>, once, on whichever thread reads first.</summary>
+    public TextureData(string name, int width, int height, Func<byte[]> paint)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
-        if (rgba.Length != width * height * 4) throw new ArgumentException($"Texture {name}: {width}x{height} needs {width * height * 4} bytes, not {rgba.Length}.");
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = new Lazy<byte[]>(() =>
+        {
+            var rgba = paint();
+            if (rgba.Length != width * height * 4) throw new ArgumentException($"Texture {name}: {width}x{height} needs {width * height * 4} bytes, not {rgba.Length}.");
+            return rgba;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -23,7 +36,7 @@ public sealed class TextureData
     public int Height { get; }
 
     /// <summary>Four bytes per pixel (red, green, blue, alpha).</summary>
-    public byte[] Rgba { get; }
+    public byte[] Rgba => _rgba.Value;
 
     /// <summary>Whether the texture repeats beyond 0..1 (true) or clamps to its edge pixels.</summary>
     public bool Repeat { get; init; } = true;

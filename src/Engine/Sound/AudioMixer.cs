@@ -201,6 +201,12 @@ public sealed class AudioMixer : IFrameSystem
         foreach (var v in _voices)
         {
             if (v.Rendering || !v.IsActive) continue;
+            // A clip still being made joins the mix once it is ready, in step with its play head.
+            if (!v.Clip.IsReady)
+            {
+                v.Clip.PrepareInBackground();
+                continue;
+            }
             v.Rendering = true;
             var r = _renderPool.Count > 0 ? _renderPool.Pop() : new RenderVoice();
             r.Voice = v;
@@ -230,7 +236,7 @@ public sealed class AudioMixer : IFrameSystem
             r.TargetGain = held ? 0 : v.Volume * _masterVolume;
             var engineSample = v.Position * rate;
             var drift = Math.Abs(r.ReadPosition - engineSample);
-            if (v.Loop && v.Clip.Samples.Length > 0) drift = Math.Min(drift, v.Clip.Samples.Length - drift);
+            if (v.Loop && v.Clip.SampleCount > 0) drift = Math.Min(drift, v.Clip.SampleCount - drift);
             if (r.SeekCount != v.SeekCount || drift > ResyncSeconds * rate)
             {
                 r.SeekCount = v.SeekCount;

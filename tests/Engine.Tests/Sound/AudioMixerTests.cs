@@ -96,6 +96,38 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_clip_still_being_made_keeps_time_silently_then_joins_the_mix_in_step()
+    {
+        using var release = new ManualResetEventSlim();
+        var ramp = new AudioClip("slow ramp", Rate, Rate, () =>
+        {
+            release.Wait();
+            return Enumerable.Range(0, Rate).Select(i => i / (float)Rate).ToArray();
+        });
+        var voice = _mixer.Start(ramp, 1f, 1f, loop: false, oneShot: false);
+
+        Assert.Equal(1.0, ramp.Length);
+        Assert.Equal(0f, Pull(100).Max());
+        _host.Tick(0.5f);
+        _host.Tick(0.25f);
+        release.Set();
+        SpinWait.SpinUntil(() => ramp.IsReady, TimeSpan.FromSeconds(10));
+
+        Assert.True(voice.IsActive);
+        var joined = Pull(400);
+        Assert.Equal(0.75f, joined[^1], 1);
+    }
+
+    [Fact]
+    public void A_clip_that_makes_another_length_than_it_declared_is_refused()
+    {
+        var clip = new AudioClip("short", Rate, 100, () => new float[99]);
+
+        Assert.Equal(100, clip.SampleCount);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples);
+    }
+
+    [Fact]
     public void Mixing_on_another_thread_while_the_game_starts_and_stops_voices_is_safe()
     {
         var clip = AudioSourceTests.Tone("knock", 0.05, 0.5f, Rate);

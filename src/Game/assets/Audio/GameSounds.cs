@@ -3,34 +3,35 @@ using Oskerfell.Engine.Sound;
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
-/// Every sound of the game, synthesised on first use and kept. The results are the same on
-/// every run. Any property may be read from any thread; a clip asked for by several threads at
-/// once is still made only once, so the game can start <see cref="LoadAllAsync"/> at start-up
-/// and read the clips on the main thread once it has finished.
+/// Every sound of the game; a clip's samples are synthesised the first time they are read and
+/// kept. The results are the same on every run. Any clip may be read from any thread; samples
+/// asked for by several threads at once are still made only once, so the game can start
+/// <see cref="LoadAllAsync"/> at start-up while its scenes already hold the clips.
 /// </summary>
 public static class GameSounds
 {
     /// <summary>Samples per second of every clip.</summary>
     public const int SampleRate = 44100;
 
-    private static readonly (string Name, Func<float[]> Synthesise)[] Recipes =
+    // Each clip's length in samples is known without making it, so a run that plays nothing makes nothing.
+    private static readonly (string Name, int SampleCount, Func<float[]> Synthesise)[] Recipes =
     [
-        ("Groan1", ZombieGroans.Growl),
-        ("Groan2", ZombieGroans.Moan),
-        ("Groan3", ZombieGroans.Grunts),
-        ("Knock", Impacts.PinKnock),
-        ("BallHit", Impacts.BallHit),
-        ("BallRoll", Audio.BallRoll.Create),
-        ("CrowdCheer", CrowdReactions.Cheer),
-        ("CrowdApplause", CrowdReactions.Applause),
-        ("CrowdOoh", CrowdReactions.Ooh),
-        ("CrowdGasp", CrowdReactions.Gasp),
-        ("MusicLoop", Audio.MusicLoop.Create),
+        ("Groan1", 88200, ZombieGroans.Growl),
+        ("Groan2", 105840, ZombieGroans.Moan),
+        ("Groan3", 61739, ZombieGroans.Grunts),
+        ("Knock", 19845, Impacts.PinKnock),
+        ("BallHit", 28665, Impacts.BallHit),
+        ("BallRoll", 132300, Audio.BallRoll.Create),
+        ("CrowdCheer", 158760, CrowdReactions.Cheer),
+        ("CrowdApplause", 149940, CrowdReactions.Applause),
+        ("CrowdOoh", 132300, CrowdReactions.Ooh),
+        ("CrowdGasp", 141120, CrowdReactions.Gasp),
+        ("MusicLoop", 1411200, Audio.MusicLoop.Create),
     ];
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> Made = Recipes.ToDictionary(
+    private static readonly Dictionary<string, AudioClip> Made = Recipes.ToDictionary(
         recipe => recipe.Name,
-        recipe => new Lazy<AudioClip>(() => new AudioClip(recipe.Name, SampleRate, recipe.Synthesise()), LazyThreadSafetyMode.ExecutionAndPublication));
+        recipe => new AudioClip(recipe.Name, SampleRate, recipe.SampleCount, recipe.Synthesise));
 
     /// <summary>Names of every clip, in a fixed order.</summary>
     public static IReadOnlyList<string> Names { get; } = Recipes.Select(recipe => recipe.Name).ToArray();
@@ -74,19 +75,19 @@ public static class GameSounds
     /// <summary>The four crowd reactions that strikes and spares cycle through.</summary>
     public static IReadOnlyList<AudioClip> CrowdSounds => [CrowdCheer, CrowdApplause, CrowdOoh, CrowdGasp];
 
-    /// <summary>The clip of the given name, made now if it has not been yet.</summary>
+    /// <summary>The clip of the given name.</summary>
     /// <exception cref="ArgumentException">no clip has that name</exception>
     public static AudioClip Get(string name) =>
-        Made.TryGetValue(name, out var clip) ? clip.Value : throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
+        Made.TryGetValue(name, out var clip) ? clip : throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
 
     /// <summary>Starts making every clip not made yet, each on a worker thread; the task ends when all are ready.</summary>
     public static Task LoadAllAsync() =>
-        Task.WhenAll(Made.Values.Select(clip => Task.Run(() => _ = clip.Value)));
+        Task.WhenAll(Made.Values.Select(clip => Task.Run(() => _ = clip.Samples)));
 
     /// <summary>Synthesises a clip afresh, bypassing the cache.</summary>
     internal static AudioClip Render(string name)
     {
-        foreach ((string recipeName, Func<float[]> synthesise) in Recipes)
+        foreach ((string recipeName, _, Func<float[]> synthesise) in Recipes)
         {
             if (recipeName == name) return new AudioClip(name, SampleRate, synthesise());
         }

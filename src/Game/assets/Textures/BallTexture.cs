@@ -12,13 +12,10 @@ public static class BallTexture
     private const int Width = 256;
     private const int Height = 128;
 
-    private static readonly Lazy<TextureData> SharedTexture = new(Build);
+    public static TextureData Shared { get; } = PixelCanvas.Painted("BallSurface", Width, Height, Paint);
 
-    public static TextureData Shared => SharedTexture.Value;
-
-    private static TextureData Build()
+    private static void Paint(PixelCanvas canvas)
     {
-        var canvas = new PixelCanvas(Width, Height);
         canvas.Fill((x, y) =>
         {
             var warp = ValueNoise.Fractal(x / 32f, y / 32f, 31, 3, Width / 32);
@@ -31,6 +28,5 @@ public static class BallTexture
         canvas.Ellipse(Width * 0.5f, Height * 0.22f, 7, 6, holes);
         canvas.Ellipse(Width * 0.46f, Height * 0.35f, 6, 5, holes);
         canvas.Ellipse(Width * 0.54f, Height * 0.35f, 6, 5, holes);
-        return canvas.ToTexture("BallSurface");
     }
 }

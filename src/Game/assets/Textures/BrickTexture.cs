@@ -10,13 +10,10 @@ public static class BrickTexture
     private const int Rows = 8;
     private const int BricksPerRow = 4;
 
-    private static readonly Lazy<TextureData> SharedTexture = new(Build);
+    public static TextureData Shared { get; } = PixelCanvas.Painted("Brick", Size, Size, Paint);
 
-    public static TextureData Shared => SharedTexture.Value;
-
-    private static TextureData Build()
+    private static void Paint(PixelCanvas canvas)
     {
-        var canvas = new PixelCanvas(Size, Size);
         const float rowHeight = (float)Size / Rows;
         const float brickWidth = (float)Size / BricksPerRow;
         canvas.Fill((x, y) =>
@@ -35,6 +32,5 @@ public static class BrickTexture
             brick = Vector3.Lerp(brick, new Vector3(0.2f, 0.26f, 0.2f), MathF.Max(0, damp - 0.5f) * 1.4f);
             return new Vector4(brick, 1);
         });
-        return canvas.ToTexture("Brick");
     }
 }

@@ -17,12 +17,8 @@ public static class CandleTexture
     /// <summary>Where the flames take theirs.</summary>
     public static readonly Vector2 FlameUv = new(0.75f, 0.5f);
 
-    private static readonly Lazy<TextureData> SharedTexture = new(() =>
+    public static TextureData Shared { get; } = PixelCanvas.Painted("Candle", Width, 1, canvas =>
     {
-        var canvas = new PixelCanvas(Width, 1);
         for (var x = 0; x < Width; x++) canvas[x, 0] = new Vector4(1, 1, 1, x < Width / 2 ? 1 : 0);
-        return canvas.ToTexture("Candle", repeat: false);
-    });
-
-    public static TextureData Shared => SharedTexture.Value;
+    }, repeat: false);
 }

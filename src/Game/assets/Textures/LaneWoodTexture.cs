@@ -14,13 +14,10 @@ public static class LaneWoodTexture
     private const int Width = 512;
     private const int Height = 1024;
 
-    private static readonly Lazy<TextureData> SharedTexture = new(Build);
+    public static TextureData Shared { get; } = PixelCanvas.Painted("LaneWood", Width, Height, Paint);
 
-    public static TextureData Shared => SharedTexture.Value;
-
-    private static TextureData Build()
+    private static void Paint(PixelCanvas canvas)
     {
-        var canvas = new PixelCanvas(Width, Height);
         var boardPixels = (float)Width / LaneDimensions.BoardCount;
         var maple = new Vector3(0.80f, 0.60f, 0.38f);
         canvas.Fill((x, y) =>
@@ -45,6 +42,5 @@ public static class LaneWoodTexture
             colour *= 1f - MathF.Max(0, stain - 0.6f) * 0.8f;
             return new Vector4(colour, 1);
         });
-        return canvas.ToTexture("LaneWood");
     }
 }

@@ -76,8 +76,20 @@ public sealed class PixelCanvas
         }
     }
 
+    /// <summary>
+    /// A texture of the given size that <paramref name="paint"/> paints on a fresh canvas the first time its
+    /// pixels are read (on upload), so a run that draws nothing never spends the time.
+    /// </summary>
+    public static TextureData Painted(string name, int width, int height, Action<PixelCanvas> paint, bool repeat = true) =>
+        new(name, width, height, () =>
+        {
+            var canvas = new PixelCanvas(width, height);
+            paint(canvas);
+            return canvas.ToBytes();
+        }) { Repeat = repeat };
+
     /// <summary>The picture as 8-bit sRGB-ish bytes (the game's colours are chosen by eye, so no curve is applied).</summary>
-    public TextureData ToTexture(string name, bool repeat = true)
+    private byte[] ToBytes()
     {
         var bytes = new byte[Width * Height * 4];
         for (var i = 0; i < _pixels.Length; i++)
@@ -88,6 +100,6 @@ public sealed class PixelCanvas
             bytes[i * 4 + 2] = (byte)c.Z;
             bytes[i * 4 + 3] = (byte)c.W;
         }
-        return new TextureData(name, Width, Height, bytes) { Repeat = repeat };
+        return bytes;
     }
 }

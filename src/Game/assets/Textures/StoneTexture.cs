@@ -8,13 +8,10 @@ public static class StoneTexture
 {
     private const int Size = 256;
 
-    private static readonly Lazy<TextureData> SharedTexture = new(Build);
+    public static TextureData Shared { get; } = PixelCanvas.Painted("Stone", Size, Size, Paint);
 
-    public static TextureData Shared => SharedTexture.Value;
-
-    private static TextureData Build()
+    private static void Paint(PixelCanvas canvas)
     {
-        var canvas = new PixelCanvas(Size, Size);
         canvas.Fill((x, y) =>
         {
             var broad = ValueNoise.Fractal(x / 48f, y / 48f, 21, 4, Size / 48 + 1);
@@ -26,6 +23,5 @@ public static class StoneTexture
             if (crack < 0.012f) stone *= 0.45f;
             return new Vector4(stone, 1);
         });
-        return canvas.ToTexture("Stone");
     }
 }

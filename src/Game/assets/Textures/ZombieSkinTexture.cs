@@ -13,16 +13,12 @@ public static class ZombieSkinTexture
 {
     private const int Size = 512;
 
-    private static readonly Lazy<TextureData>[] Skins =
-    [
-        new(() => Build(ZombieSkin.Rotting)),
-        new(() => Build(ZombieSkin.Drowned)),
-        new(() => Build(ZombieSkin.Bruised)),
-        new(() => Build(ZombieSkin.Pale)),
-    ];
+    private static readonly TextureData[] Skins = Enum.GetValues<ZombieSkin>()
+        .Select(skin => PixelCanvas.Painted($"ZombieSkin.{skin}", Size, Size, canvas => Paint(skin, canvas)))
+        .ToArray();
 
     /// <summary>The shared texture of a skin, painted on first use.</summary>
-    public static TextureData For(ZombieSkin skin) => Skins[(int)skin].Value;
+    public static TextureData For(ZombieSkin skin) => Skins[(int)skin];
 
     private readonly record struct Palette(Vector3 Skin, Vector3 Blotch, Vector3 Shirt, Vector3 Trousers, bool Plaid);
 
@@ -34,11 +30,10 @@ public static class ZombieSkinTexture
         _ => new(new(0.88f, 0.86f, 0.78f), new(0.45f, 0.52f, 0.5f), new(0.27f, 0.32f, 0.2f), new(0.22f, 0.18f, 0.14f), true),
     };
 
-    private static TextureData Build(ZombieSkin skin)
+    private static void Paint(ZombieSkin skin, PixelCanvas canvas)
     {
         var palette = PaletteOf(skin);
         var seed = 100 + (int)skin * 37;
-        var canvas = new PixelCanvas(Size, Size);
         var stripeTopA = ZombiePinUv.BodyV(0.277f) * Size;
         var stripeBottomA = ZombiePinUv.BodyV(0.270f) * Size;
         var stripeTopB = ZombiePinUv.BodyV(0.265f) * Size;
@@ -109,7 +104,6 @@ public static class ZombieSkinTexture
 
         PaintFace(canvas, seed);
         PaintWounds(canvas, seed);
-        return canvas.ToTexture($"ZombieSkin.{skin}");
     }
 
     private static void PaintFace(PixelCanvas canvas, int seed)
