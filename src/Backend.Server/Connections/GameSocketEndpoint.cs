@@ -141,10 +141,17 @@ internal sealed class GameSocketEndpoint
             return true;
         }
 
-        using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        var first = await Task.WhenAny(reading, Task.Delay(timeout, wait.Token));
-        await wait.CancelAsync();
-        return first == reading;
+        // One timer per wait, no linked token source: this runs for every request.
+        try
+        {
+            await reading.WaitAsync(timeout, cancel);
+        }
+        catch (TimeoutException) when (!reading.IsCompleted)
+        {
+            return false;
+        }
+
+        return true;
     }
 
     // Cancelling a read would abort the socket without a close frame, so the read stays pending

@@ -121,7 +121,12 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
             var granted = (int)(long)await _redis.Database.ScriptEvaluateAsync(TakeScript, [Key(address, budget.ToString())], [rate, burst, want, 0]);
             if (granted > 1)
             {
-                _credits[address] = new Credit(granted - 1);
+                // Requests that ran out together each fetched a handful; all of them stay spendable.
+                if (!_credits.TryGetValue(address, out var held) || !held.TryAdd(granted - 1))
+                {
+                    _credits[address] = new Credit(granted - 1);
+                }
+
                 ForgetOldCredits();
             }
 
@@ -202,6 +207,38 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
 
         public bool Expired => Environment.TickCount64 > _expires;
 
-        public bool TryTake() => !Expired && Interlocked.Decrement(ref _tokens) >= 0;
+        public bool TryTake()
+        {
+            if (Expired)
+            {
+                return false;
+            }
+
+            var tokens = Volatile.Read(ref _tokens);
+            while (tokens > 0)
+            {
+                var seen = Interlocked.CompareExchange(ref _tokens, tokens - 1, tokens);
+                if (seen == tokens)
+                {
+                    return true;
+                }
+
+                tokens = seen;
+            }
+
+            return false;
+        }
+
+        /// <summary>False once lapsed: tokens added then would be kept past their second.</summary>
+        public bool TryAdd(int tokens)
+        {
+            if (Expired)
+            {
+                return false;
+            }
+
+            Interlocked.Add(ref _tokens, tokens);
+            return true;
+        }
     }
 }

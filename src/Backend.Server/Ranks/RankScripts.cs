@@ -87,19 +87,24 @@ internal static class RankScripts
           end
           if start < 0 then start = 0 end
         end
-        local result = {start, 0}
-        local function add(from, to)
-          local rows = redis.call('ZREVRANGE', KEYS[1], from, to, 'WITHSCORES')
-          for i = 1, #rows, 2 do
-            result[#result + 1] = rows[i]
-            result[#result + 1] = rows[i + 1]
-            result[#result + 1] = redis.call('HGET', KEYS[2], rows[i]) or ''
-          end
-          return #rows / 2
-        end
-        result[2] = add(start, start + count - 1)
+        local rows = redis.call('ZREVRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
+        local pageRows = #rows / 2
         local top = tonumber(ARGV[4])
-        if top > 0 then add(0, top - 1) end
+        if top > 0 then
+          local topRows = redis.call('ZREVRANGE', KEYS[1], 0, top - 1, 'WITHSCORES')
+          for i = 1, #topRows do rows[#rows + 1] = topRows[i] end
+        end
+        local result = {start, pageRows}
+        if #rows == 0 then return result end
+        -- Every row's detail in one read of the hash.
+        local members = {}
+        for i = 1, #rows, 2 do members[#members + 1] = rows[i] end
+        local details = redis.call('HMGET', KEYS[2], unpack(members))
+        for i = 1, #members do
+          result[#result + 1] = members[i]
+          result[#result + 1] = rows[2 * i]
+          result[#result + 1] = details[i] or ''
+        end
         return result
         """;
 }
