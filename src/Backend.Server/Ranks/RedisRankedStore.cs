@@ -23,6 +23,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     private readonly SubmissionIntents _intents;
     private readonly ILogger<RedisRankedStore> _log;
     private readonly ConcurrentDictionary<BoardPartition, bool> _behind = new();
+    private readonly ConcurrentDictionary<BoardPartition, BoardKeys> _keys = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _repair;
     private long _redisQuietUntil;
@@ -87,7 +88,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
 
     public async Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
     {
-        var keys = BoardKeys.For(_redis.Prefix, board);
+        var keys = KeysOf(board);
         var answer = await AskAsync(board, RankScripts.Entry, [keys.Ranks, keys.Rows, keys.Ready], [playerId]);
         if (answer is null)
         {
@@ -151,7 +152,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
             return;
         }
 
-        var keys = BoardKeys.For(_redis.Prefix, row.Board);
+        var keys = KeysOf(row.Board);
         try
         {
             await _redis.Database.ScriptEvaluateAsync(RankScripts.Rename, [keys.Ranks, keys.Rows], [row.PlayerId, RowDetail.Write(row)]);
@@ -172,7 +173,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
             return false;
         }
 
-        var keys = BoardKeys.For(_redis.Prefix, row.Board);
+        var keys = KeysOf(row.Board);
         try
         {
             await _redis.Database.ScriptEvaluateAsync(RankScripts.Upsert, [keys.Ranks, keys.Rows], [row.PlayerId, row.SortKey, RowDetail.Write(row)]);
@@ -189,7 +190,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
 
     private async Task<(IReadOnlyList<LeaderboardEntry> Page, IReadOnlyList<LeaderboardEntry> Top)?> PageAsync(BoardPartition board, string mode, RedisValue from, int count, int topCount)
     {
-        var keys = BoardKeys.For(_redis.Prefix, board);
+        var keys = KeysOf(board);
         if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows, keys.Ready], [mode, from, count, topCount]) is not { } answer)
         {
             return null;
@@ -235,6 +236,9 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
             return null;
         }
     }
+
+    /// <summary>A board's keys, built once: every rank read needs them.</summary>
+    private BoardKeys KeysOf(BoardPartition board) => _keys.GetOrAdd(board, static (b, prefix) => BoardKeys.For(prefix, b), _redis.Prefix);
 
     private bool RedisQuiet => Environment.TickCount64 < Interlocked.Read(ref _redisQuietUntil);
 
