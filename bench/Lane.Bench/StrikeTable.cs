@@ -9,8 +9,9 @@ using static Oskerfell.Game.Assets.Models.LaneDimensions;
 /// Bowls balls from the foul line into the full rack through the real lane, each aimed so that it
 /// reaches the head pin's row at a chosen board and angle (worked out with the lane's own prediction),
 /// with a seeded spread of line, angle, speed and spin, and counts strikes and the commonest leaves per
-/// entry. Also checks that an untouched rack stands, that no ball stops short of the pit and that no
-/// pin leaves the world.
+/// entry; trial rolls move each ball across until it really crosses the row where it is drawn. Also
+/// checks that an untouched rack stands, that no ball stops short of the pit and that no pin leaves the
+/// world.
 /// </summary>
 internal static class StrikeTable
 {
@@ -36,8 +37,10 @@ internal static class StrikeTable
 
     public static void Run(int balls)
     {
-        var (rack, _) = Bowl(0, 0, 0, 0, 1);
+        var (rack, _) = Bowl(null, 1);
         Console.WriteLine($"untouched rack after 3 minutes: {rack.Split('-', StringSplitOptions.RemoveEmptyEntries).Length} of 10 standing");
+        // Aiming reads only the ball's start and spin axis, the same on every lane.
+        var aimer = Lane(1).Ball;
         var random = new Random(7);
         var faults = 0;
         Console.WriteLine($"{"entry",-16} {"strikes",9}  commonest leaves");
@@ -45,13 +48,20 @@ internal static class StrikeTable
         {
             var leaves = new Dictionary<string, int>();
             var strikes = 0;
+            var shallower = 0;
+            var enteredSum = 0f;
             for (var i = 0; i < balls; i++)
             {
                 var line = entry.X + (float)(random.NextDouble() * 0.02 - 0.01);
                 var angle = entry.AngleFrom + (float)random.NextDouble() * (entry.AngleTo - entry.AngleFrom);
                 var speed = entry.SpeedFrom + (float)random.NextDouble() * (entry.SpeedTo - entry.SpeedFrom);
                 var drift = entry.Hook ? 0.1f + 0.1f * (float)random.NextDouble() : float.NaN;
-                var (leave, fault) = Bowl(line, angle, speed, drift, random.Next());
+                var seed = random.Next();
+                var (aimed, entered) = float.IsNaN(drift) ? (Aim(aimer, line, angle, speed), angle) : AimHook(aimer, line, angle, speed, drift);
+                if (entered != angle) shallower++;
+                enteredSum += entered;
+                var launch = OnLine(aimed, line, seed);
+                var (leave, fault) = Bowl(launch, seed);
                 if (fault is not null)
                 {
                     faults++;
@@ -62,16 +72,48 @@ internal static class StrikeTable
             }
             var common = string.Join(", ", leaves.OrderByDescending(l => l.Value).ThenBy(l => l.Key, StringComparer.Ordinal).Take(6).Select(l => $"{l.Key} x{l.Value}"));
             Console.WriteLine($"{entry.Name,-16} {strikes,3}/{balls,-3} {100.0 * strikes / balls,3:F0}%  {common}");
+            if (shallower > 0) Console.WriteLine($"{"",-16} {shallower} came in shallower than drawn, to stay on the lane; all came in at {enteredSum / balls:F1}° on average");
         }
         Console.WriteLine($"balls stopped short of the pit or pins out of the world: {faults}");
     }
 
+    /// <summary>A launch from the foul line: where the ball starts across the lane, its velocity and its spin.</summary>
+    private readonly record struct Launch(float StartX, float Across, float Speed, float Rpm);
+
     /// <summary>
-    /// The standing pins' numbers, joined by dashes, once the pins have settled, and what went wrong if
-    /// anything did. A speed of 0 bowls nothing and waits three minutes instead, so it shows whether an
-    /// untouched rack keeps still.
+    /// Where the ball is aimed and where it goes differ a little (the prediction's skid is not the solver's),
+    /// so each launch is moved across by how far trial rolls of the same ball miss the line at the head pin's
+    /// row: the sweep then measures the entry it names.
     /// </summary>
-    private static (string Leave, string? Fault) Bowl(float lineAtHeadPin, float angleDegrees, float speed, float hookDrift, int seed)
+    private static Launch OnLine(Launch launch, float lineAtHeadPin, int seed)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            var (host, ball, body) = Lane(seed);
+            Start(ball, body, launch);
+            var crossing = float.NaN;
+            for (var f = 0; f < (int)(10f / HeadlessRunner.FrameSeconds) && float.IsNaN(crossing); f++)
+            {
+                host.Tick(HeadlessRunner.FrameSeconds);
+                var p = body.Position;
+                var v = body.Velocity;
+                if (p.Z >= FoulLineToHeadPin - TrialReadAhead && v.Z > 0) crossing = p.X + v.X / v.Z * (FoulLineToHeadPin - p.Z);
+            }
+            var miss = lineAtHeadPin - crossing;
+            // A trial that never reaches the row, or strays far, left the lane: keep the launch as it stands.
+            if (float.IsNaN(crossing) || MathF.Abs(miss) > MaxTrialMiss || MathF.Abs(miss) < 0.001f) break;
+            launch = launch with { StartX = launch.StartX + miss };
+        }
+        return launch;
+    }
+
+    /// <summary>A trial missing its line by more than this rode the lane's edge rather than strayed.</summary>
+    private const float MaxTrialMiss = 0.05f;
+
+    /// <summary>How far before the head pin's row a trial roll is read: short of the first pin it could touch.</summary>
+    private const float TrialReadAhead = 0.2f;
+
+    private static (GameHost Host, Ball Ball, Rigidbody Body) Lane(int seed)
     {
         var host = new GameHost(new SteppedTime());
         GameRandom.Install(host, seed);
@@ -79,29 +121,41 @@ internal static class StrikeTable
         host.Scenes.LoadScene(GameScene.Name);
         for (var i = 0; i < 30; i++) host.Tick(HeadlessRunner.FrameSeconds);
         var ball = host.FindComponent<Ball>()!;
-        var body = ball.SceneObject.Get<Rigidbody>()!;
+        return (host, ball, ball.SceneObject.Get<Rigidbody>()!);
+    }
+
+    private static void Start(Ball ball, Rigidbody body, Launch launch)
+    {
+        body.Position = body.Position with { X = launch.StartX };
+        ball.LaunchBall(new Vector3(launch.Across, 0, launch.Speed) * GameSceneLayout.VelocityFactor, launch.Rpm);
+    }
+
+    /// <summary>
+    /// The standing pins' numbers, joined by dashes, once the pins have settled, and what went wrong if
+    /// anything did. Without a launch nothing is bowled and the rack is watched for three minutes instead,
+    /// to show whether an untouched rack keeps still.
+    /// </summary>
+    private static (string Leave, string? Fault) Bowl(Launch? launch, int seed)
+    {
+        var (host, ball, body) = Lane(seed);
         var pins = host.FindComponents<Pin>().OrderBy(p => p.InitPosition.Z).ThenBy(p => p.InitPosition.X).ToList();
         var seconds = 180f;
         var furthest = 0f;
-        if (speed > 0)
+        if (launch is { } l)
         {
-            var (x, across, rpm) = float.IsNaN(hookDrift)
-                ? Aim(ball, lineAtHeadPin, angleDegrees, speed)
-                : AimHook(ball, lineAtHeadPin, angleDegrees, speed, hookDrift);
-            body.Position = body.Position with { X = x };
-            ball.LaunchBall(new Vector3(across, 0, speed) * GameSceneLayout.VelocityFactor, rpm);
+            Start(ball, body, l);
             seconds = 10f;
         }
         // The leave is read when the lane counts the bowl, before the machine takes the pins away.
         var frames = (int)(seconds / HeadlessRunner.FrameSeconds);
         var scores = host.FindComponent<GameManager>()!.ScoreKeeper;
-        for (var i = 0; i < frames && (speed == 0 || scores.Frames[0].FirstBowl is null); i++)
+        for (var i = 0; i < frames && (launch is null || scores.Frames[0].FirstBowl is null); i++)
         {
             host.Tick(HeadlessRunner.FrameSeconds);
             if (ball.IsBallInPlay) furthest = Math.Max(furthest, body.Position.Z);
         }
         string? fault = null;
-        if (speed > 0 && furthest < PinDeckEndZ) fault = $"the ball stopped at Z {furthest:F2}";
+        if (launch is not null && furthest < PinDeckEndZ) fault = $"the ball stopped at Z {furthest:F2}";
         var standing = new List<int>();
         for (var i = 0; i < pins.Count; i++)
         {
@@ -113,22 +167,36 @@ internal static class StrikeTable
     }
 
     /// <summary>The start X and sideways launch speed that bring a ball without spin to the head pin's row at <paramref name="line"/> and <paramref name="angleDegrees"/>.</summary>
-    private static (float StartX, float Across, float Rpm) Aim(Ball ball, float line, float angleDegrees, float speed)
+    private static Launch Aim(Ball ball, float line, float angleDegrees, float speed)
     {
         var across = speed * MathF.Tan(angleDegrees * MathF.PI / 180);
         var startZ = ball.StartPosition.Z;
-        return (line - across * (FoulLineToHeadPin - startZ) / speed, across, 0);
+        return new(line - across * (FoulLineToHeadPin - startZ) / speed, across, speed, 0);
     }
 
     /// <summary>
     /// The start X and spin that bring a ball launched drifting right at <paramref name="drift"/> m/s to
-    /// the head pin's row at <paramref name="line"/>, hooking left at <paramref name="angleDegrees"/>.
+    /// the head pin's row at <paramref name="line"/>, hooking left at <paramref name="angleDegrees"/>, and
+    /// the angle it comes in at: where that line would carry the ball over the lane's right edge, it comes
+    /// in shallower, as a bowler playing that far right must, rather than riding the gutter's lip.
     /// </summary>
-    private static (float StartX, float Across, float Rpm) AimHook(Ball ball, float line, float angleDegrees, float speed, float drift)
+    private static (Launch Launch, float Angle) AimHook(Ball ball, float line, float angleDegrees, float speed, float drift)
     {
         var path = new BallPath();
         var startZ = ball.StartPosition.Z;
-        var wanted = MathF.Tan(angleDegrees * MathF.PI / 180);
+        while (true)
+        {
+            var launch = SpinFor(ball, path, startZ, line, MathF.Tan(angleDegrees * MathF.PI / 180), speed, drift);
+            if (FurthestRight(path, launch.StartX) <= LaneWidth / 2 - EdgeMargin || angleDegrees > -1f) return (launch, angleDegrees);
+            angleDegrees += 0.25f;
+        }
+    }
+
+    /// <summary>How far inside the lane's edge a hook's line keeps the ball's centre: room for the solver's roll to stray from the prediction's.</summary>
+    private const float EdgeMargin = 0.015f;
+
+    private static Launch SpinFor(Ball ball, BallPath path, float startZ, float line, float wantedSlope, float speed, float drift)
+    {
         (float X, float Slope) Arrive(float rpm)
         {
             path.Plan(OilPattern.Standard, BallRadius, Gravity, new Vector2(0, startZ), new Vector2(drift, speed), ball.Spin(rpm));
@@ -137,15 +205,24 @@ internal static class StrikeTable
             return (path.PositionAt(t).X, v.X / v.Y);
         }
         float a = -200, b = -400;
-        var missA = Arrive(a).Slope - wanted;
-        var missB = Arrive(b).Slope - wanted;
+        var missA = Arrive(a).Slope - wantedSlope;
+        var missB = Arrive(b).Slope - wantedSlope;
         for (var i = 0; i < 10 && MathF.Abs(missB) > 1e-5f && missA != missB; i++)
         {
             var next = Math.Clamp(b - missB * (b - a) / (missB - missA), -ball.MaxSpinRpm, 0);
             (a, missA) = (b, missB);
             b = next;
-            missB = Arrive(b).Slope - wanted;
+            missB = Arrive(b).Slope - wantedSlope;
         }
-        return (line - Arrive(b).X, drift, b);
+        return new(line - Arrive(b).X, drift, speed, b);
+    }
+
+    /// <summary>The furthest right the planned path, started at <paramref name="startX"/>, takes the ball's centre before the head pin.</summary>
+    private static float FurthestRight(BallPath path, float startX)
+    {
+        var end = path.TimeAtZ(FoulLineToHeadPin);
+        var furthest = startX;
+        for (var i = 1; i <= 50; i++) furthest = MathF.Max(furthest, startX + path.PositionAt(end * i / 50).X);
+        return furthest;
     }
 }

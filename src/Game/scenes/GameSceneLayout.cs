@@ -13,7 +13,8 @@ public static class GameSceneLayout
     public const float HeadPinZ = LaneDimensions.FoulLineToHeadPin;
     public const int PinCount = 10;
 
-    public const float BallMass = 7.0f;
+    /// <summary>A 15-pound ball, the weight most bowlers throw: it carries straight pocket and head-on hits as often as real ones do.</summary>
+    public const float BallMass = 6.8f;
 
     /// <summary>
     /// The ball waits just clear of the boards, so it is silent until it is bowled, and low enough that it
