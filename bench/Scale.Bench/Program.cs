@@ -4,13 +4,12 @@ using Npgsql;
 using Oskerfell.Backend.Bench;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Client.Requests;
-using Oskerfell.Backend.Server;
 using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Scale.Bench;
 using StackExchange.Redis;
 
 // The leaderboard at scale: a million players in PostgreSQL with their boards in a Redis Cluster,
-// two service instances, real WebSocket clients; beside it, in the same run, redis-benchmark's raw
+// two service instances as their own processes, real WebSocket clients; beside it, in the same run, redis-benchmark's raw
 // ZREVRANK / ZADD on a sorted set of the same size, and the embedded SQLite store at 100,000.
 // Usage (bench/Scale.Bench/run.sh starts the servers): Scale.Bench POSTGRES REDIS_NODES [players] [requests] [sqlite players]
 if (args.Length < 2)
@@ -47,26 +46,32 @@ await BulkLoad.LoadAsync(connectionString, players);
 Console.WriteLine($"PostgreSQL: {players:N0} players and {2 * players:N0} board rows loaded by COPY in {clock.Elapsed.TotalSeconds:F1} s");
 
 var prefix = "bench" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3));
-var settings = new BackendSettings
+var serviceDll = Path.GetFullPath(Environment.GetEnvironmentVariable("OSKERFELL_BENCH_SERVICE") ?? "src/Backend.Server/bin/Release/net10.0/Oskerfell.Backend.Server.dll");
+var apiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
+var credentials = new BackendCredentials("bench", apiSecret);
+var common = new Dictionary<string, string>
 {
-    ApiKey = "bench",
-    ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
-    RequestsPerSecond = 1_000_000,
-    RequestBurst = 1_000_000,
+    ["Backend__ApiKey"] = credentials.ApiKey,
+    ["Backend__ApiSecret"] = apiSecret,
+    ["Backend__RequestsPerSecond"] = "1000000",
+    ["Backend__RequestBurst"] = "1000000",
     // Every bench client comes from 127.0.0.1; the address limits still run (through Redis), just never refuse.
-    AddressRequestsPerSecond = 1_000_000,
-    AddressRequestBurst = 1_000_000,
-    AccountsPerAddressPerHour = 1_000_000,
-    MaxConnectionsPerAddress = 10_000,
-    MaxPageReadsPerAddress = 10_000,
-    Store = StoreKind.Postgres,
-    Postgres = new PostgresSettings { ConnectionString = connectionString },
-    Redis = new RedisSettings { Configuration = redisNodes, KeyPrefix = prefix },
+    ["Backend__AddressRequestsPerSecond"] = "1000000",
+    ["Backend__AddressRequestBurst"] = "1000000",
+    ["Backend__AccountsPerAddressPerHour"] = "1000000",
+    ["Backend__MaxConnectionsPerAddress"] = "10000",
+    ["Backend__MaxPageReadsPerAddress"] = "10000",
 };
-var credentials = new BackendCredentials(settings.ApiKey, settings.ApiSecret);
+var clustered = new Dictionary<string, string>(common)
+{
+    ["Backend__Store"] = "Postgres",
+    ["Backend__Postgres__ConnectionString"] = connectionString,
+    ["Backend__Redis__Configuration"] = redisNodes,
+    ["Backend__Redis__KeyPrefix"] = prefix,
+};
 clock.Restart();
-await using var first = await BackendHost.StartAsync(0, Path.Combine(folder, "unused.db"), settings);
-await using var second = await BackendHost.StartAsync(0, Path.Combine(folder, "unused.db"), settings);
+await using var first = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-1.log"), clustered);
+await using var second = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-2.log"), clustered);
 var instances = new[] { first.SocketUri, second.SocketUri };
 
 // Every board into Redis: one reader per country asks, and the instances copy the boards in the background.
@@ -119,16 +124,19 @@ foreach (var ((command, clients), anchor) in anchors)
 }
 
 Console.WriteLine();
-foreach (var name in new[] { "rank", "around me" })
+foreach (var clients in new[] { 1, 16 })
 {
-    var at16 = service[(name, 16)];
-    Console.WriteLine($"{name} at 16 clients: {at16.PerSecond / anchors[("ZREVRANK", 16)].PerSecond:P0} of raw ZREVRANK throughput, p99 {at16.P99:F2} ms");
+    foreach (var name in new[] { "rank", "around me" })
+    {
+        var result = service[(name, clients)];
+        Console.WriteLine($"{name} at {clients} clients: {result.PerSecond / anchors[("ZREVRANK", clients)].PerSecond:P0} of raw ZREVRANK throughput, p99 {result.P99:F2} ms");
+    }
 }
 
 Console.WriteLine($"submit at 16 clients: {service[("submit score", 16)].PerSecond / anchors[("ZADD", 16)].PerSecond:P0} of raw ZADD throughput");
 
-await first.StopAsync();
-await second.StopAsync();
+await first.DisposeAsync();
+await second.DisposeAsync();
 
 // The embedded store, for comparison.
 clock.Restart();
@@ -145,19 +153,8 @@ Console.WriteLine();
 await sqlite.DisposeAsync();
 Console.WriteLine($"{sqlitePlayers:N0} players, SQLite, one instance (seeded in {clock.Elapsed.TotalSeconds:F1} s)");
 Console.WriteLine(BenchRun.Header);
-var sqliteSettings = new BackendSettings
-{
-    ApiKey = settings.ApiKey,
-    ApiSecret = settings.ApiSecret,
-    RequestsPerSecond = settings.RequestsPerSecond,
-    RequestBurst = settings.RequestBurst,
-    AddressRequestsPerSecond = settings.AddressRequestsPerSecond,
-    AddressRequestBurst = settings.AddressRequestBurst,
-    AccountsPerAddressPerHour = settings.AccountsPerAddressPerHour,
-    MaxConnectionsPerAddress = settings.MaxConnectionsPerAddress,
-    MaxPageReadsPerAddress = settings.MaxPageReadsPerAddress,
-};
-await using (var host = await BackendHost.StartAsync(0, sqlitePath, sqliteSettings))
+var embedded = new Dictionary<string, string>(common) { ["Backend__DatabasePath"] = sqlitePath };
+await using (var host = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-sqlite.log"), embedded))
 {
     await RunCasesAsync([host.SocketUri], sqlitePlayers, "sqlite-");
 }

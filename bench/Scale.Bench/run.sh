@@ -1,11 +1,15 @@
 #!/usr/bin/env bash
-# The scale benchmark with its own throw-away PostgreSQL and Redis Cluster:
+# The scale benchmark with its own throw-away PostgreSQL and Redis Cluster; the service runs as
+# its own processes of the built executable, beside the bench's clients:
 #   bash bench/Scale.Bench/run.sh [players] [requests per case] [sqlite players]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+dotnet build src/Backend.Server -c Release --nologo -v quiet
+dotnet build bench/Scale.Bench -c Release --nologo -v quiet
 servers=$(mktemp -d "${TMPDIR:-/tmp}/oskerfell-bench-servers-XXXXXX")
 trap 'bash scripts/local-servers.sh stop "$servers"' EXIT
 bash scripts/local-servers.sh start "$servers"
 # shellcheck disable=SC1091
 source "$servers/env"
-dotnet run --project bench/Scale.Bench -c Release -- "$OSKERFELL_TEST_POSTGRES" "$OSKERFELL_TEST_REDIS" "$@"
+OSKERFELL_BENCH_SERVICE="$PWD/src/Backend.Server/bin/Release/net10.0/Oskerfell.Backend.Server.dll" \
+    dotnet run --project bench/Scale.Bench -c Release --no-build -- "$OSKERFELL_TEST_POSTGRES" "$OSKERFELL_TEST_REDIS" "$@"
