@@ -320,12 +320,11 @@ static Dictionary<string, Timings> Run(List<BenchPlayer> crowd, int total, Actio
 
     while (answered < total)
     {
+        BenchPlayer.Deliveries.Wait(TimeSpan.FromMilliseconds(100));
         foreach (var player in crowd)
         {
             player.Client.Pump();
         }
-
-        Thread.Yield();
     }
 
     var seconds = clock.Elapsed.TotalSeconds;
