@@ -25,7 +25,7 @@ public sealed class GameSetup : IDisposable
         var setup = new GameSetup(options);
         if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Current.PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
-        Lane.GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
+        GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
         Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Current);
         Engine.Services.Adverts.Service = Frontend.GameAdverts.Create(host);
         setup.FirstScene = options.Scene ?? setup.DefaultFirstScene(host);
