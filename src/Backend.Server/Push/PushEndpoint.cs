@@ -41,13 +41,7 @@ internal sealed class PushEndpoint
         var address = AddressKey.Of(http.Connection.RemoteIpAddress);
         try
         {
-            IncomingMessage first;
-            using (var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel))
-            {
-                deadline.CancelAfter(TimeSpan.FromSeconds(_settings.HandshakeTimeoutSeconds));
-                first = await reader.ReadAsync(deadline.Token);
-            }
-
+            var first = await reader.ReadWithinAsync(TimeSpan.FromSeconds(_settings.HandshakeTimeoutSeconds), cancel);
             if (first.TooLarge || first.Bytes is null || SocketText.ParseObject(first.Bytes) is not { } request)
             {
                 return;
