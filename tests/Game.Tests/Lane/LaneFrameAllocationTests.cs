@@ -32,7 +32,8 @@ public class LaneFrameAllocationTests : LaneFixture
         var ragdolls = Pins.Where(p => p.State != PinStatus.Standing).SelectMany(p => p.SceneObject.GetAllInChildren<Rigidbody>()).ToList();
         Assert.True(ragdolls.Count(b => !b.IsSleeping) >= 10, "ragdolls are flying");
         // A pin turning into its ragdoll builds the ragdoll's bodies once; frames with a fall in them are left out.
-        // What stays is the physics library's own contact pairs, made as limbs touch something new.
+        // What stays is the physics library's own contact pairs, made as limbs touch something new: about
+        // 16 bytes a frame, where a delegate made on every step with contacts in it came to 60.
         long flying = 0;
         var frames = 0;
         for (var i = 0; i < FlightFrames; i++)
@@ -44,9 +45,9 @@ public class LaneFrameAllocationTests : LaneFixture
             frames++;
         }
 
-        Assert.True(rolling < RollFrames * 8, $"{rolling} bytes over {RollFrames} frames of the roll");
+        Assert.True(rolling == 0, $"{rolling} bytes over {RollFrames} frames of the roll");
         Assert.True(frames > FlightFrames / 2, $"pins fell in {FlightFrames - frames} of {FlightFrames} frames");
-        Assert.True(flying < frames * 256, $"{flying} bytes over {frames} frames of ragdolls flying");
+        Assert.True(flying < frames * 32, $"{flying} bytes over {frames} frames of ragdolls flying");
     }
 
     /// <summary>The same hooked ball into the pocket each time.</summary>
