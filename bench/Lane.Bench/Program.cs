@@ -19,8 +19,7 @@ if (args.Length > 0 && args[0] == "soak")
     Environment.ExitCode = Soak.Run(args[1..]);
     return;
 }
-Log.Current = new Logger { WriteToConsole = false };
-PreferenceStore.Current = new PreferenceStore(null);
+Log.Process.WriteToConsole = false;
 if (args is ["physics"])
 {
     PhysicsStep();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game.Scoring;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.EndToEnd.Tests;
 
@@ -15,7 +16,7 @@ public class AutoplayGamesTests
         var runs = await Task.WhenAll(seeds.Select(seed =>
             HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", $"{Games}", "--seed", $"{seed}")));
 
-        PreferenceStore.Current = new PreferenceStore(null);
+        using var world = new TestWorld();
         for (var r = 0; r < runs.Length; r++)
         {
             var run = runs[r];

@@ -9,6 +9,7 @@ using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.EndToEnd.Tests.Online;
 
@@ -20,17 +21,9 @@ public sealed class BackendTestScreenTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("oskerfell-e2e-").FullName;
-    private readonly AppPaths _previousPaths = AppPaths.Current;
-    private readonly PreferenceStore _previousStore = PreferenceStore.Current;
-    private readonly Logger _previousLog = Log.Current;
+    private readonly TestWorld _world = new();
 
-    public BackendTestScreenTests()
-    {
-        AppPaths.Current = new AppPaths(_previousPaths.PackagedData, _folder, _folder);
-        PreferenceStore.Current = new PreferenceStore(Path.Combine(_folder, "preferences.json"));
-        Log.Current = new Logger { WriteToConsole = false };
-    }
+    private string _folder => _world.Folder;
 
     [Theory]
     [InlineData(false, "FCM Test responded with no errors so should send")]
@@ -51,7 +44,7 @@ public sealed class BackendTestScreenTests : IDisposable
         };
         PlayerPrefsManager.SetLastScore(187);
 
-        var host = new GameHost(new SteppedTime());
+        var host = _world.AddHost(new SteppedTime(), null, _folder);
         using (var game = GameSetup.Install(host, new GameOptions { Headless = true, Scene = "GameSparksTest" }, connection))
         {
             host.Scenes.LoadScene(game.FirstScene);
@@ -98,22 +91,5 @@ public sealed class BackendTestScreenTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        GameSparkManager.instance = null;
-        GameSparksConnection.instance = null;
-        Game.Localisation.LocalisationManager.instance = null;
-        Log.Current.Dispose();
-        Log.Current = _previousLog;
-        PreferenceStore.Current = _previousStore;
-        AppPaths.Current = _previousPaths;
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // SQLite may hold the file a moment longer; the temp folder is left for the OS.
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }

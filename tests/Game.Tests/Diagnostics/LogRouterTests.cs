@@ -6,18 +6,8 @@ namespace Oskerfell.Game.Tests.Diagnostics;
 
 public class LogRouterTests : IsolatedGameState
 {
-    private readonly GameHost _host = new(new SteppedTime());
+    private GameHost _host => Host;
 
-    public LogRouterTests()
-    {
-        LogRouter.Instance = null;
-    }
-
-    public override void Dispose()
-    {
-        LogRouter.Instance = null;
-        base.Dispose();
-    }
 
     [Theory]
     [InlineData(LogType.Error, "Pin 7 has no body", "at Pin.Awake()", "Error ErrorCondition=Pin 7 has no body ErrorTrace=at Pin.Awake()")]

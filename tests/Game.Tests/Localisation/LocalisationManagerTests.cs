@@ -8,20 +8,11 @@ namespace Oskerfell.Game.Tests.Localisation;
 
 public class LocalisationManagerTests : IsolatedGameState
 {
-    private readonly GameHost _host = new(new SteppedTime());
-    private readonly Func<SystemLanguage> _previousSource = LocalisationManager.SystemLanguageSource;
-
-    public override void Dispose()
-    {
-        LocalisationManager.instance = null;
-        LocalisationManager.SystemLanguageSource = _previousSource;
-        FontSettings.Variant = string.Empty;
-        base.Dispose();
-    }
+    private GameHost _host => Host;
 
     private (LocalisationManager Manager, TextLabel Label) StartOnDevice(SystemLanguage device, string key = "start_play")
     {
-        LocalisationManager.SystemLanguageSource = () => device;
+        World.Language = device;
         var manager = _host.CreateObject("Localisation").Add<LocalisationManager>();
         var label = _host.CreateObject("Label");
         var text = label.Add<TextLabel>();
@@ -41,7 +32,7 @@ public class LocalisationManagerTests : IsolatedGameState
         Assert.True(manager.GetIsReady());
         Assert.Equal(stored, PlayerPrefsManager.GetLanguage());
         Assert.Equal(font, label.FontPath);
-        Assert.Equal(variant, FontSettings.Variant);
+        Assert.Equal(variant, FontSettings.Of(_host).Variant);
         Assert.NotEqual("LocalisedTextNotFound", label.Text);
         Assert.Contains(Recorded.Events, e => e.Name == "LangaugeLoaded" && (string)e.Data!["Language"]! == stored);
     }

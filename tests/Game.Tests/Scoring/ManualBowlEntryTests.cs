@@ -7,7 +7,7 @@ namespace Oskerfell.Game.Tests.Scoring;
 
 public class ManualBowlEntryTests : IsolatedGameState
 {
-    private readonly GameHost _host = new(new SteppedTime());
+    private GameHost _host => Host;
 
     private void Type(string keys)
     {

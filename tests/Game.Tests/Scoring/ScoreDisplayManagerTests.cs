@@ -11,7 +11,7 @@ public class ScoreDisplayManagerTests : IsolatedGameState
     // What the scene shows before the card is first filled, so an untouched label is told apart from an emptied one.
     private const string SceneText = "?";
 
-    private readonly GameHost _host = new(new SteppedTime());
+    private GameHost _host => Host;
 
     [Theory]
     [InlineData("", 1, ". ..?")]
