@@ -59,23 +59,21 @@ public sealed class GameSetup : IDisposable
         // Players' display names may use any Latin-1 letter.
         for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
         foreach (var c in "–—…·©®×÷°") set.Add(c);
-        var data = Path.Combine(paths.PackagedData, "Data");
-        if (Directory.Exists(data))
-            foreach (var file in Directory.GetFiles(data, "*.json"))
+        foreach (var file in AppFiles.List(Path.Combine(paths.PackagedData, "Data"), "*.json"))
+        {
+            string text;
+            try
             {
-                string text;
-                try
-                {
-                    text = BoundedFile.ReadAllText(file, Localisation.LocalisationJson.MaxFileBytes);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // The language manager reports the file when it is chosen; its glyphs are simply not made.
-                    continue;
-                }
-                foreach (var rune in text.EnumerateRunes())
-                    if (rune.Value >= 0x20) set.Add(rune.Value);
+                text = AppFiles.ReadAllText(file, Localisation.LocalisationJson.MaxFileBytes);
             }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The language manager reports the file when it is chosen; its glyphs are simply not made.
+                continue;
+            }
+            foreach (var rune in text.EnumerateRunes())
+                if (rune.Value >= 0x20) set.Add(rune.Value);
+        }
         return set;
     }
 

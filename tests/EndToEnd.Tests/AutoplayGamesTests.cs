@@ -5,6 +5,7 @@ using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.EndToEnd.Tests;
 
+[Collection(GameProcessesCollection.Name)]
 public class AutoplayGamesTests
 {
     private const int Games = 20;

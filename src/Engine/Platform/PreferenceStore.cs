@@ -95,7 +95,7 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
-            var text = BoundedFile.ReadAllText(path, MaxFileBytes);
+            var text = AppFiles.ReadAllText(path, MaxFileBytes);
             var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
                 ?? throw new FormatException("the file is not a JSON object");
             foreach (var (key, node) in root)
@@ -138,7 +138,7 @@ public sealed class PreferenceStore
         var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            AtomicFile.WriteAllText(FilePath, text);
+            AppFiles.WriteAllText(FilePath, text);
             WriteCount++;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -33,7 +33,7 @@ public sealed record PublisherSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<PublisherSettings>(BoundedFile.ReadAllText(path, MaxFileBytes)) ?? new PublisherSettings();
+            return JsonSerializer.Deserialize<PublisherSettings>(AppFiles.ReadAllText(path, MaxFileBytes)) ?? new PublisherSettings();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {

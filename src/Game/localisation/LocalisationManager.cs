@@ -113,12 +113,12 @@ public sealed class LocalisationManager : Component
     public void LoadLanguageFile(string filePath)
     {
         localisedText = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (File.Exists(filePath))
+        if (AppFiles.Exists(filePath))
         {
             string? text = null;
             try
             {
-                text = BoundedFile.ReadAllText(filePath, LocalisationJson.MaxFileBytes);
+                text = AppFiles.ReadAllText(filePath, LocalisationJson.MaxFileBytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -155,7 +155,7 @@ public sealed class LocalisationManager : Component
             var englishPath = Path.Combine(AppPaths.Of(Host).PackagedData, "Data", englishFileName);
             Engine.Log.Log.Warning($"Language file {filePath ?? "(text)"} is damaged; showing English.");
             if (filePath is null || Path.GetFullPath(filePath) == Path.GetFullPath(englishPath)
-                || !File.Exists(englishPath) || !LocalisationJson.TryParse(ReadEnglish(englishPath), out table))
+                || !AppFiles.Exists(englishPath) || !LocalisationJson.TryParse(ReadEnglish(englishPath), out table))
                 return;
         }
         foreach (var (key, value) in table) localisedText[key] = value;
@@ -166,7 +166,7 @@ public sealed class LocalisationManager : Component
     {
         try
         {
-            return BoundedFile.ReadAllText(path, LocalisationJson.MaxFileBytes);
+            return AppFiles.ReadAllText(path, LocalisationJson.MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

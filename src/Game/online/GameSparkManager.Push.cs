@@ -152,7 +152,7 @@ public sealed partial class GameSparkManager
     private void ReadPendingActions()
     {
         var path = PendingActionsPath;
-        if (!File.Exists(path)) return;
+        if (!AppFiles.Exists(path)) return;
         try
         {
             gameSparkActions = PendingActionsFile.Read(path);
@@ -168,7 +168,7 @@ public sealed partial class GameSparkManager
     {
         try
         {
-            Directory.CreateDirectory(AppPaths.Of(Host).PersistentData);
+            AppFiles.CreateFolder(AppPaths.Of(Host).PersistentData);
             PendingActionsFile.Save(PendingActionsPath, gameSparkActions);
         }
         catch (Exception ex)
