@@ -3,7 +3,6 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Physics;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Game;
 using Oskerfell.Game.Autoplay;
 using Oskerfell.Game.Lane;

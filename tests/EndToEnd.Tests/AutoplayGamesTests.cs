@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Game.Scoring;
 using Oskerfell.Tests.Shared;
 

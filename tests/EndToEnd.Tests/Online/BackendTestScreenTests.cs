@@ -3,8 +3,6 @@ using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
-using Oskerfell.Engine.Log;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Frontend;

@@ -1,7 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Game.Diagnostics;
 using Oskerfell.Game.Frontend;
-using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Tests.Diagnostics;

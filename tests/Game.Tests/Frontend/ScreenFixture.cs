@@ -1,13 +1,8 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
-using Oskerfell.Engine.Platform;
-using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
-using Oskerfell.Game.Lane;
-using Oskerfell.Game.Localisation;
-using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
 using Oskerfell.Tests.Shared;
 

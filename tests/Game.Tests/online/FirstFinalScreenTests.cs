@@ -1,4 +1,3 @@
-using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Scenes;

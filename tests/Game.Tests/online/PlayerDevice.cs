@@ -1,5 +1,4 @@
 using Oskerfell.Engine.Core;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 using Oskerfell.Tests.Shared;
