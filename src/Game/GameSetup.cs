@@ -25,10 +25,10 @@ public sealed class GameSetup : IDisposable
         var setup = new GameSetup(options);
         if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Of(host).PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
-        Lane.GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
+        GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
         Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Of(host));
         host.SetService<Engine.Services.IAdvertService>(Frontend.GameAdverts.Create(host));
-        setup.FirstScene = options.Scene ?? setup.DefaultFirstScene(host);
+        setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");
         if (options.Autoplay)
@@ -46,10 +46,6 @@ public sealed class GameSetup : IDisposable
         }
         return setup;
     }
-
-    // The built-in player starts where play starts; until there is a start screen, that is the lane.
-    private string DefaultFirstScene(GameHost host) =>
-        Options.Autoplay && host.Scenes.IndexOf(Frontend.LevelManager.StartScene) < 0 ? Frontend.LevelManager.GameScene : host.Scenes.NameOf(0);
 
     /// <summary>Every character the game's texts can show, for the fonts to rasterise.</summary>
     public static IEnumerable<int> AllCharacters(AppPaths paths)

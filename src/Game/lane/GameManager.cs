@@ -22,8 +22,8 @@ public sealed class GameManager : Component
     public const string ObjectName = "GameManager";
     public const string StrikeTrigger = "StrikeTrigger";
     public const string SpareTrigger = "SpareTrigger";
-    public const string PlayPinSoundCall = "PlayPinSound";
-    public const string LoadEndGameCall = "LoadEndGame";
+    public const string PlayPinSoundCall = nameof(PlayPinSound);
+    public const string LoadEndGameCall = nameof(LoadEndGame);
     public const float EndGameDelaySeconds = 4f;
     public const float PinSoundFirstSeconds = 1f;
     public const float PinSoundEverySeconds = 7f;
