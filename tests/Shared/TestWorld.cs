@@ -48,9 +48,6 @@ public sealed class TestWorld : IDisposable
     /// <summary>Where the computer says its user is; null when it does not say.</summary>
     public string? Country { get; set; }
 
-    /// <summary>The first host's settings.</summary>
-    public PreferenceStore Preferences => PreferenceStore.Of(Host);
-
     /// <summary>A fresh temporary folder, deleted with the world.</summary>
     public string NewFolder()
     {
