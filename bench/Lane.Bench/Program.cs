@@ -10,7 +10,7 @@ using Oskerfell.Game.Scenes;
 
 // Headless speed of whole games, physics step time on the lane, and memory over many games.
 // Usage: Oskerfell.Lane.Bench [games for the memory run, default 50]
-//        Oskerfell.Lane.Bench strikes [balls per entry, default 40]: strike rates and leaves by entry
+//        Oskerfell.Lane.Bench strikes [balls per entry, default 40] [entry names...]: strike rates and leaves by entry
 //        Oskerfell.Lane.Bench physics: the physics step alone, beside its bare anchor
 //        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
 if (args.Length > 0 && args[0] == "soak")
@@ -34,7 +34,7 @@ if (args.Length > countArgument && (!int.TryParse(args[countArgument], out count
 }
 if (strikes)
 {
-    StrikeTable.Run(count);
+    StrikeTable.Run(count, args.Skip(countArgument + 1).ToHashSet());
     return;
 }
 var memoryGames = count;
