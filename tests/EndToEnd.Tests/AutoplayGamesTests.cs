@@ -1,7 +1,8 @@
-using Oskerfell.Engine.Platform;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.EndToEnd.Tests;
 
+[Collection(GameProcessesCollection.Name)]
 public class AutoplayGamesTests
 {
     // A few games a seed; the hundreds-of-games soak is bench/Lane.Bench's `soak`, with the same checks.
@@ -14,7 +15,7 @@ public class AutoplayGamesTests
         var runs = await Task.WhenAll(seeds.Select(seed =>
             HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", $"{Games}", "--seed", $"{seed}")));
 
-        PreferenceStore.Current = new PreferenceStore(null);
+        using var world = new TestWorld();
         for (var r = 0; r < runs.Length; r++)
         {
             var run = runs[r];

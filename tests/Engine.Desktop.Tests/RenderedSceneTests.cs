@@ -11,18 +11,15 @@ namespace Oskerfell.Engine.Desktop.Tests;
 
 /// <summary>The 3D pass drawing small scenes of boxes in a real window (under a virtual display in CI), read back as pixels.</summary>
 [Collection(RenderedWindowCollection.Name)]
-public sealed class RenderedSceneTests(RenderedWindow rendered) : IDisposable
+public sealed class RenderedSceneTests(RenderedWindow rendered)
 {
     private static readonly Vector4 Red = new(1, 0, 0, 1);
     private static readonly Vector4 Green = new(0, 1, 0, 1);
     private static readonly Vector4 Grey = new(0.8f, 0.8f, 0.8f, 1);
     private static readonly Vector4 Black = new(0, 0, 0, 1);
 
-    private readonly QualitySettings _previousQuality = QualitySettings.Current;
     private readonly GameHost _host = new(new SteppedTime());
     private Func<int, int, Color> _pixels = (_, _) => default;
-
-    public void Dispose() => QualitySettings.Current = _previousQuality;
 
     [Fact]
     public void What_is_in_view_is_drawn_where_the_camera_puts_it_and_nothing_else_is_drawn()
@@ -116,7 +113,7 @@ public sealed class RenderedSceneTests(RenderedWindow rendered) : IDisposable
     [InlineData(5, true, true)]
     public void Every_quality_level_draws_the_right_way_up_with_shadows_and_lamps_as_the_level_has_them(int level, bool shadows, bool thirdLamp)
     {
-        QualitySettings.Current = new QualitySettings(_previousQuality.Names, level);
+        Assert.True(QualitySettings.Of(_host).SetLevel(level));
         var camera = AddCamera(new Vector3(0, 4, 2), new Vector3(0, -4, 6));
         var moon = AddMoon(new Vector3(0, -1, 0), castShadows: true);
         moon.Transform.Position = new Vector3(0, 2, 8);

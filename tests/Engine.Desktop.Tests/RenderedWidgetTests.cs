@@ -22,17 +22,9 @@ public sealed class RenderedWidgetTests(RenderedWindow rendered)
     [InlineData("Fonts/NotoSansUI-Bold", "ja", "日本語 Options")]
     public void Text_measured_from_the_font_file_matches_the_drawn_width(string font, string variant, string text)
     {
-        FontSettings.Variant = variant;
-        try
-        {
-            var drawn = _fonts.Get(font).Measure(text, 48);
-            var measured = new FontMetricsLibrary(Assets).MetricsFor(font).Measure(text, 48);
-            Assert.InRange(measured, drawn - 0.5f, drawn + 0.5f);
-        }
-        finally
-        {
-            FontSettings.Variant = "";
-        }
+        var drawn = _fonts.Get(font, variant).Measure(text, 48);
+        var measured = new FontMetricsLibrary(Assets).MetricsFor(font, variant).Measure(text, 48);
+        Assert.InRange(measured, drawn - 0.5f, drawn + 0.5f);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ namespace Oskerfell.EndToEnd.Tests.Desktop;
 /// --screenshot FILE` and read back: the run ends cleanly with nothing wrong in its log, and the
 /// picture is neither blank nor far from the look the scene had when it was last looked at.
 /// </summary>
+[Collection(GameProcessesCollection.Name)]
 public sealed class SceneScreenshotTests
 {
     /// <summary>

@@ -12,8 +12,8 @@ public class FrameAllocationTests
     [Fact]
     public void Animating_tweening_mixing_and_dragging_allocate_nothing_per_frame()
     {
-        Oskerfell.Engine.Log.Log.Current = new Oskerfell.Engine.Log.Logger { WriteToConsole = false };
         var host = new GameHost(new SteppedTime());
+        host.SetService(new Oskerfell.Engine.Log.Logger { WriteToConsole = false });
         var controller = new AnimatorController();
         controller.DeclareBool("Fast");
         var layer = controller.AddLayer();
