@@ -15,10 +15,10 @@ public class LaneFrameAllocationTests : LaneFixture
     [Fact]
     public void A_rolling_ball_allocates_nothing_per_frame_and_flying_ragdolls_next_to_nothing()
     {
-        // A whole bowl first, so every path of a bowl (roll, fall, the machine's cycle) has run once.
-        Bowl();
-        RunUntil(() => !Ball.SceneObject.ActiveSelf, 20);
-        RunUntil(() => Ball.SceneObject.ActiveSelf, 20);
+        // A whole bowl first, so every path of a bowl (roll, fall, the machine's cycle) has run once;
+        // a second one when the first left pins, so the measured ball meets a full rack.
+        BowlAndWaitForTheReturn();
+        if (!Pins.All(p => p.State == PinStatus.Standing)) BowlAndWaitForTheReturn();
         Run(1);
 
         Bowl();
@@ -32,8 +32,10 @@ public class LaneFrameAllocationTests : LaneFixture
         var ragdolls = Pins.Where(p => p.State != PinStatus.Standing).SelectMany(p => p.SceneObject.GetAllInChildren<Rigidbody>()).ToList();
         Assert.True(ragdolls.Count(b => !b.IsSleeping) >= 10, "ragdolls are flying");
         // A pin turning into its ragdoll builds the ragdoll's bodies once; frames with a fall in them are left out.
-        // What stays is the physics library's own contact pairs, made as limbs touch something new: about
-        // 16 bytes a frame, where a delegate made on every step with contacts in it came to 60.
+        // What stays is the physics library's own contact pairs, made as limbs touch something new: with
+        // round pins, which keep rolling into limbs, about 40 bytes a frame on average (in chunks of about
+        // 112 bytes on the frames with new touches); a delegate made on every step with contacts in it
+        // added 64 to every frame.
         long flying = 0;
         var frames = 0;
         for (var i = 0; i < FlightFrames; i++)
@@ -47,7 +49,14 @@ public class LaneFrameAllocationTests : LaneFixture
 
         Assert.True(rolling == 0, $"{rolling} bytes over {RollFrames} frames of the roll");
         Assert.True(frames > FlightFrames / 2, $"pins fell in {FlightFrames - frames} of {FlightFrames} frames");
-        Assert.True(flying < frames * 32, $"{flying} bytes over {frames} frames of ragdolls flying");
+        Assert.True(flying < frames * 64, $"{flying} bytes over {frames} frames of ragdolls flying");
+    }
+
+    private void BowlAndWaitForTheReturn()
+    {
+        Bowl();
+        RunUntil(() => !Ball.SceneObject.ActiveSelf, 20);
+        RunUntil(() => Ball.SceneObject.ActiveSelf, 20);
     }
 
     /// <summary>The same hooked ball into the pocket each time.</summary>
