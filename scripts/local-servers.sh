@@ -20,11 +20,15 @@ as_postgres() {
 
 port_in_use() { (echo >"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }
 
-# A free port whose neighbour 10000 up is free too (a Redis Cluster node listens on both).
+# A free port whose neighbour 10000 up is free too (a Redis Cluster node listens on both). Both stay
+# below the kernel's ephemeral range: a port that only looks free there may be taken by an outgoing
+# connection's local end a moment later, and the server then fails to bind.
+ephemeral_low=$(cut -f1 /proc/sys/net/ipv4/ip_local_port_range 2>/dev/null || echo 32768)
 free_port() {
-  local port
+  local port span=$((ephemeral_low - 10000 - 11000))
+  [ "$span" -gt 1000 ] || span=1000
   while :; do
-    port=$((20000 + RANDOM % 25000))
+    port=$((11000 + RANDOM % span))
     if ! port_in_use "$port" && ! port_in_use $((port + 10000)) && ! grep -qx "$port" "$dir/ports" 2>/dev/null; then
       echo "$port" >>"$dir/ports"
       echo "$port"

@@ -280,58 +280,11 @@ static Dictionary<string, Timings> Mixed(int clients, int rounds, Func<int, (Act
 
 static Dictionary<string, Timings> Run(List<BenchPlayer> crowd, int total, Action<BenchPlayer, int, Action<string, bool>> send)
 {
-    // Each client keeps one request in flight, as the game does; one thread pumps them all.
-    var results = new Dictionary<string, List<double>>();
-    var started = new long[crowd.Count];
-    var steps = new int[crowd.Count];
-    var sent = 0;
-    var answered = 0;
-    var failures = 0;
-    var clock = Stopwatch.StartNew();
-
-    void SendNext(int index)
+    var run = ClosedLoop.Run(crowd, total, warmup: 0, send);
+    if (run.Failures > 0)
     {
-        if (sent >= total)
-        {
-            return;
-        }
-
-        sent++;
-        started[index] = Stopwatch.GetTimestamp();
-        send(crowd[index], steps[index]++, (kind, failed) =>
-        {
-            var elapsed = Stopwatch.GetElapsedTime(started[index]).TotalMilliseconds;
-            if (!results.TryGetValue(kind, out var latencies))
-            {
-                results[kind] = latencies = [];
-            }
-
-            latencies.Add(elapsed);
-            answered++;
-            failures += failed ? 1 : 0;
-            SendNext(index);
-        });
+        Console.WriteLine($"  ({run.Failures} requests failed)");
     }
 
-    for (var i = 0; i < crowd.Count; i++)
-    {
-        SendNext(i);
-    }
-
-    while (answered < total)
-    {
-        BenchPlayer.Deliveries.Wait(TimeSpan.FromMilliseconds(100));
-        foreach (var player in crowd)
-        {
-            player.Client.Pump();
-        }
-    }
-
-    var seconds = clock.Elapsed.TotalSeconds;
-    if (failures > 0)
-    {
-        Console.WriteLine($"  ({failures} requests failed)");
-    }
-
-    return results.ToDictionary(r => r.Key, r => new Timings(r.Value, crowd.Count, r.Value.Count / seconds));
+    return run.Milliseconds.ToDictionary(r => r.Key, r => new Timings(r.Value, crowd.Count, r.Value.Count / run.Seconds));
 }

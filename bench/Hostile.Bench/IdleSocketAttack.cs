@@ -1,4 +1,5 @@
 using System.Text;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Hostile.Bench;
 
@@ -16,7 +17,7 @@ internal sealed class IdleSocketAttack(int count, int perAddress, (string ApiKey
     public async Task StartAsync(Uri service, CancellationToken stop)
     {
         var signIn = Encoding.UTF8.GetBytes($$"""{"@class":".DeviceAuthenticationRequest","requestId":"idle","deviceId":"{{deviceId}}"}""");
-        var invokers = Enumerable.Range(0, (count + perAddress - 1) / perAddress).Select(i => LoopbackAddresses.InvokerFrom(_addresses[i])).ToArray();
+        var invokers = Enumerable.Range(0, (count + perAddress - 1) / perAddress).Select(i => BoundInvoker.From(_addresses[i])).ToArray();
         using var opening = new SemaphoreSlim(100);
         await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
         {

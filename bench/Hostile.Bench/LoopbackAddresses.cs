@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Oskerfell.Hostile.Bench;
 
@@ -16,24 +15,4 @@ internal sealed class LoopbackAddresses
     public LoopbackAddresses(int block) => _block = block;
 
     public IPAddress this[int index] => new([127, (byte)_block, (byte)(1 + (index / 250)), (byte)(1 + (index % 250))]);
-
-    /// <summary>A client whose connections leave from <paramref name="address"/>.</summary>
-    public static HttpMessageInvoker InvokerFrom(IPAddress address) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, cancel) =>
-        {
-            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            try
-            {
-                socket.Bind(new IPEndPoint(address, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    });
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Hostile.Bench;
 
@@ -20,7 +21,7 @@ internal sealed class MessageFlood(string name, int block, int connections, int 
 
     public Task StartAsync(Uri service, CancellationToken stop)
     {
-        var invokers = Enumerable.Range(0, (connections + perAddress - 1) / perAddress).Select(i => LoopbackAddresses.InvokerFrom(_addresses[i])).ToArray();
+        var invokers = Enumerable.Range(0, (connections + perAddress - 1) / perAddress).Select(i => BoundInvoker.From(_addresses[i])).ToArray();
         _loops = [.. Enumerable.Range(0, connections).Select(i => Task.Run(() => FloodAsync(service, invokers[i / perAddress], i, stop)))];
         return Task.Delay(1000, CancellationToken.None);
     }

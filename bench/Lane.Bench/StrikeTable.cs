@@ -22,20 +22,29 @@ internal static class StrikeTable
     /// </summary>
     private readonly record struct Entry(string Name, float X, float AngleFrom, float AngleTo, float SpeedFrom, float SpeedTo, bool Hook);
 
+    // Lines are counted in boards from the centre board (20), as a bowler reads them: the ideal pocket
+    // for a right-hander crosses the head pin's row on board 17.5, 2.5 boards right of centre, and
+    // Brooklyn is its mirror in the 1-2 pocket. A light hit is a board light of the pocket (towards
+    // the 3) and a thin one two to three boards light, so the ball still takes a real part of the head
+    // pin: before, "light" was 1.7 boards light and "thin" 3.2 (up to 3.6), grazing the head pin with
+    // under 2 cm of overlap, which is a miss-the-head-pin ball more than a thin hit.
+    private const float Pocket = 2.5f * BoardWidth;
+
     private static readonly Entry[] Entries =
     [
-        new("pocket hook", 0.064f, -6f, -4f, 7f, 8f, true),
-        new("pocket straight", 0.064f, -1.5f, 1.5f, 7f, 8f, false),
+        new("pocket hook", Pocket, -6f, -4f, 7f, 8f, true),
+        new("pocket straight", Pocket, -1.5f, 1.5f, 7f, 8f, false),
         new("nose", 0f, -1.5f, 1.5f, 7f, 8f, false),
         new("nose hook", 0f, -6f, -4f, 7f, 8f, true),
-        new("brooklyn", -0.064f, -6f, -4f, 7f, 8f, true),
-        new("light hook", 0.11f, -6f, -4f, 7f, 8f, true),
-        new("thin hook", 0.15f, -6f, -4f, 7f, 8f, true),
+        new("brooklyn", -Pocket, -6f, -4f, 7f, 8f, true),
+        new("light hook", Pocket + BoardWidth, -6f, -4f, 7f, 8f, true),
+        new("thin hook", Pocket + 2.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
     ];
 
     private const float Gravity = 9.81f;
 
-    public static void Run(int balls)
+    /// <summary>Bowls <paramref name="balls"/> balls at each entry, or only at the entries <paramref name="only"/> names (the draws stay those of the whole sweep).</summary>
+    public static void Run(int balls, IReadOnlyCollection<string> only)
     {
         var (rack, _) = Bowl(null, 1);
         Console.WriteLine($"untouched rack after 3 minutes: {rack.Split('-', StringSplitOptions.RemoveEmptyEntries).Length} of 10 standing");
@@ -46,6 +55,7 @@ internal static class StrikeTable
         Console.WriteLine($"{"entry",-16} {"strikes",9}  commonest leaves");
         foreach (var entry in Entries)
         {
+            var skip = only.Count > 0 && !only.Contains(entry.Name);
             var leaves = new Dictionary<string, int>();
             var strikes = 0;
             var shallower = 0;
@@ -57,6 +67,7 @@ internal static class StrikeTable
                 var speed = entry.SpeedFrom + (float)random.NextDouble() * (entry.SpeedTo - entry.SpeedFrom);
                 var drift = entry.Hook ? 0.1f + 0.1f * (float)random.NextDouble() : float.NaN;
                 var seed = random.Next();
+                if (skip) continue;
                 var (aimed, entered) = float.IsNaN(drift) ? (Aim(aimer, line, angle, speed), angle) : AimHook(aimer, line, angle, speed, drift);
                 if (entered != angle) shallower++;
                 enteredSum += entered;
@@ -70,6 +81,7 @@ internal static class StrikeTable
                 if (leave.Length == 0) strikes++;
                 else leaves[leave] = leaves.GetValueOrDefault(leave) + 1;
             }
+            if (skip) continue;
             var common = string.Join(", ", leaves.OrderByDescending(l => l.Value).ThenBy(l => l.Key, StringComparer.Ordinal).Take(6).Select(l => $"{l.Key} x{l.Value}"));
             Console.WriteLine($"{entry.Name,-16} {strikes,3}/{balls,-3} {100.0 * strikes / balls,3:F0}%  {common}");
             if (shallower > 0) Console.WriteLine($"{"",-16} {shallower} came in shallower than drawn, to stay on the lane; all came in at {enteredSum / balls:F1}° on average");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 using Oskerfell.Backend.Bench;
 
 namespace Oskerfell.Scale.Bench;
@@ -18,67 +16,20 @@ internal static class BenchRun
     public const string Header = "case          clients   requests   req/s      p50 ms   p99 ms  service µs  client µs";
 
     /// <summary>
-    /// Each client keeps one request in flight, as the game does; one thread pumps them all, waiting
-    /// between answers on the players' shared signal. The first few answers per client warm the
-    /// code paths up and are not counted. Prints and returns the result.
+    /// Each client keeps one request in flight, as the game does. The first few answers per client
+    /// warm the code paths up and are not counted, except in the processor time per request. Prints and returns the result.
     /// </summary>
     /// <param name="services">The instances that answer, whose processor time is counted.</param>
     public static Task<BenchResult> RunAsync(string name, List<BenchPlayer> crowd, int total, IReadOnlyList<ServiceProcess> services, Action<BenchPlayer, Action<bool>> send)
     {
         var warmup = Math.Min(crowd.Count * 20, total / 2);
-        var latencies = new List<double>(total);
-        var started = new long[crowd.Count];
-        var sent = -warmup;
-        var failures = 0;
-        var clock = Stopwatch.StartNew();
         var serviceCpu = ProcessorTime(services);
         var clientCpu = Environment.CpuUsage.TotalTime;
-
-        void SendNext(int index)
-        {
-            if (sent >= total)
-            {
-                return;
-            }
-
-            sent++;
-            started[index] = Stopwatch.GetTimestamp();
-            send(crowd[index], failed =>
-            {
-                if (warmup > 0 && --warmup == 0)
-                {
-                    clock.Restart();
-                    serviceCpu = ProcessorTime(services);
-                    clientCpu = Environment.CpuUsage.TotalTime;
-                }
-                else if (warmup == 0)
-                {
-                    latencies.Add(Stopwatch.GetElapsedTime(started[index]).TotalMilliseconds);
-                }
-
-                failures += failed ? 1 : 0;
-                SendNext(index);
-            });
-        }
-
-        for (var i = 0; i < crowd.Count; i++)
-        {
-            SendNext(i);
-        }
-
-        while (latencies.Count < total)
-        {
-            BenchPlayer.Deliveries.Wait(TimeSpan.FromMilliseconds(100));
-            foreach (var player in crowd)
-            {
-                player.Client.Pump();
-            }
-        }
-
-        var elapsed = clock.Elapsed;
-        var perRequest = (TimeSpan spent) => spent.TotalMicroseconds / total;
-        var result = new BenchResult(name, crowd.Count, total, total / elapsed.TotalSeconds, Latencies.Percentile(latencies, 0.50), Latencies.Percentile(latencies, 0.99),
-            perRequest(ProcessorTime(services) - serviceCpu), perRequest(Environment.CpuUsage.TotalTime - clientCpu), failures);
+        var run = ClosedLoop.Run(crowd, total, warmup, (player, _, done) => send(player, failed => done(name, failed)));
+        var perRequest = (TimeSpan spent) => spent.TotalMicroseconds / (total + warmup);
+        var latencies = run.Milliseconds[name];
+        var result = new BenchResult(name, crowd.Count, total, total / run.Seconds, Latencies.Percentile(latencies, 0.50), Latencies.Percentile(latencies, 0.99),
+            perRequest(ProcessorTime(services) - serviceCpu), perRequest(Environment.CpuUsage.TotalTime - clientCpu), run.Failures);
         Console.WriteLine(result);
         return Task.FromResult(result);
     }

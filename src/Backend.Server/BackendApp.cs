@@ -21,6 +21,7 @@ internal static class BackendApp
     public static void AddBackend(this IServiceCollection services, BackendSettings settings, string sqlitePath)
     {
         services.AddSingleton(settings);
+        services.TryAddSingleton(TimeProvider.System);
         services.AddStore(settings, sqlitePath);
         services.AddHostedService<StoreStartup>();
         // A deployment of several services registers a shared kind first.
@@ -48,6 +49,7 @@ internal static class BackendApp
         services.AddSingleton<LeaderboardOperations>();
         services.AddSingleton<PushOperations>();
         services.AddSingleton<OperationDispatcher>();
+        services.AddSingleton<SocketAcceptor>();
         services.AddSingleton<GameSocketEndpoint>();
         services.AddSingleton<PushEndpoint>();
     }

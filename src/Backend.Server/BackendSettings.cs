@@ -27,7 +27,7 @@ public sealed class BackendSettings
     /// <summary>The Redis (Cluster) that holds the ranks and carries messages between instances; off when not configured.</summary>
     public RedisSettings Redis { get; set; } = new();
 
-    /// <summary>Largest request accepted, in bytes; a larger one is discarded and answered with an error.</summary>
+    /// <summary>Largest message accepted on either socket, in bytes; a larger request is discarded and answered with an error.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;
 
     /// <summary>Requests a connection may make per second, sustained.</summary>

@@ -23,12 +23,12 @@ public sealed class GameSetup : IDisposable
     public static GameSetup Install(GameHost host, GameOptions options, OnlineConnection? online = null)
     {
         var setup = new GameSetup(options);
-        if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Current.PersistentData);
+        if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Of(host).PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
-        Lane.GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
-        Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Current);
-        Engine.Services.Adverts.Service = Frontend.GameAdverts.Create(host);
-        setup.FirstScene = options.Scene ?? setup.DefaultFirstScene(host);
+        GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
+        Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Of(host));
+        host.SetService<Engine.Services.IAdvertService>(Frontend.GameAdverts.Create(host));
+        setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");
         if (options.Autoplay)
@@ -47,35 +47,29 @@ public sealed class GameSetup : IDisposable
         return setup;
     }
 
-    // The built-in player starts where play starts; until there is a start screen, that is the lane.
-    private string DefaultFirstScene(GameHost host) =>
-        Options.Autoplay && host.Scenes.IndexOf(Frontend.LevelManager.StartScene) < 0 ? Frontend.LevelManager.GameScene : host.Scenes.NameOf(0);
-
     /// <summary>Every character the game's texts can show, for the fonts to rasterise.</summary>
-    public static IEnumerable<int> AllCharacters()
+    public static IEnumerable<int> AllCharacters(AppPaths paths)
     {
         var set = new HashSet<int>();
         for (var c = 0x20; c < 0x7F; c++) set.Add(c);
         // Players' display names may use any Latin-1 letter.
         for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
         foreach (var c in "–—…·©®×÷°") set.Add(c);
-        var data = Path.Combine(AppPaths.Current.PackagedData, "Data");
-        if (Directory.Exists(data))
-            foreach (var file in Directory.GetFiles(data, "*.json"))
+        foreach (var file in AppFiles.List(Path.Combine(paths.PackagedData, "Data"), "*.json"))
+        {
+            string text;
+            try
             {
-                string text;
-                try
-                {
-                    text = BoundedFile.ReadAllText(file, Localisation.LocalisationJson.MaxFileBytes);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // The language manager reports the file when it is chosen; its glyphs are simply not made.
-                    continue;
-                }
-                foreach (var rune in text.EnumerateRunes())
-                    if (rune.Value >= 0x20) set.Add(rune.Value);
+                text = AppFiles.ReadAllText(file, Localisation.LocalisationJson.MaxFileBytes);
             }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The language manager reports the file when it is chosen; its glyphs are simply not made.
+                continue;
+            }
+            foreach (var rune in text.EnumerateRunes())
+                if (rune.Value >= 0x20) set.Add(rune.Value);
+        }
         return set;
     }
 

@@ -26,7 +26,7 @@ internal sealed record OnlineSettings(string ApiKey, string ApiSecret, string De
         {
             try
             {
-                file = JsonSerializer.Deserialize<Dictionary<string, string>>(BoundedFile.ReadAllText(path, MaxFileBytes)) ?? file;
+                file = JsonSerializer.Deserialize<Dictionary<string, string>>(AppFiles.ReadAllText(path, MaxFileBytes)) ?? file;
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
             {

@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 
 namespace Oskerfell.Backend.Tests;
@@ -64,6 +65,19 @@ public sealed class BadInputTests
         await using var service = await TestService.StartAsync();
         await using var connection = await RawConnection.OpenAsync(service, secret: "guessed");
         Assert.Equal("INVALID", connection.Handshake["error"]?["authentication"]?.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("/ws")]
+    [InlineData("/push")]
+    public async Task Either_socket_closes_a_failed_handshake_as_a_policy_violation(string path)
+    {
+        await using var service = await TestService.StartAsync();
+        var uri = new UriBuilder(service.Host.SocketUri) { Path = path }.Uri;
+        await using var connection = await RawConnection.OpenAsync(service, secret: "guessed", uri: uri);
+        Assert.Equal("INVALID", connection.Handshake["error"]?["authentication"]?.GetValue<string>());
+        var closing = await connection.ReceiveAsync();
+        Assert.Equal((int)WebSocketCloseStatus.PolicyViolation, closing["closed"]?.GetValue<int>());
     }
 
     [Fact]

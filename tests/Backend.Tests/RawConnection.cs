@@ -1,9 +1,9 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Backend.Tests;
 
@@ -26,7 +26,7 @@ internal sealed class RawConnection : IAsyncDisposable
         }
         else
         {
-            connection._invoker = new HttpMessageInvoker(From(from));
+            connection._invoker = BoundInvoker.From(from);
             await connection._socket.ConnectAsync(uri, connection._invoker, Timeout());
         }
 
@@ -88,26 +88,6 @@ internal sealed class RawConnection : IAsyncDisposable
         _invoker?.Dispose();
         return ValueTask.CompletedTask;
     }
-
-    /// <summary>Connections that leave from <paramref name="address"/> instead of the default 127.0.0.1.</summary>
-    public static SocketsHttpHandler From(IPAddress address) => new()
-    {
-        ConnectCallback = async (context, cancel) =>
-        {
-            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            try
-            {
-                socket.Bind(new IPEndPoint(address, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    };
 
     private static CancellationToken Timeout() => new CancellationTokenSource(TestPlayer.Patience).Token;
 }

@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Operations;
 
@@ -20,56 +19,36 @@ internal sealed class GameSocketEndpoint
 
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
 
+    private readonly SocketAcceptor _acceptor;
     private readonly OperationDispatcher _dispatcher;
     private readonly BackendSettings _settings;
     private readonly IAddressLimits _addresses;
-    private readonly IHostApplicationLifetime _lifetime;
+    private readonly TimeProvider _time;
     private readonly ILogger<GameSocketEndpoint> _log;
     private readonly LogThrottle _badInput;
+    private readonly Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> _serve;
 
-    public GameSocketEndpoint(OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
+    public GameSocketEndpoint(SocketAcceptor acceptor, OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, TimeProvider time, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
     {
+        _acceptor = acceptor;
         _badInput = badInput;
         _dispatcher = dispatcher;
         _settings = settings;
         _addresses = addresses;
-        _lifetime = lifetime;
+        _time = time;
         _log = log;
+        _serve = ServeAsync;
     }
 
-    public async Task HandleAsync(HttpContext http)
+    public Task HandleAsync(HttpContext http) => _acceptor.RunAsync(http, _serve, _log, "Game");
+
+    private async Task ServeAsync(HttpContext http, WebSocket socket, MessageReader reader, CancellationToken cancel)
     {
-        if (!http.WebSockets.IsWebSocketRequest)
-        {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-
-        using var socket = await SocketUpgrade.AcceptAsync(http);
-        if (socket is null)
-        {
-            return;
-        }
-
-        // Stopping the service drops its connections at once, the way a crash would, so clients
-        // go straight to reconnecting instead of holding the shutdown up.
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
-        var reader = new MessageReader(socket, _settings.MaxMessageBytes);
         var address = AddressKey.Of(http.Connection.RemoteIpAddress);
         var connection = new ConnectionState(address, new LogThrottle(_log, "Game connection from " + address, _settings.LogLinesPerConnectionPerMinute, _badInput));
         try
         {
-            if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
-            {
-                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "handshake failed", cancel.Token);
-                return;
-            }
-
-            await ServeAsync(socket, reader, connection, cancel.Token);
-        }
-        catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
-        {
-            _log.LogDebug("Game connection ended: {Reason}", exception.Message);
+            await AnswerRequestsAsync(socket, reader, connection, cancel);
         }
         finally
         {
@@ -77,9 +56,9 @@ internal sealed class GameSocketEndpoint
         }
     }
 
-    private async Task ServeAsync(WebSocket socket, MessageReader reader, ConnectionState connection, CancellationToken cancel)
+    private async Task AnswerRequestsAsync(WebSocket socket, MessageReader reader, ConnectionState connection, CancellationToken cancel)
     {
-        var limiter = new RateLimiter(_settings.RequestsPerSecond, _settings.RequestBurst);
+        var limiter = new TokenBucket(_settings.RequestsPerSecond, _settings.RequestBurst, _time);
         var idleTimeout = TimeSpan.FromSeconds(_settings.IdleTimeoutSeconds);
         while (true)
         {
@@ -115,7 +94,7 @@ internal sealed class GameSocketEndpoint
     }
 
     /// <returns>The answer, and whether it refuses the request for the rate limit or as busy.</returns>
-    private async Task<(JsonObject Answer, bool RateLimited)> AnswerAsync(IncomingMessage message, ConnectionState connection, RateLimiter limiter, CancellationToken cancel)
+    private async Task<(JsonObject Answer, bool RateLimited)> AnswerAsync(IncomingMessage message, ConnectionState connection, TokenBucket limiter, CancellationToken cancel)
     {
         if (!limiter.TryTake() || !await _addresses.TryTakeAsync(connection.Address, AddressBudget.Requests, cancel))
         {

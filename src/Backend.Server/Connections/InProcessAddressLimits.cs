@@ -11,11 +11,13 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
 {
     private readonly ConcurrentDictionary<string, AddressState> _addresses = new(StringComparer.Ordinal);
     private readonly BackendSettings _settings;
+    private readonly TimeProvider _time;
     private readonly Timer _sweep;
 
-    public InProcessAddressLimits(BackendSettings settings)
+    public InProcessAddressLimits(BackendSettings settings, TimeProvider time)
     {
         _settings = settings;
+        _time = time;
         _sweep = new Timer(_ => ForgetQuietAddresses(), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }
 
@@ -74,7 +76,7 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
     {
         while (true)
         {
-            var state = _addresses.GetOrAdd(address, _ => new AddressState(_settings));
+            var state = _addresses.GetOrAdd(address, _ => new AddressState(_settings, _time));
             lock (state)
             {
                 // Forgotten between the look-up and the lock: a fresh entry takes its place.
@@ -88,24 +90,24 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
 
     private sealed class AddressState
     {
-        public AddressState(BackendSettings settings)
+        public AddressState(BackendSettings settings, TimeProvider time)
         {
-            Requests = new RateLimiter(settings.AddressRequestsPerSecond, settings.AddressRequestBurst);
-            Accounts = new RateLimiter(settings.AccountsPerAddressPerHour / 3600, settings.AccountsPerAddressPerHour);
-            PushTokens = new RateLimiter(settings.PushTokensPerAddressPerHour / 3600, settings.PushTokensPerAddressPerHour);
+            Requests = new TokenBucket(settings.AddressRequestsPerSecond, settings.AddressRequestBurst, time);
+            Accounts = new TokenBucket(settings.AccountsPerAddressPerHour / 3600, settings.AccountsPerAddressPerHour, time);
+            PushTokens = new TokenBucket(settings.PushTokensPerAddressPerHour / 3600, settings.PushTokensPerAddressPerHour, time);
         }
 
         public int Connections { get; set; }
 
         public bool Retired { get; set; }
 
-        public RateLimiter Requests { get; }
+        public TokenBucket Requests { get; }
 
-        public RateLimiter Accounts { get; }
+        public TokenBucket Accounts { get; }
 
-        public RateLimiter PushTokens { get; }
+        public TokenBucket PushTokens { get; }
 
-        public RateLimiter Bucket(AddressBudget budget) => budget switch
+        public TokenBucket Bucket(AddressBudget budget) => budget switch
         {
             AddressBudget.Requests => Requests,
             AddressBudget.Accounts => Accounts,

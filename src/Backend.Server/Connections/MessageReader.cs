@@ -22,6 +22,14 @@ internal sealed class MessageReader
         _maxBytes = maxBytes;
     }
 
+    /// <summary>The next message, if it comes within <paramref name="limit"/>; past that the read is cancelled, which aborts the socket.</summary>
+    public async Task<IncomingMessage> ReadWithinAsync(TimeSpan limit, CancellationToken cancel)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(limit);
+        return await ReadAsync(deadline.Token);
+    }
+
     public async Task<IncomingMessage> ReadAsync(CancellationToken cancel)
     {
         var message = new ArrayBufferWriter<byte>();

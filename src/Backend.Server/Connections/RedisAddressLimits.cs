@@ -59,12 +59,12 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
     private readonly int _requestChunk;
     private long _lastWarning;
 
-    public RedisAddressLimits(RedisConnection redis, BackendSettings settings, ILogger<RedisAddressLimits> log)
+    public RedisAddressLimits(RedisConnection redis, BackendSettings settings, TimeProvider time, ILogger<RedisAddressLimits> log)
     {
         _redis = redis;
         _settings = settings;
         _log = log;
-        _fallback = new InProcessAddressLimits(settings);
+        _fallback = new InProcessAddressLimits(settings, time);
         _requestChunk = Math.Clamp(settings.AddressRequestBurst / 20, 1, 10);
     }
 

@@ -20,9 +20,7 @@ internal static class ServerHandshake
             ["nonce"] = Convert.ToBase64String(nonce),
         }, cancel);
 
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        deadline.CancelAfter(TimeSpan.FromSeconds(settings.HandshakeTimeoutSeconds));
-        var message = await reader.ReadAsync(deadline.Token);
+        var message = await reader.ReadWithinAsync(TimeSpan.FromSeconds(settings.HandshakeTimeoutSeconds), cancel);
         var accepted = message.Bytes is { } bytes && SocketText.ParseObject(bytes) is { } answer && IsValid(answer, nonce, settings);
         var reply = new JsonObject { ["@class"] = ".HandshakeResponse" };
         if (accepted)

@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Operations;
@@ -14,56 +13,35 @@ namespace Oskerfell.Backend.Server.Push;
 /// </summary>
 internal sealed class PushEndpoint
 {
+    private readonly SocketAcceptor _acceptor;
     private readonly PushRelay _relay;
     private readonly BackendSettings _settings;
     private readonly IAddressLimits _addresses;
-    private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<PushEndpoint> _log;
     private readonly LogThrottle _refusals;
+    private readonly Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> _serve;
 
-    public PushEndpoint(PushRelay relay, BackendSettings settings, IAddressLimits addresses, IHostApplicationLifetime lifetime, ILogger<PushEndpoint> log, LogThrottle badInput)
+    public PushEndpoint(SocketAcceptor acceptor, PushRelay relay, BackendSettings settings, IAddressLimits addresses, ILogger<PushEndpoint> log, LogThrottle badInput)
     {
+        _acceptor = acceptor;
         _relay = relay;
         _settings = settings;
         _addresses = addresses;
-        _lifetime = lifetime;
         _log = log;
         _refusals = new LogThrottle(log, "Push relay", settings.LogLinesPerConnectionPerMinute, badInput);
+        _serve = ServeAsync;
     }
 
-    public async Task HandleAsync(HttpContext http)
+    public Task HandleAsync(HttpContext http) => _acceptor.RunAsync(http, _serve, _log, "Push device");
+
+    private async Task ServeAsync(HttpContext http, WebSocket socket, MessageReader reader, CancellationToken cancel)
     {
-        if (!http.WebSockets.IsWebSocketRequest)
-        {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-
-        using var socket = await SocketUpgrade.AcceptAsync(http);
-        if (socket is null)
-        {
-            return;
-        }
-
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
-        var reader = new MessageReader(socket, 4096);
         string? token = null;
         var device = new PushDevice();
         var address = AddressKey.Of(http.Connection.RemoteIpAddress);
         try
         {
-            if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
-            {
-                return;
-            }
-
-            IncomingMessage first;
-            using (var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token))
-            {
-                deadline.CancelAfter(TimeSpan.FromSeconds(_settings.HandshakeTimeoutSeconds));
-                first = await reader.ReadAsync(deadline.Token);
-            }
-
+            var first = await reader.ReadWithinAsync(TimeSpan.FromSeconds(_settings.HandshakeTimeoutSeconds), cancel);
             if (first.TooLarge || first.Bytes is null || SocketText.ParseObject(first.Bytes) is not { } request)
             {
                 return;
@@ -79,30 +57,26 @@ internal sealed class PushEndpoint
                 earlier = null;
             }
 
-            token = await _relay.ClaimTokenAsync(earlier, () => _addresses.TryTakeAsync(address, AddressBudget.PushTokens, cancel.Token), cancel.Token);
+            token = await _relay.ClaimTokenAsync(earlier, () => _addresses.TryTakeAsync(address, AddressBudget.PushTokens, cancel), cancel);
             if (token is null)
             {
                 _refusals.Warn($"a new token refused to {address}, which was issued its allowance of new tokens");
-                await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["error"] = new JsonObject { ["token"] = ErrorCodes.RateLimited } }, cancel.Token);
-                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "too many new tokens", cancel.Token);
+                await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["error"] = new JsonObject { ["token"] = ErrorCodes.RateLimited } }, cancel);
+                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "too many new tokens", cancel);
                 return;
             }
 
             _relay.Attach(token, device);
-            await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["token"] = token }, cancel.Token);
+            await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["token"] = token }, cancel);
 
-            var sender = SendNotificationsAsync(socket, device, cancel.Token);
+            var sender = SendNotificationsAsync(socket, device, cancel);
             // The device has nothing more to say; reading only notices when it goes away.
-            while (!(await reader.ReadAsync(cancel.Token)).Closed)
+            while (!(await reader.ReadAsync(cancel)).Closed)
             {
             }
 
             device.Complete();
             await sender;
-        }
-        catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
-        {
-            _log.LogDebug("Push device connection ended: {Reason}", exception.Message);
         }
         finally
         {

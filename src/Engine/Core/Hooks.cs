@@ -31,12 +31,25 @@ internal static class Hooks
         var mask = 0;
         foreach (var hook in Enum.GetValues<Hook>())
         {
-            var method = type.GetMethod("On" + hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            var method = type.GetMethod(MethodName(hook), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component))
                 mask |= 1 << (int)hook;
         }
         return mask;
     }
+
+    private static string MethodName(Hook hook) => hook switch
+    {
+        Hook.Load => nameof(Component.OnLoad),
+        Hook.Enable => nameof(Component.OnEnable),
+        Hook.FirstFrame => nameof(Component.OnFirstFrame),
+        Hook.PhysicsStep => nameof(Component.OnPhysicsStep),
+        Hook.Frame => nameof(Component.OnFrame),
+        Hook.LateFrame => nameof(Component.OnLateFrame),
+        Hook.Disable => nameof(Component.OnDisable),
+        Hook.Destroy => nameof(Component.OnDestroy),
+        _ => throw new ArgumentOutOfRangeException(nameof(hook)),
+    };
 
     public static void Run(Component component, Hook hook)
     {

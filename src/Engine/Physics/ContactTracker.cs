@@ -150,7 +150,7 @@ internal sealed class ContactTracker
             var type = c.GetType();
             if (!_stayReceivers.TryGetValue(type, out var wants))
             {
-                var method = type.GetMethod("OnContactStay", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                var method = type.GetMethod(nameof(Component.OnContactStay), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
                 wants = method is not null && method.DeclaringType != typeof(Component);
                 _stayReceivers[type] = wants;
             }

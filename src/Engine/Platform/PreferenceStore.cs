@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Platform;
 
@@ -27,8 +28,8 @@ public sealed class PreferenceStore
         if (filePath is not null) Load(filePath);
     }
 
-    /// <summary>The store the game's settings go to; set by the executable at start-up.</summary>
-    public static PreferenceStore Current { get; set; } = new(null);
+    /// <summary>The store a game's settings go to: the one registered with <paramref name="host"/>, else one kept in memory.</summary>
+    public static PreferenceStore Of(GameHost host) => host.GetOrAddService(static _ => new PreferenceStore(null));
 
     public string? FilePath { get; }
 
@@ -94,7 +95,7 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
-            var text = BoundedFile.ReadAllText(path, MaxFileBytes);
+            var text = AppFiles.ReadAllText(path, MaxFileBytes);
             var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
                 ?? throw new FormatException("the file is not a JSON object");
             foreach (var (key, node) in root)
@@ -137,7 +138,7 @@ public sealed class PreferenceStore
         var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            AtomicFile.WriteAllText(FilePath, text);
+            AppFiles.WriteAllText(FilePath, text);
             WriteCount++;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

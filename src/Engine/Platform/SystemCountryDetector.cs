@@ -40,7 +40,7 @@ public static class SystemCountryDetector
             string text;
             try
             {
-                text = BoundedFile.ReadAllText(path, MaxZoneTableBytes);
+                text = AppFiles.ReadAllText(path, MaxZoneTableBytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -18,7 +18,7 @@ public sealed class ParticleEmitter : Component
     private Particle[] _particles = [];
     private int _count;
     private float _pendingEmission;
-    private ParticleRandom _random = new(1);
+    private GameRandom _random = new(1);
     private int _seed = 1;
 
     public ParticleEmission Emission { get; set; } = ParticleEmission.Continuous;
@@ -42,7 +42,7 @@ public sealed class ParticleEmitter : Component
         set
         {
             _seed = value;
-            _random = new ParticleRandom(value);
+            _random = new GameRandom(value);
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class ParticleEmitter : Component
     public TextureData? Texture { get; set; }
 
     /// <summary>Whether the quality level lets particles run.</summary>
-    public static bool AllowedAtCurrentQuality => QualitySettings.Current.Level >= MinimumQualityLevel;
+    public bool AllowedAtCurrentQuality => QualitySettings.Of(Host).Level >= MinimumQualityLevel;
 
     /// <summary>The particles alive now.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -167,9 +167,9 @@ public sealed class ParticleEmitter : Component
     {
         var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         var cosMax = MathF.Cos(SpreadDegrees * MathF.PI / 180f);
-        var cos = 1f - _random.Next() * (1f - cosMax);
+        var cos = 1f - _random.Value() * (1f - cosMax);
         var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
-        var turn = _random.Next() * MathF.Tau;
+        var turn = _random.Value() * MathF.Tau;
         var local = new Vector3(MathF.Cos(turn) * sin, cos, MathF.Sin(turn) * sin);
         return Vector3.TransformNormal(local, MeshShapes.AlignYTo(axis));
     }

@@ -27,7 +27,7 @@ public sealed class FontMetricsFile : ITextMetrics
     public static FontMetricsFile Load(params string[] files)
     {
         if (files.Length == 0) throw new ArgumentException("A font needs at least one file.", nameof(files));
-        return new FontMetricsFile(files.Select(f => Face.Read(BoundedFile.ReadAllBytes(f, MaxFontFileBytes), f)).ToArray());
+        return new FontMetricsFile(files.Select(f => Face.Read(AppFiles.ReadAllBytes(f, MaxFontFileBytes), f)).ToArray());
     }
 
     /// <inheritdoc/>

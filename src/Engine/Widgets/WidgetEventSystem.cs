@@ -8,15 +8,15 @@ namespace Oskerfell.Engine.Widgets;
 /// Carries the player's input to the widgets. A press lands on the topmost widget under the pointer
 /// (canvases by sort order, then hierarchy order, later drawn is higher) and is claimed before the
 /// lane's drag areas see it; a release on the same control clicks it, a drag past a small threshold
-/// inside a scroll view scrolls instead. The keyboard moves a focus between controls (Tab, Shift+Tab,
-/// arrows), Enter or Space activates the focused one and Escape (or a phone's back key) raises
-/// <see cref="Canvas.BackAction"/> of the topmost canvas that listens.
+/// inside a scroll view scrolls instead. The keys move a <see cref="KeyboardFocus"/> between controls,
+/// and Escape (or a phone's back key) raises <see cref="Canvas.BackAction"/> of the topmost canvas
+/// that listens.
 /// </summary>
 public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandler
 {
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Selectable> _navigation = new();
+    private readonly KeyboardFocus _focus;
     private Selectable? _hovered;
     private Selectable? _pressed;
     private ScrollView? _scrollUnderPress;
@@ -28,6 +28,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     private WidgetEventSystem(GameHost host)
     {
         _host = host;
+        _focus = new KeyboardFocus(this);
         PointerDispatcher.Of(host).AddClaimer(this);
     }
 
@@ -41,13 +42,13 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     public bool HoldsPointer => IsModalUp;
 
     /// <summary>The control with the keyboard focus, or null.</summary>
-    public Selectable? Focused { get; private set; }
+    public Selectable? Focused => _focus.Focused;
 
     /// <summary>The control under the pointer while no press is held, or null.</summary>
     public Selectable? Hovered => _hovered;
 
     /// <summary>Whether the focus was last moved by the keyboard, so it should be shown with a ring.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible => _focus.Visible;
 
     /// <summary>Movement in window pixels, as a fraction of the window's shorter side, after which a press in a scroll view becomes a scroll.</summary>
     public float DragThreshold { get; set; } = 0.015f;
@@ -61,12 +62,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     /// Gives <paramref name="selectable"/> the keyboard focus (null clears it). <paramref name="visible"/>
     /// shows the focus ring and scrolls the control into view, as the keyboard moving the focus needs.
     /// </summary>
-    public void Focus(Selectable? selectable, bool visible = false)
-    {
-        Focused = selectable;
-        FocusVisible = selectable is not null && visible;
-        if (selectable is not null && visible) ScrollViewOf(selectable.SceneObject)?.EnsureVisible(selectable);
-    }
+    public void Focus(Selectable? selectable, bool visible = false) => _focus.Focus(selectable, visible);
 
     /// <summary>Active canvases, lowest sort order first, equal orders in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder()
@@ -222,7 +218,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
     /// <summary>Hover, the mouse wheel and the keyboard, once a frame.</summary>
     public void FrameUpdate(float deltaSeconds)
     {
-        if (Focused is not null && (!Focused.CanInteract || Focused.Canvas is not { IsActiveAndEnabled: true })) Focused = null;
+        _focus.DropUnusable();
         var input = Input;
         var point = Input.ToWindowPixels(input.PointerPosition);
         var hit = HitTest(point);
@@ -249,22 +245,9 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
 
     private void HandleKeys(InputState input)
     {
-        if (Focused is TextField field && IsReachable(field) && field.Edit(input)) return;
+        if (_focus.EditText(input)) return;
         if (input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Back)) RaiseBack();
-        if (input.IsKeyPressed(Key.Tab))
-        {
-            var backwards = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
-            FocusNext(backwards ? -1 : 1);
-        }
-        if (input.IsKeyPressed(Key.Left)) Navigate(MoveDirection.Left);
-        if (input.IsKeyPressed(Key.Right)) Navigate(MoveDirection.Right);
-        if (input.IsKeyPressed(Key.Up)) Navigate(MoveDirection.Up);
-        if (input.IsKeyPressed(Key.Down)) Navigate(MoveDirection.Down);
-        if ((input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) && Focused is { } focused && IsReachable(focused))
-        {
-            FocusVisible = true;
-            focused.Activate();
-        }
+        _focus.HandleKeys(input);
     }
 
     /// <summary>
@@ -289,94 +272,6 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         return false;
     }
 
-    private void FocusNext(int step)
-    {
-        CollectNavigable();
-        if (_navigation.Count == 0) return;
-        var index = Focused is null ? -1 : _navigation.IndexOf(Focused);
-        var next = index < 0 ? (step > 0 ? 0 : _navigation.Count - 1) : (index + step + _navigation.Count) % _navigation.Count;
-        Focus(_navigation[next], visible: true);
-    }
-
-    private void Navigate(MoveDirection direction)
-    {
-        if (Focused is { } focused && IsReachable(focused) && focused.Move(direction))
-        {
-            FocusVisible = true;
-            return;
-        }
-        CollectNavigable();
-        if (_navigation.Count == 0) return;
-        if (Focused is null || !_navigation.Contains(Focused))
-        {
-            Focus(_navigation[0], visible: true);
-            return;
-        }
-        var screen = Input.ScreenSize;
-        var from = Focused.ScreenRect(screen).Center;
-        var axis = direction switch
-        {
-            MoveDirection.Left => -Vector2.UnitX,
-            MoveDirection.Right => Vector2.UnitX,
-            MoveDirection.Up => -Vector2.UnitY,
-            _ => Vector2.UnitY,
-        };
-        Selectable? best = null;
-        var bestScore = 0f;
-        foreach (var candidate in _navigation)
-        {
-            if (candidate == Focused) continue;
-            var toward = candidate.ScreenRect(screen).Center - from;
-            var along = Vector2.Dot(toward, axis);
-            if (along <= 0.5f) continue;
-            // Near and straight ahead beats far or off to the side.
-            var score = along / toward.LengthSquared();
-            if (score <= bestScore) continue;
-            bestScore = score;
-            best = candidate;
-        }
-        if (best is not null) Focus(best, visible: true);
-        else FocusVisible = true;
-    }
-
-    /// <summary>Every control the keyboard can reach, in draw order; a modal canvas hides those below it.</summary>
-    private void CollectNavigable()
-    {
-        _navigation.Clear();
-        var canvases = CanvasesInDrawOrder();
-        for (var i = FirstReachableCanvas(); i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled) CollectTree(canvases[i].SceneObject);
-    }
-
-    /// <summary>Index in draw order of the topmost active modal canvas, or 0 when there is none.</summary>
-    private int FirstReachableCanvas()
-    {
-        var canvases = CanvasesInDrawOrder();
-        for (var i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].Modal && canvases[i].IsActiveAndEnabled) return i;
-        return 0;
-    }
-
-    /// <summary>Whether a control is on a canvas that no modal canvas covers.</summary>
-    private bool IsReachable(Selectable selectable)
-    {
-        var canvas = selectable.Canvas;
-        if (canvas is null) return false;
-        var canvases = CanvasesInDrawOrder();
-        var index = -1;
-        for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i] == canvas) index = i;
-        return index >= FirstReachableCanvas();
-    }
-
-    private void CollectTree(SceneObject obj)
-    {
-        if (!obj.ActiveSelf) return;
-        foreach (var component in obj.Components)
-            if (component is Selectable { Navigable: true, CanInteract: true } selectable) _navigation.Add(selectable);
-        foreach (var child in obj.Transform.Children) CollectTree(child.SceneObject);
-    }
-
     private static Selectable? SelectableOf(SceneObject obj)
     {
         for (var o = obj; o is not null; o = o.Parent)
@@ -387,7 +282,7 @@ public sealed class WidgetEventSystem : IFrameSystem, IPressClaimer, IDragHandle
         return null;
     }
 
-    private static ScrollView? ScrollViewOf(SceneObject obj)
+    internal static ScrollView? ScrollViewOf(SceneObject obj)
     {
         for (var o = obj; o is not null; o = o.Parent)
         {

@@ -23,7 +23,7 @@ public static class CountryList
         var countries = new List<Country>();
         try
         {
-            var text = BoundedFile.ReadAllText(Path.Combine(dataFolder, FileName), MaxFileBytes);
+            var text = AppFiles.ReadAllText(Path.Combine(dataFolder, FileName), MaxFileBytes);
             using var json = JsonDocument.Parse(text);
             if (!json.RootElement.TryGetProperty("countries", out var list) || list.ValueKind != JsonValueKind.Array) return [];
             foreach (var entry in list.EnumerateArray())

@@ -1,6 +1,5 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Services;
-using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Frontend;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Online;
-using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Frontend;
 

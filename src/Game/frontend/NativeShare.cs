@@ -33,12 +33,12 @@ public sealed class NativeShare : Component
     {
         isProcessing = true;
         yield return WaitForEndOfFrame.Instance;
-        var path = Path.Combine(AppPaths.Current.PersistentData, ScreenshotName);
+        var path = Path.Combine(AppPaths.Of(Host).PersistentData, ScreenshotName);
         var captured = TryCapture(path);
         yield return new WaitForRealSeconds(CaptureWaitSeconds);
-        if (captured && File.Exists(path))
+        if (captured && AppFiles.Exists(path))
         {
-            if (!Sharing.Service.Share(path, ShareText(), "To Share")) Toast?.Show(string.Format(CultureInfo.CurrentCulture, LanguageFont.Text("share_saved"), path));
+            if (!Sharing.Of(Host).Share(path, ShareText(), "To Share")) Toast?.Show(string.Format(CultureInfo.CurrentCulture, LanguageFont.Text("share_saved"), path));
         }
         else
         {
@@ -62,9 +62,9 @@ public sealed class NativeShare : Component
         if (capture is null) return false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AppFiles.CreateFolder(Path.GetDirectoryName(path)!);
             // An older picture under the same name must not pass for this one.
-            File.Delete(path);
+            AppFiles.Delete(path);
             return capture.CaptureToPng(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -22,8 +22,8 @@ public sealed class GameManager : Component
     public const string ObjectName = "GameManager";
     public const string StrikeTrigger = "StrikeTrigger";
     public const string SpareTrigger = "SpareTrigger";
-    public const string PlayPinSoundCall = "PlayPinSound";
-    public const string LoadEndGameCall = "LoadEndGame";
+    public const string PlayPinSoundCall = nameof(PlayPinSound);
+    public const string LoadEndGameCall = nameof(LoadEndGame);
     public const float EndGameDelaySeconds = 4f;
     public const float PinSoundFirstSeconds = 1f;
     public const float PinSoundEverySeconds = 7f;
@@ -81,7 +81,7 @@ public sealed class GameManager : Component
 
     private void SetQualityDependentOptions()
     {
-        var level = QualitySettings.Current.Level;
+        var level = QualitySettings.Of(Host).Level;
         Log.Info("Quality Setting: " + level.ToString(CultureInfo.InvariantCulture));
         if (level > 1) return;
         _particleSystems = Host.FindComponents<ParticleEmitter>().ToArray();
@@ -93,7 +93,7 @@ public sealed class GameManager : Component
     private void SetupInstructionPanel()
     {
         var show = PlayerPrefsManager.GetShowInstructions();
-        if (show && Adverts.Service is { IsShowing: true })
+        if (show && Adverts.Of(Host) is { IsShowing: true })
         {
             // The advert that opened with this game comes first; the instructions follow once it has gone.
             InstructionsPanel?.SetActive(false);
@@ -105,7 +105,8 @@ public sealed class GameManager : Component
 
     private IEnumerator ShowInstructionsAfterAdvert()
     {
-        yield return new WaitUntil(static () => Adverts.Service is not { IsShowing: true });
+        var host = Host;
+        yield return new WaitUntil(() => Adverts.Of(host) is not { IsShowing: true });
         SetupInstructionPanel();
     }
 

@@ -21,7 +21,7 @@ public sealed class Pin : Component
     public const string RagdollTag = "PinRagdoll";
     public const string SwayState = "NewSwayLow";
     public const string GameManagerName = "GameManager";
-    public const string AllowNextBowlCall = "AllowNextBowl";
+    public const string AllowNextBowlCall = nameof(GameManager.AllowNextBowl);
     public const float MoveSeconds = 1.5f;
 
     private const string PoseError = "Error moving Transform position of Pin {0}: position: {1} rotation: {2}";
@@ -198,7 +198,7 @@ public sealed class Pin : Component
         _CurrentState = PinStatus.Raised;
     }
 
-    /// <summary>Sets a raised pin back down; when the move ends the game manager hears "AllowNextBowl".</summary>
+    /// <summary>Sets a raised pin back down; when the move ends the game manager hears <see cref="GameManager.AllowNextBowl"/>.</summary>
     public void LowerPin()
     {
         if (_CurrentState != PinStatus.Raised) return;

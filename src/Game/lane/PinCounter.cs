@@ -10,7 +10,7 @@ namespace Oskerfell.Game.Lane;
 /// </summary>
 public sealed class PinCounter : Component
 {
-    public const string PollCall = "UpdatePinStatus";
+    public const string PollCall = nameof(UpdatePinStatus);
     public const float FirstPollSeconds = 0.001f;
     public const float PollSeconds = 2f;
 

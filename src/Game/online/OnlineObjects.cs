@@ -1,6 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
-using Oskerfell.Game.Scenes;
+using Oskerfell.Game.Frontend;
 
 namespace Oskerfell.Game.Online;
 

@@ -19,16 +19,16 @@ public static class PendingActionsFile
     {
         if (actions.Count == 0)
         {
-            File.Delete(path);
+            AppFiles.Delete(path);
             return;
         }
 
-        AtomicFile.WriteAllBytes(path, PendingActionsFormat.Serialize(actions));
+        AppFiles.WriteAllBytes(path, PendingActionsFormat.Serialize(actions));
     }
 
     /// <summary>The list stored at <paramref name="path"/>.</summary>
     /// <exception cref="PendingActionsFormatException">The file is damaged or not a list of actions.</exception>
     /// <exception cref="IOException">The file cannot be read, or is far too large to be ours (<see cref="FileTooLargeException"/>).</exception>
     public static List<GamesparksAction> Read(string path) =>
-        PendingActionsFormat.Deserialize(BoundedFile.ReadAllBytes(path, MaxFileBytes));
+        PendingActionsFormat.Deserialize(AppFiles.ReadAllBytes(path, MaxFileBytes));
 }

@@ -21,10 +21,12 @@ public static class GameScene
     public const string BallName = "Ball";
     public const string CounterName = "PinCounter";
 
-    // Among the pins the ball grips: a hook drives the pins it meets along its own line, so a ball that
-    // comes in at an angle mixes the rack and carries where a straight one leaves a corner. It knocks
-    // them about as hard as a real ball does, not so hard that it glances off the pocket.
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.3f, Restitution = 0.7f };
+    // Among the pins the ball grips a little: enough that a hook drives the pins it meets along its own
+    // line, so a ball that comes in at an angle mixes the rack and carries where a straight one leaves a
+    // corner; no more, or the 2 and the 3 clipped on a head-on hit are dragged back into the 4 and the 6
+    // and the split a nose hit leaves turns into a strike. It knocks them about as hard as a real ball
+    // does, not so hard that it glances off the pocket.
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.15f, Restitution = 0.6f };
 
     public static void Build(Scene scene)
     {

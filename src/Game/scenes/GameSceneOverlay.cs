@@ -2,6 +2,7 @@ using System.Numerics;
 using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Localisation;
 

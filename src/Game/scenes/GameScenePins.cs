@@ -12,7 +12,7 @@ namespace Oskerfell.Game.Scenes;
 
 /// <summary>
 /// Bodies, colliders, joints and behaviour for the built zombie pins. Each pin's own object gets the
-/// rigid body shaped like a pin (a bottle hull, a neck and a head, so the weight sits low); the hidden
+/// rigid body shaped like a pin (a turned body, a neck and a head, so the weight sits low); the hidden
 /// ragdoll gets one body per node of the rig, joined to its parent's.
 /// </summary>
 public static class GameScenePins
@@ -20,19 +20,23 @@ public static class GameScenePins
     // A pin the machine sets down barely bounces, so it stays on its spot; once hit it turns lively.
     // Where two bodies touch, the livelier and the grippier one decides. Pins grip little: a grippy
     // touch drags a struck pin along the path of whatever hit it, so it glances past the pin behind it
-    // instead of driving it (the ball's own grip decides where it touches). A struck pin rebounds only
+    // instead of driving it (the ball's own grip decides where it touches); a little grip lets a pin
+    // clipped by a neighbour turn with it, as the coated wood does. A struck pin rebounds only
     // moderately off its neighbours and the deck, so pins fan through the rack instead of bouncing over
     // it; the kickbacks are livelier. The ragdoll bounces harder than a pin because its limp joints soak
     // up part of every knock it hands on.
-    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.05f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.05f, Restitution = 0.4f };
+    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.1f, Restitution = 0.05f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.1f, Restitution = 0.4f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.25f, Restitution = 0.85f };
 
-    // Radius of the pin's outline (m) at heights above its base (m), from the base to the neck.
-    private static readonly (float Height, float Radius)[] Outline =
-    [
-        (0f, 0.0258f), (0.03f, 0.042f), (0.07f, 0.056f), (0.114f, 0.0605f), (0.16f, 0.056f), (0.2f, 0.045f), (0.24f, 0.027f),
-    ];
+    private const float Inch = 0.0254f;
+
+    // A regulation pin's body from its base to below the neck: diameters (in) at heights (in). It is
+    // turned, not faceted: a faceted hull pushes along its faces, so a pin clipped thinly flew off up
+    // to a facet's angle away from the line between the centres and missed or caught its neighbour by
+    // chance of how it was turned.
+    private static readonly Vector2[] Outline = Regulation(
+        (0f, 2.031f), (0.75f, 2.828f), (2.25f, 3.906f), (3.375f, 4.51f), (4.5f, 4.766f), (5.875f, 4.563f), (7.25f, 3.703f), (8.625f, 2.472f), (9.375f, 1.965f));
 
     private const float NeckRadius = 0.022f;
     private const float HeadRadius = 0.033f;
@@ -51,7 +55,7 @@ public static class GameScenePins
                 r.Material = PinSurface;
                 r.AngularDrag = 0.05f;
             });
-            pin.Add<ConvexHullCollider>(c => c.Points = HullPoints(Outline, 8));
+            pin.Add<RevolvedCollider>(c => c.Outline = Outline);
             pin.Add<CapsuleCollider>(c =>
             {
                 c.Radius = NeckRadius;
@@ -182,28 +186,9 @@ public static class GameScenePins
         return null;
     }
 
-    /// <summary>
-    /// Rings of points round the Y axis at the outline's heights. The foot is a square: the contact
-    /// solver keeps four points of a touching face, and four corners of a square push back evenly,
-    /// so a pin set down on its foot lands square instead of being kicked off balance. The square's
-    /// sides are the round foot's width.
-    /// </summary>
-    private static Vector3[] HullPoints((float Height, float Radius)[] outline, int around)
-    {
-        var points = new List<Vector3>();
-        for (var ring = 0; ring < outline.Length; ring++)
-        {
-            var (height, radius) = outline[ring];
-            var count = ring == 0 ? 4 : around;
-            if (ring == 0) radius *= MathF.Sqrt(2);
-            for (var k = 0; k < count; k++)
-            {
-                var angle = 2 * MathF.PI * k / count + (ring == 0 ? MathF.PI / 4 : 0);
-                points.Add(new Vector3(radius * MathF.Cos(angle), height, radius * MathF.Sin(angle)));
-            }
-        }
-        return points.ToArray();
-    }
+    /// <summary>Outline points (radius, height) in metres from diameters and heights in inches.</summary>
+    private static Vector2[] Regulation(params (float Height, float Diameter)[] points) =>
+        points.Select(p => new Vector2(p.Diameter / 2 * Inch, p.Height * Inch)).ToArray();
 
     /// <summary>A slow, uneven sway of the figure about its feet: a zombie that cannot keep still.</summary>
     private static AnimatorController MakeSway()

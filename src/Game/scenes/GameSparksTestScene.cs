@@ -1,5 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 

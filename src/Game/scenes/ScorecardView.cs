@@ -1,6 +1,7 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Scenes;

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -18,7 +20,7 @@ internal static class BallRoll
         int rate = GameSounds.SampleRate;
         int loopLength = (int)(LoopSeconds * rate);
         var source = new float[loopLength + (int)(SeamSeconds * rate)];
-        var random = new SynthRandom(0xB0_11_0001);
+        var random = new GameRandom(0x0B11_0001);
 
         var rumbleLow1 = Biquad.LowPass(rate, 170, 0.7071);
         var rumbleLow2 = Biquad.LowPass(rate, 170, 0.7071);

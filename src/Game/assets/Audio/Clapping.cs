@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -12,11 +14,11 @@ internal static class Clapping
     /// <param name="startSeconds">when the first claps come; each clapper joins within a fifth of a second</param>
     /// <param name="endSeconds">when the last clapper stops; they drop out over the final second</param>
     /// <param name="level">loudness of one clap</param>
-    public static void Add(float[] target, int clappers, double startSeconds, double endSeconds, double level, int rate, SynthRandom random)
+    public static void Add(float[] target, int clappers, double startSeconds, double endSeconds, double level, int rate, GameRandom random)
     {
         for (int c = 0; c < clappers; c++)
         {
-            double hands = random.Range(700, 2300);
+            double hands = random.Range(700.0, 2300.0);
             double cupping = random.Range(1.2, 3);
             double interval = 1 / random.Range(3.6, 5.6);
             double stop = endSeconds - random.Range(0, Math.Min(1, endSeconds - startSeconds));
@@ -31,7 +33,7 @@ internal static class Clapping
         }
     }
 
-    private static void AddClap(float[] target, int start, double level, double hands, double cupping, int rate, SynthRandom random)
+    private static void AddClap(float[] target, int start, double level, double hands, double cupping, int rate, GameRandom random)
     {
         var hollow = Biquad.BandPass(rate, hands * random.Range(0.92, 1.08), cupping);
         var air = new OnePole(rate, 6000);

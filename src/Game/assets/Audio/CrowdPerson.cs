@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -6,11 +8,11 @@ namespace Oskerfell.Game.Assets.Audio;
 /// </summary>
 internal readonly record struct CrowdPerson(double ThroatScale, double BasePitch)
 {
-    public static CrowdPerson Draw(SynthRandom random)
+    public static CrowdPerson Draw(GameRandom random)
     {
         bool higherVoice = random.NextDouble() < 0.45;
         return higherVoice
-            ? new CrowdPerson(random.Range(1.12, 1.26), random.Range(210, 290))
-            : new CrowdPerson(random.Range(0.94, 1.06), random.Range(110, 160));
+            ? new CrowdPerson(random.Range(1.12, 1.26), random.Range(210.0, 290.0))
+            : new CrowdPerson(random.Range(0.94, 1.06), random.Range(110.0, 160.0));
     }
 }

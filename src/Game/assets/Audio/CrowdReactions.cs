@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -6,12 +8,12 @@ namespace Oskerfell.Game.Assets.Audio;
 /// </summary>
 internal static class CrowdReactions
 {
-    private delegate Utterance Call(CrowdPerson person, double seconds, SynthRandom random);
+    private delegate Utterance Call(CrowdPerson person, double seconds, GameRandom random);
 
     /// <summary>A roaring cheer of yeahs, woos and heys with whistles and clapping, 3.6 s.</summary>
     public static float[] Cheer()
     {
-        var (samples, random, rate) = Start(3.6, 0xC0_0D_0001);
+        var (samples, random, rate) = Start(3.6, 0x0C0D_0001);
         for (int i = 0; i < 34; i++)
         {
             var person = CrowdPerson.Draw(random);
@@ -39,7 +41,7 @@ internal static class CrowdReactions
     /// <summary>Warm applause with a few woos over it, 3.4 s.</summary>
     public static float[] Applause()
     {
-        var (samples, random, rate) = Start(3.4, 0xC0_0D_0002);
+        var (samples, random, rate) = Start(3.4, 0x0C0D_0002);
         for (int i = 0; i < 7; i++)
         {
             var person = CrowdPerson.Draw(random);
@@ -55,7 +57,7 @@ internal static class CrowdReactions
     /// <summary>A long impressed "ooooh" that swells and falls, then a patter of claps, 3.0 s.</summary>
     public static float[] Ooh()
     {
-        var (samples, random, rate) = Start(3.0, 0xC0_0D_0003);
+        var (samples, random, rate) = Start(3.0, 0x0C0D_0003);
         for (int i = 0; i < 30; i++)
         {
             var person = CrowdPerson.Draw(random);
@@ -70,7 +72,7 @@ internal static class CrowdReactions
     /// <summary>A startled gasp, then "whoa!", laughter and clapping, 3.2 s.</summary>
     public static float[] Gasp()
     {
-        var (samples, random, rate) = Start(3.2, 0xC0_0D_0004);
+        var (samples, random, rate) = Start(3.2, 0x0C0D_0004);
         for (int i = 0; i < 26; i++)
         {
             var person = CrowdPerson.Draw(random);
@@ -84,7 +86,7 @@ internal static class CrowdReactions
         for (int i = 0; i < 6; i++)
         {
             var person = CrowdPerson.Draw(random);
-            var laugh = CrowdShouts.Laugh(person, 4 + random.Index(3), random);
+            var laugh = CrowdShouts.Laugh(person, 4 + random.Range(3), random);
             Voice.Render(laugh, samples, (int)(random.Range(0.9, 1.5) * rate), random.Range(0.4, 0.7), rate, random.Fork());
         }
         MuffleVoices(samples, rate);
@@ -93,13 +95,13 @@ internal static class CrowdReactions
         return Finish(samples, rate);
     }
 
-    private static (float[] Samples, SynthRandom Random, int Rate) Start(double seconds, ulong seed)
+    private static (float[] Samples, GameRandom Random, int Rate) Start(double seconds, int seed)
     {
         int rate = GameSounds.SampleRate;
-        return (new float[(int)(seconds * rate)], new SynthRandom(seed), rate);
+        return (new float[(int)(seconds * rate)], new GameRandom(seed), rate);
     }
 
-    private static void AddCall(float[] samples, Call call, CrowdPerson person, double startSeconds, double seconds, double level, SynthRandom random)
+    private static void AddCall(float[] samples, Call call, CrowdPerson person, double startSeconds, double seconds, double level, GameRandom random)
     {
         Utterance utterance = call(person, seconds, random);
         Voice.Render(utterance, samples, (int)(startSeconds * GameSounds.SampleRate), level, GameSounds.SampleRate, random.Fork());
@@ -113,7 +115,7 @@ internal static class CrowdReactions
     }
 
     // The murmur of everyone else in the hall: broad noise in the voice band.
-    private static void AddRoar(float[] samples, Curve loudness, double level, int rate, SynthRandom random)
+    private static void AddRoar(float[] samples, Curve loudness, double level, int rate, GameRandom random)
     {
         var lower = Biquad.BandPass(rate, 600, 0.7);
         var upper = Biquad.BandPass(rate, 1700, 0.9);

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Oskerfell.Game.Assets.Audio;
 internal static class CrowdShouts
 {
     /// <summary>"Yeah!": a bright rise that opens and falls away.</summary>
-    public static Utterance Yeah(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Yeah(CrowdPerson person, double seconds, GameRandom random)
     {
         double p = person.BasePitch * random.Range(0.95, 1.05);
         return new Utterance
@@ -24,7 +26,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Woo!": a rounded hoot that climbs.</summary>
-    public static Utterance Woo(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Woo(CrowdPerson person, double seconds, GameRandom random)
     {
         double p = person.BasePitch * random.Range(0.95, 1.05);
         return new Utterance
@@ -42,7 +44,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Hey!": short and clipped.</summary>
-    public static Utterance Hey(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Hey(CrowdPerson person, double seconds, GameRandom random)
     {
         double p = person.BasePitch * random.Range(0.95, 1.05);
         return new Utterance
@@ -58,7 +60,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Ooooh!": the rising and falling hoot of a crowd impressed.</summary>
-    public static Utterance Ooh(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Ooh(CrowdPerson person, double seconds, GameRandom random)
     {
         double p = person.BasePitch * random.Range(0.93, 1.07);
         Vowel widest = Vowel.Lerp(Vowel.Oo, Vowel.Aw, random.Range(0.2, 0.6));
@@ -76,7 +78,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Hhah!": the sharp intake of breath of someone startled; all air, no voice.</summary>
-    public static Utterance Gasp(CrowdPerson person, double seconds, SynthRandom random) => new()
+    public static Utterance Gasp(CrowdPerson person, double seconds, GameRandom random) => new()
     {
         Pitch = Curve.Constant(person.BasePitch),
         Loudness = new Curve((0, 0), (0.05, 1), (seconds * 0.6, 0.25), (seconds, 0)),
@@ -87,7 +89,7 @@ internal static class CrowdShouts
     };
 
     /// <summary>"Whoa!": an astonished call that swoops up and down.</summary>
-    public static Utterance Whoa(CrowdPerson person, double seconds, SynthRandom random)
+    public static Utterance Whoa(CrowdPerson person, double seconds, GameRandom random)
     {
         double p = person.BasePitch * random.Range(0.93, 1.07);
         return new Utterance
@@ -104,7 +106,7 @@ internal static class CrowdShouts
     }
 
     /// <summary>"Ha-ha-ha-ha": a laugh of short syllables, each a little lower and softer.</summary>
-    public static Utterance Laugh(CrowdPerson person, int syllables, SynthRandom random)
+    public static Utterance Laugh(CrowdPerson person, int syllables, GameRandom random)
     {
         double p = person.BasePitch * random.Range(1.3, 1.6);
         double beat = 1 / random.Range(4.5, 6);

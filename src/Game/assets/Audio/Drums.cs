@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>A light kit for the music: a soft kick, a papery snare and a ticking hi-hat.</summary>
@@ -8,17 +10,17 @@ internal static class Drums
     public static void Kick(float[] target, int startSample, double level, int rate) =>
         Thump.Add(target, startSample, level, 115, 50, 0.025, 0.07, rate);
 
-    public static void Snare(float[] target, int startSample, double level, int rate, SynthRandom random) =>
+    public static void Snare(float[] target, int startSample, double level, int rate, GameRandom random) =>
         AddNoiseBurst(target, startSample, level, 0.06, Biquad.BandPass(rate, 1900, 0.8), 1.6,
             new DampedMode(rate, 190, 0.045, 0.8), rate, random);
 
-    public static void HiHat(float[] target, int startSample, double level, int rate, SynthRandom random) =>
+    public static void HiHat(float[] target, int startSample, double level, int rate, GameRandom random) =>
         AddNoiseBurst(target, startSample, level, 0.018, Biquad.HighPass(rate, 7000, 0.7071), 1, default, rate, random);
 
     /// <param name="colour">shapes the noise; the burst has its own copy</param>
     /// <param name="tone">a drum-head ring under the noise; the default is none</param>
     private static void AddNoiseBurst(float[] target, int startSample, double level, double decaySeconds,
-        Biquad colour, double colourGain, DampedMode tone, int rate, SynthRandom random)
+        Biquad colour, double colourGain, DampedMode tone, int rate, GameRandom random)
     {
         int attack = (int)(AttackSeconds * rate);
         int length = (int)(decaySeconds * 7 * rate);

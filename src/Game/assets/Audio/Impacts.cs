@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -34,7 +36,7 @@ internal static class Impacts
     {
         int rate = GameSounds.SampleRate;
         var samples = new float[(int)(0.45 * rate)];
-        var random = new SynthRandom(0x6B0C_0001);
+        var random = new GameRandom(0x6B0C_0001);
         (double Seconds, double Level)[] knocks = [(0.0, 1.0), (0.048, 0.42), (0.093, 0.3), (0.165, 0.17), (0.22, 0.09)];
         foreach ((double seconds, double level) in knocks)
         {
@@ -49,7 +51,7 @@ internal static class Impacts
     {
         int rate = GameSounds.SampleRate;
         var samples = new float[(int)(0.65 * rate)];
-        var random = new SynthRandom(0x6B0C_0002);
+        var random = new GameRandom(0x6B0C_0002);
         Thump.Add(samples, 0, 1.0, 150, 55, 0.03, 0.09, rate);
         StruckBody.Strike(samples, 0, 0.6, LaneModes, 0.003, 1800, 1.2, 0.03, rate, random);
         int bounce = (int)(0.075 * rate);

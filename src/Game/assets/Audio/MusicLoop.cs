@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -37,9 +39,9 @@ internal static class MusicLoop
         double samplesPerBeat = rate * 60 / BeatsPerMinute;
         int loopLength = (int)(Bars * TuneNotation.BeatsPerBar * samplesPerBeat);
         int busLength = loopLength + (int)(TailSeconds * rate);
-        var random = new SynthRandom(0x5C_AB_0001);
+        var random = new GameRandom(0x5C_AB_0001);
         Chord[] halfBars = ParseHarmony();
-        SynthRandom bassRandom = random.Fork(), harpsichordRandom = random.Fork(), drumRandom = random.Fork(), xylophoneRandom = random.Fork();
+        GameRandom bassRandom = random.Fork(), harpsichordRandom = random.Fork(), drumRandom = random.Fork(), xylophoneRandom = random.Fork();
 
         // The parts are independent, so they are played at once, each into its own bus, and
         // summed in a fixed order so the result does not depend on which finished first.
@@ -88,7 +90,7 @@ internal static class MusicLoop
 
     // Root and fifth on the beats, and on the fourth beat a step from below into the next chord
     // when it changes: an oom-pah walk.
-    private static void AddBass(float[] bus, Chord[] halfBars, double samplesPerBeat, int rate, SynthRandom random)
+    private static void AddBass(float[] bus, Chord[] halfBars, double samplesPerBeat, int rate, GameRandom random)
     {
         int beats = Bars * TuneNotation.BeatsPerBar;
         // Roots sit from D2 up to C#3, low enough to be felt, high enough for small speakers.
@@ -118,7 +120,7 @@ internal static class MusicLoop
     // The lower or upper octave of the fifth, whichever lies nearer the root.
     private static int Nearest(int root, int fifth) => Math.Abs(fifth - 12 - root) < Math.Abs(fifth - root) ? fifth - 12 : fifth;
 
-    private static void AddHarpsichord(float[] bus, Chord[] halfBars, double samplesPerBeat, int rate, SynthRandom random)
+    private static void AddHarpsichord(float[] bus, Chord[] halfBars, double samplesPerBeat, int rate, GameRandom random)
     {
         int eighths = Bars * TuneNotation.BeatsPerBar * 2;
         for (int eighth = 0; eighth < eighths; eighth++)
@@ -150,7 +152,7 @@ internal static class MusicLoop
         }
     }
 
-    private static void AddDrums(float[] bus, double samplesPerBeat, int rate, SynthRandom random)
+    private static void AddDrums(float[] bus, double samplesPerBeat, int rate, GameRandom random)
     {
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -171,7 +173,7 @@ internal static class MusicLoop
         }
     }
 
-    private static void AddXylophone(float[] bus, double samplesPerBeat, int rate, SynthRandom random)
+    private static void AddXylophone(float[] bus, double samplesPerBeat, int rate, GameRandom random)
     {
         foreach (ScoreNote note in TuneNotation.Parse(XylophoneIntro))
         {

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -14,7 +16,7 @@ internal static class PluckedString
     /// <param name="ringSeconds">how long the string rings undamped (time to 1/e)</param>
     /// <param name="pluckPoint">where along the string it is plucked, as a fraction from the end; nearer the end is more nasal</param>
     public static void Add(float[] target, int startSample, int heldSamples, double hertz, double level,
-        double brightnessHertz, double ringSeconds, double pluckPoint, int rate, SynthRandom random)
+        double brightnessHertz, double ringSeconds, double pluckPoint, int rate, GameRandom random)
     {
         // The averaging filter in the loop adds half a sample of delay.
         double delay = rate / hertz - 0.5;

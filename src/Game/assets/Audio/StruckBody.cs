@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -13,7 +15,7 @@ internal static class StruckBody
     /// <param name="clickLevel">loudness of the contact noise against the modes</param>
     /// <param name="detune">largest random shift of each mode, as a fraction of its pitch</param>
     public static void Strike(float[] target, int startSample, double level, Mode[] modes, double clickSeconds,
-        double clickHertz, double clickLevel, double detune, int sampleRate, SynthRandom random)
+        double clickHertz, double clickLevel, double detune, int sampleRate, GameRandom random)
     {
         var ringing = new DampedMode[modes.Length];
         int length = 0;

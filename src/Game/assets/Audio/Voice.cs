@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -22,7 +24,7 @@ internal static class Voice
     private const double WanderScale = 20;
 
     /// <summary>Adds the voice into <paramref name="target"/> from <paramref name="startSample"/> on; whatever falls past the end is dropped.</summary>
-    public static void Render(Utterance utterance, float[] target, int startSample, double gain, int sampleRate, SynthRandom random)
+    public static void Render(Utterance utterance, float[] target, int startSample, double gain, int sampleRate, GameRandom random)
     {
         int length = (int)(utterance.Loudness.End * sampleRate);
         var buzz = new PolyBlepSaw();

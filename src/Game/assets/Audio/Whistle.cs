@@ -1,10 +1,12 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>A spectator's whistle through the fingers: a near-pure gliding tone with breath around it.</summary>
 internal static class Whistle
 {
     /// <summary>Adds a whistle whose pitch (hertz) and loudness follow the curves; it lasts until the loudness curve ends.</summary>
-    public static void Add(float[] target, int startSample, Curve pitch, Curve loudness, double level, int rate, SynthRandom random)
+    public static void Add(float[] target, int startSample, Curve pitch, Curve loudness, double level, int rate, GameRandom random)
     {
         int length = (int)(loudness.End * rate);
         var breath = new Biquad();

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Game.Assets.Audio;
 
 /// <summary>
@@ -62,11 +64,11 @@ internal static class ZombieGroans
     }, 1.4, 0.85, seed: 0x6A0A_0003);
 
     // Peaks differ so the steady moan is no louder to the ear than the broken growls.
-    private static float[] Render(Utterance utterance, double seconds, double peak, ulong seed)
+    private static float[] Render(Utterance utterance, double seconds, double peak, int seed)
     {
         int rate = GameSounds.SampleRate;
         var samples = new float[(int)(seconds * rate)];
-        Voice.Render(utterance, samples, 0, 1, rate, new SynthRandom(seed));
+        Voice.Render(utterance, samples, 0, 1, rate, new GameRandom(seed));
         ClipMastering.FinishOneShot(samples, rate, 0.01, 0.05, peak);
         return samples;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Widgets;
 
-namespace Oskerfell.Game.Scenes;
+namespace Oskerfell.Game.Frontend;
 
 /// <summary>The game's controls in its own look, so every screen builds buttons, toggles and lists the same way.</summary>
 public static class ThemedWidgets

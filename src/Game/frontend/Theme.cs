@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Oskerfell.Game.Scenes;
+namespace Oskerfell.Game.Frontend;
 
 /// <summary>The game's colours and type, shared by every screen so they read as one game.</summary>
 public static class Theme

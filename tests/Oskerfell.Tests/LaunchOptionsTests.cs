@@ -1,6 +1,4 @@
-using Oskerfell;
-
-namespace Oskerfell.EndToEnd.Tests.CommandLine;
+namespace Oskerfell.Tests;
 
 public class LaunchOptionsTests
 {

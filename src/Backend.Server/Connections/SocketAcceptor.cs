@@ -1,0 +1,73 @@
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Oskerfell.Backend.Server.Connections;
+
+/// <summary>
+/// The way onto every socket route: the upgrade, the handshake, and the end of the connection.
+/// A socket that fails the handshake is closed as a policy violation before its route sees it.
+/// Stopping the service drops the connections at once, the way a crash would, so clients go
+/// straight to reconnecting instead of holding the shutdown up.
+/// </summary>
+internal sealed class SocketAcceptor
+{
+    private readonly BackendSettings _settings;
+    private readonly IHostApplicationLifetime _lifetime;
+
+    public SocketAcceptor(BackendSettings settings, IHostApplicationLifetime lifetime)
+    {
+        _settings = settings;
+        _lifetime = lifetime;
+    }
+
+    /// <param name="route">Serves the connection once it has passed the handshake; the reader caps its messages at the configured size.</param>
+    /// <param name="log">Where the end of a dropped connection is noted, as <paramref name="kind"/> "connection ended".</param>
+    public async Task RunAsync(HttpContext http, Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> route, ILogger log, string kind)
+    {
+        if (!http.WebSockets.IsWebSocketRequest)
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        using var socket = await AcceptAsync(http);
+        if (socket is null)
+        {
+            return;
+        }
+
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
+        var reader = new MessageReader(socket, _settings.MaxMessageBytes);
+        try
+        {
+            if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
+            {
+                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "handshake failed", cancel.Token);
+                return;
+            }
+
+            await route(http, socket, reader, cancel.Token);
+        }
+        catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
+        {
+            log.LogDebug("{Kind} connection ended: {Reason}", kind, exception.Message);
+        }
+    }
+
+    /// <summary>The request's WebSocket, or null (answered 503) when the service holds its cap of them already.</summary>
+    private static async Task<WebSocket?> AcceptAsync(HttpContext http)
+    {
+        try
+        {
+            return await http.WebSockets.AcceptWebSocketAsync();
+        }
+        catch (InvalidOperationException) when (!http.Response.HasStarted)
+        {
+            // Kestrel's cap on upgraded connections is reached; the client tries again later.
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return null;
+        }
+    }
+}
