@@ -7,6 +7,7 @@ using Oskerfell.Game.Scenes;
 namespace Oskerfell.Game.Tests.Lane;
 
 /// <summary>The lane runs every frame of a game: the roll, the pins and the ragdolls must not feed the collector.</summary>
+[Collection(RunsAloneCollection.Name)]
 public class LaneFrameAllocationTests : LaneFixture
 {
     private const int RollFrames = 120;

@@ -6,6 +6,7 @@ using Oskerfell.Tests.Shared;
 namespace Oskerfell.Game.Tests.Online;
 
 /// <summary>The final screen of the first game on a fresh install, against the real service.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class FirstFinalScreenTests : OnlineTestState
 {
     [Fact]

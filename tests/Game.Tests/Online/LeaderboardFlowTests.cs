@@ -4,6 +4,7 @@ using Oskerfell.Game.Online;
 namespace Oskerfell.Game.Tests.Online;
 
 /// <summary>Several players, each on their own device, one after another against the same real service.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class LeaderboardFlowTests : OnlineTestState
 {
     [Fact]

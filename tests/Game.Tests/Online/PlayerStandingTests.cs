@@ -5,6 +5,7 @@ using Oskerfell.Game.Online;
 namespace Oskerfell.Game.Tests.Online;
 
 /// <summary>What the player is told of their standing (refused, no country, chosen country) and how others see their name, against the real service.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class PlayerStandingTests : OnlineTestState
 {
     public PlayerStandingTests() => World.Country = null;

@@ -6,6 +6,7 @@ using Oskerfell.Game.Online;
 
 namespace Oskerfell.Game.Tests.Online;
 
+[Collection(RunsAloneCollection.Name)]
 public sealed class PushRegistrationTests : OnlineTestState
 {
     private const string Subscribe = GameSparkManager.SUBSCRIBE;

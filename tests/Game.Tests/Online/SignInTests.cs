@@ -8,6 +8,7 @@ using Oskerfell.Game.Online;
 namespace Oskerfell.Game.Tests.Online;
 
 /// <summary>Sign-in, retries and a service that goes away, against the real service on 127.0.0.1.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class SignInTests : OnlineTestState
 {
     [Fact]
