@@ -29,11 +29,23 @@ bash scripts/local-servers.sh start "$servers"
 # shellcheck disable=SC1091
 source "$servers/env"
 
-# One project at a time: the online and whole-game tests run real services and games, and
-# sharing the processor with another suite would only make their waits longer.
+run_tests() {
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test "$1" -c Release --no-build "${@:2}"
+}
+
+# The end-to-end suite spends most of its time on a game played in a window at the pace of the
+# clock, which leaves the processor mostly idle: the other suites run one at a time beside it. Its
+# output is shown once it ends, so the two do not interleave.
+end_to_end=tests/EndToEnd.Tests/EndToEnd.Tests.csproj
+end_to_end_log="$servers/end-to-end.log"
+run_tests "$end_to_end" "$@" >"$end_to_end_log" 2>&1 &
+end_to_end_pid=$!
+
 status=0
 for project in tests/*/*.Tests.csproj; do
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet test "$project" -c Release --no-build "$@" || status=1
+  [ "$project" = "$end_to_end" ] && continue
+  run_tests "$project" "$@" || status=1
 done
+wait "$end_to_end_pid" || status=1
+cat "$end_to_end_log"
 exit $status
