@@ -12,9 +12,12 @@ internal sealed class BenchPlayer
         Country = country;
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, DeviceIdentity.DeviceIdFileName), deviceId);
-        Client = new BackendClient(new BackendClientOptions(serviceUri, credentials), DeviceIdentity.LoadOrCreate(dataFolder, country));
+        Client = new BackendClient(new BackendClientOptions(serviceUri, credentials) { Deliveries = Deliveries }, DeviceIdentity.LoadOrCreate(dataFolder, country));
         Client.Start();
     }
+
+    /// <summary>Shared by every bench player: the thread that pumps a crowd sleeps on it between answers.</summary>
+    public static DeliverySignal Deliveries { get; } = new();
 
     public BackendClient Client { get; }
 

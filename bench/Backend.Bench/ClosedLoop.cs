@@ -7,8 +7,9 @@ internal sealed record ClosedLoopRun(Dictionary<string, List<double>> Millisecon
 
 /// <summary>
 /// Load as the game makes it: each client keeps one request in flight and sends the next when the
-/// answer comes; one thread pumps them all. The first <c>warmup</c> answers warm the code paths up
-/// and are neither timed nor counted in the run's time.
+/// answer comes; one thread pumps them all, waiting between answers on the players' shared
+/// signal. The first <c>warmup</c> answers warm the code paths up and are neither timed nor
+/// counted in the run's time.
 /// </summary>
 internal static class ClosedLoop
 {
@@ -63,12 +64,11 @@ internal static class ClosedLoop
 
         while (timed < total)
         {
+            BenchPlayer.Deliveries.Wait(TimeSpan.FromMilliseconds(100));
             foreach (var player in crowd)
             {
                 player.Client.Pump();
             }
-
-            Thread.Yield();
         }
 
         return new ClosedLoopRun(latencies, clock.Elapsed.TotalSeconds, failures);

@@ -3,7 +3,6 @@ using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Physics;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Game;
 using Oskerfell.Game.Autoplay;
 using Oskerfell.Game.Lane;
@@ -14,13 +13,13 @@ using Oskerfell.Game.Scenes;
 //        Oskerfell.Lane.Bench strikes [balls per entry, default 40] [entry names...]: strike rates and leaves by entry
 //        Oskerfell.Lane.Bench physics: the physics step alone, beside its bare anchor
 //        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
+//        and games whose report does not add up
+Log.Process.WriteToConsole = false;
 if (args.Length > 0 && args[0] == "soak")
 {
     Environment.ExitCode = Soak.Run(args[1..]);
     return;
 }
-Log.Current = new Logger { WriteToConsole = false };
-PreferenceStore.Current = new PreferenceStore(null);
 if (args is ["physics"])
 {
     PhysicsStep();

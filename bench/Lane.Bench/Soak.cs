@@ -1,12 +1,15 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
+using Oskerfell.EndToEnd.Tests;
 
 /// <summary>
 /// Plays many seeded whole games, each seed in its own headless game process with its own data folder,
-/// several processes at once, and counts the games that stall. A game stalls when the built-in player
-/// sees the ball stay away too long (it then quits with an error) or when its process goes quiet for
-/// <see cref="QuietWallSeconds"/> of wall time (it is then killed).
+/// several processes at once, and counts the games that stall and the seeds whose reports do not add
+/// up (<see cref="GameReportCheck"/>). A game stalls when the built-in player sees the ball stay away
+/// too long (it then quits with an error) or when its process goes quiet for
+/// <see cref="QuietWallSeconds"/> of wall time (it is then killed). The end-to-end tests play three
+/// games of three seeds; `soak --games 60 --per-seed 20 --seed 11` is the long run they once made.
 /// </summary>
 internal static class Soak
 {
@@ -17,9 +20,9 @@ internal static class Soak
 
     private sealed record Options(int Games, int FirstSeed, int PerSeed, int Parallel);
 
-    private sealed record SeedRun(int Seed, int Games, int Played, double GameSeconds, int Score, string? Stall);
+    private sealed record SeedRun(int Seed, int Games, int Played, double GameSeconds, int Score, string? Stall, string? Fault);
 
-    /// <summary>Runs the soak; returns the process exit code (1 when any game stalled or the arguments are wrong).</summary>
+    /// <summary>Runs the soak; returns the process exit code (1 when any game stalled or did not add up, or the arguments are wrong).</summary>
     public static int Run(IReadOnlyList<string> args)
     {
         var options = Parse(args);
@@ -43,6 +46,7 @@ internal static class Soak
             var run = await PlaySeed(game, job.Seed, job.Games);
             results.Add(run);
             if (run.Stall is not null) Console.WriteLine($"  STALL seed {run.Seed} game {run.Played + 1}: {run.Stall}");
+            if (run.Fault is not null) Console.WriteLine($"  WRONG seed {run.Seed} {run.Fault}");
             var done = Interlocked.Increment(ref finished);
             if (done % Math.Max(1, seeds / 10) == 0)
                 Console.WriteLine($"  {done}/{seeds} seeds done, {watch.Elapsed.TotalSeconds:F0} wall s");
@@ -51,12 +55,15 @@ internal static class Soak
 
         var played = results.Sum(r => r.Played);
         var stalls = results.Count(r => r.Stall is not null);
+        var faults = results.Count(r => r.Fault is not null);
         var gameSeconds = results.Sum(r => r.GameSeconds);
         Console.WriteLine($"soak result: {played} of {options.Games} games played, seeds {options.FirstSeed}-{lastSeed}, {stalls} stalls" +
-            (stalls > 0 ? $" (seeds {string.Join(", ", results.Where(r => r.Stall is not null).OrderBy(r => r.Seed).Select(r => $"{r.Seed} game {r.Played + 1}"))})" : ""));
+            (stalls > 0 ? $" (seeds {string.Join(", ", results.Where(r => r.Stall is not null).OrderBy(r => r.Seed).Select(r => $"{r.Seed} game {r.Played + 1}"))})" : "") +
+            $", {faults} seeds whose reports do not add up" +
+            (faults > 0 ? $" (seeds {string.Join(", ", results.Where(r => r.Fault is not null).OrderBy(r => r.Seed).Select(r => r.Seed))})" : ""));
         Console.WriteLine($"soak figures: {wall:F0} wall s, {played / wall:F2} games/s, {gameSeconds / Math.Max(played, 1):F0} game s a game, " +
             $"{gameSeconds / wall:F0} game s per wall s, mean score {results.Sum(r => r.Score) / (double)Math.Max(played, 1):F1}");
-        return stalls > 0 ? 1 : 0;
+        return stalls > 0 || faults > 0 ? 1 : 0;
     }
 
     private static Options? Parse(IReadOnlyList<string> args)
@@ -94,6 +101,7 @@ internal static class Soak
             start.ArgumentList.Add(arg);
 
         var played = 0;
+        var reports = new List<string>();
         var gameSeconds = 0.0;
         var score = 0;
         string? error = null;
@@ -112,6 +120,7 @@ internal static class Soak
                 if (line.Contains("[Error]", StringComparison.Ordinal)) error ??= line;
                 if (!line.StartsWith('{')) continue;
                 using var report = JsonDocument.Parse(line);
+                reports.Add(line);
                 played++;
                 gameSeconds += report.RootElement.GetProperty("gameSeconds").GetDouble();
                 score += report.RootElement.GetProperty("score").GetInt32();
@@ -142,6 +151,6 @@ internal static class Soak
         string? stall = null;
         if (quiet) stall = $"no output for {QuietWallSeconds} wall s";
         else if (process.ExitCode != 0 || played < games) stall = error ?? $"exit code {process.ExitCode} after {played} games";
-        return new SeedRun(seed, games, played, gameSeconds, score, stall);
+        return new SeedRun(seed, games, played, gameSeconds, score, stall, GameReportCheck.Fault(reports));
     }
 }

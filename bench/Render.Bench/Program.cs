@@ -36,6 +36,8 @@ foreach (var (name, make) in new (string, Func<object>)[]
 
 var watch = Stopwatch.StartNew();
 var probe = new GameHost(new SteppedTime());
+// One set of levels for every host of the run, as the game has one.
+var qualitySettings = QualitySettings.Of(probe);
 probe.Scenes.Register("Probe", scene => LaneBuilder.Build(scene));
 probe.Scenes.LoadScene("Probe");
 probe.Tick(0);
@@ -56,8 +58,8 @@ if (window is null)
 Raylib.SetTargetFPS(0);
 var size = window.ScreenSize;
 var rendererName = GraphicsRenderer.Name();
-var defaultLevel = GraphicsRenderer.DefaultQualityLevel(rendererName, QualitySettings.Current.DefaultLevel);
-Console.WriteLine($"Window {size.X}x{size.Y}, {Rlgl.GetVersion()}, renderer \"{rendererName}\", multisampling {(GraphicsRenderer.WantsMultisampling("") ? "asked for" : "off")}; the game's default level here: {defaultLevel} ({QualitySettings.Current.Names[defaultLevel]})");
+var defaultLevel = GraphicsRenderer.DefaultQualityLevel(rendererName, qualitySettings.DefaultLevel);
+Console.WriteLine($"Window {size.X}x{size.Y}, {Rlgl.GetVersion()}, renderer \"{rendererName}\", multisampling {(GraphicsRenderer.WantsMultisampling("") ? "asked for" : "off")}; the game's default level here: {defaultLevel} ({qualitySettings.Names[defaultLevel]})");
 // Software rendering shares the CPU with everything else on the machine: say how busy it was.
 const string loadFile = "/proc/loadavg";
 if (File.Exists(loadFile)) Console.WriteLine($"Load average at start: {File.ReadAllText(loadFile).Trim()}, {Environment.ProcessorCount} processors");
@@ -72,6 +74,7 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
 })
 {
     var host = new GameHost();
+    host.SetService(qualitySettings);
     host.Scenes.Register("Bench", scene => LaneBuilder.Build(scene, options));
     host.Scenes.LoadScene("Bench");
     host.Tick(0);
@@ -80,7 +83,7 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
     Console.WriteLine("game: a lane tick and the frame drawn by the game; bare: the same moment's meshes and lights drawn by plain raylib calls at the level's settings");
     Console.WriteLine("level  name        game p50  game p95   draw p50   bare p50  game/bare  draw/bare  game fps   draws  shadow draws  triangles  particles");
     // Levels and the bare scene take turns in short rounds, so a machine whose load changes during the run treats them alike.
-    var levels = QualitySettings.Current.Names.Count;
+    var levels = qualitySettings.Names.Count;
     var perRound = Math.Max(frames / rounds, 1);
     var game = new List<double>[levels];
     var draw = new List<double>[levels];
@@ -96,7 +99,7 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
     {
         for (var level = 0; level < levels; level++)
         {
-            QualitySettings.Current.SetLevel(level);
+            qualitySettings.SetLevel(level);
             for (var i = 0; i < warmUpFrames + perRound; i++)
             {
                 var start = Stopwatch.GetTimestamp();
@@ -130,12 +133,12 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
         var d = Percentile(draw[level], 50);
         var b = Percentile(anchor[level], 50);
         var s = stats[level];
-        Console.WriteLine($"{level,5}  {QualitySettings.Current.Names[level],-10} {g,9:F2} {Percentile(game[level], 95),9:F2} {d,10:F2} {b,10:F2} {g / b,10:F2} {d / b,10:F2} {1000 / g,9:F0} {s.DrawCalls,7} {s.ShadowDrawCalls,13} {s.Triangles,10} {s.Particles,10}");
+        Console.WriteLine($"{level,5}  {qualitySettings.Names[level],-10} {g,9:F2} {Percentile(game[level], 95),9:F2} {d,10:F2} {b,10:F2} {g / b,10:F2} {d / b,10:F2} {1000 / g,9:F0} {s.DrawCalls,7} {s.ShadowDrawCalls,13} {s.Triangles,10} {s.Particles,10}");
     }
     Console.WriteLine($"bare draws per frame: {bare.DrawCalls}");
 }
 if (File.Exists(loadFile)) Console.WriteLine($"Load average at end: {File.ReadAllText(loadFile).Trim()}");
-QualitySettings.Current.SetLevel(QualitySettings.Current.DefaultLevel);
+qualitySettings.SetLevel(qualitySettings.DefaultLevel);
 return 0;
 
 static double Percentile(List<double> times, int percent)

@@ -81,7 +81,7 @@ foreach (var (country, i) in BulkLoad.Countries.Select((c, i) => (c, i)))
 {
     var warmer = new BenchPlayer(instances[i % 2], credentials, Path.Combine(folder, "warm-" + i), BulkLoad.DeviceId(i), country);
     await warmer.SignInAsync();
-    await BenchRun.RunAsync("warm " + country, [warmer], 1, Rank);
+    await BenchRun.RunAsync("warm " + country, [warmer], 1, [first, second], Rank);
     warmers.Add(warmer);
 }
 
@@ -115,7 +115,7 @@ RedisBenchmark.Cli(node, "DEL", anchorKey);
 Console.WriteLine();
 Console.WriteLine($"{players:N0} players, PostgreSQL + Redis Cluster, two instances");
 Console.WriteLine(BenchRun.Header);
-var service = await RunCasesAsync(instances, players, "pg-");
+var service = await RunCasesAsync([first, second], players, "pg-");
 Console.WriteLine();
 Console.WriteLine("raw redis-benchmark on a sorted set of the same size");
 foreach (var ((command, clients), anchor) in anchors)
@@ -156,13 +156,13 @@ Console.WriteLine(BenchRun.Header);
 var embedded = new Dictionary<string, string>(common) { ["Backend__DatabasePath"] = sqlitePath };
 await using (var host = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-sqlite.log"), embedded))
 {
-    await RunCasesAsync([host.SocketUri], sqlitePlayers, "sqlite-");
+    await RunCasesAsync([host], sqlitePlayers, "sqlite-");
 }
 
 Directory.Delete(folder, recursive: true);
 return 0;
 
-async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(Uri[] sockets, int seeded, string tag)
+async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag)
 {
     var results = new Dictionary<(string, int), BenchResult>();
     foreach (var clients in new[] { 1, 16 })
@@ -172,7 +172,7 @@ async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(Uri[] sockets, 
         {
             // Seeded players picked at random, so ranks are asked for all over the board.
             var index = random.Next(seeded);
-            var player = new BenchPlayer(sockets[i % sockets.Length], credentials, Path.Combine(folder, tag + clients + "-" + i), BulkLoad.DeviceId(index), BulkLoad.Country(index));
+            var player = new BenchPlayer(services[i % services.Length].SocketUri, credentials, Path.Combine(folder, tag + clients + "-" + i), BulkLoad.DeviceId(index), BulkLoad.Country(index));
             await player.SignInAsync();
             crowd.Add(player);
         }
@@ -180,12 +180,12 @@ async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(Uri[] sockets, 
         var total = clients == 1 ? Math.Max(1000, requests / 5) : requests;
         foreach (var result in new[]
         {
-            await BenchRun.RunAsync("rank", crowd, total, Rank),
-            await BenchRun.RunAsync("around me", crowd, total, (player, done) =>
+            await BenchRun.RunAsync("rank", crowd, total, services, Rank),
+            await BenchRun.RunAsync("around me", crowd, total, services, (player, done) =>
                 new AroundMeLeaderboardRequest().SetIncludeFirst(1).SetIncludeLast(0).SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(5)
                     .Send(player.Client, response => done(response.HasErrors))),
             // Last, because a run of submissions lifts these players' bests towards the top.
-            await BenchRun.RunAsync("submit score", crowd, total, (player, done) =>
+            await BenchRun.RunAsync("submit score", crowd, total, services, (player, done) =>
                 new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", BulkLoad.Score(random)).SetEventAttribute("Country", player.Country)
                     .Send(player.Client, response => done(response.HasErrors))),
         })

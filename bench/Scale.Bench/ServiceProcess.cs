@@ -30,6 +30,16 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public string LogPath { get; }
 
+    /// <summary>The processor time the instance has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Starts the service executable and returns once it answers /ready.</summary>
     /// <param name="environment">Settings as environment variables, for example Backend__Store.</param>
     public static async Task<ServiceProcess> StartAsync(string serviceDll, string logPath, IReadOnlyDictionary<string, string> environment)

@@ -100,7 +100,7 @@ public sealed class BackendClient : IAsyncDisposable
         }
 
         FailWhere(_ => true, ClientErrors.NotStarted);
-        _deliveries.Enqueue(Delivery.Availability(false));
+        Deliver(Delivery.Availability(false));
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
@@ -176,8 +176,8 @@ public sealed class BackendClient : IAsyncDisposable
             }
 
             _refusedNow = false;
-            _deliveries.Enqueue(Delivery.Credentials(refused: false));
-            _deliveries.Enqueue(Delivery.Availability(true));
+            Deliver(Delivery.Credentials(refused: false));
+            Deliver(Delivery.Availability(true));
             sender = SendQueuedAsync(session, connection, ended.Token);
             while (await session.ReceiveAsync(ended.Token).ConfigureAwait(false) is { } message)
             {
@@ -209,7 +209,7 @@ public sealed class BackendClient : IAsyncDisposable
             }
             else
             {
-                _deliveries.Enqueue(Delivery.Availability(false));
+                Deliver(Delivery.Availability(false));
                 FailWhere(p => p.SentOn == connection, ClientErrors.ConnectionLost);
             }
         }
@@ -305,7 +305,7 @@ public sealed class BackendClient : IAsyncDisposable
     private void CredentialsWereRefused()
     {
         _refusedNow = true;
-        _deliveries.Enqueue(Delivery.Credentials(refused: true));
+        Deliver(Delivery.Credentials(refused: true));
         FailWhere(p => p.SentOn == 0, ClientErrors.CredentialsRefused);
     }
 
@@ -330,8 +330,14 @@ public sealed class BackendClient : IAsyncDisposable
     {
         if (complete is not null)
         {
-            _deliveries.Enqueue(Delivery.Answer(complete, response));
+            Deliver(Delivery.Answer(complete, response));
         }
+    }
+
+    private void Deliver(Delivery delivery)
+    {
+        _deliveries.Enqueue(delivery);
+        Options.Deliveries?.Set();
     }
 
     private static JsonObject ErrorResponse(string id, string error) => new()

@@ -27,4 +27,7 @@ public sealed class BackendClientOptions
 
     /// <summary>Largest message the client accepts from the service, in bytes.</summary>
     public int MaxResponseBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>Set whenever the client queues something for <see cref="BackendClient.Pump"/>; none for a game that pumps every frame.</summary>
+    public DeliverySignal? Deliveries { get; init; }
 }

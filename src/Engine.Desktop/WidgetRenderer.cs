@@ -18,6 +18,9 @@ public sealed class WidgetRenderer : IDesktopLayer
     private readonly Stack<Rect> _clips = new();
     private bool _handCursor;
 
+    // The drawn game's font variant, read once a frame.
+    private string _fontVariant = string.Empty;
+
     public WidgetRenderer(FontLibrary fonts, TextureLibrary textures)
     {
         _fonts = fonts;
@@ -26,6 +29,7 @@ public sealed class WidgetRenderer : IDesktopLayer
 
     public void Draw(GameHost host, Vector2 screen)
     {
+        _fontVariant = FontSettings.Of(host).Variant;
         var events = WidgetEventSystem.Of(host);
         var canvases = events.CanvasesInDrawOrder();
         for (var i = 0; i < canvases.Count; i++)
@@ -182,7 +186,7 @@ public sealed class WidgetRenderer : IDesktopLayer
     private void DrawLabel(TextLabel label, Rect rect, float scale)
     {
         if (label.Text.Length == 0) return;
-        var face = _fonts.Get(label.FontPath);
+        var face = _fonts.Get(label.FontPath, _fontVariant);
         var layout = LayoutOf(label, face, rect, label.FontSize * scale);
         var lineHeight = layout.Size * TextLayout.LineSpacing;
         var blockHeight = layout.Lines.Count == 1 ? layout.Size : lineHeight * layout.Lines.Count;

@@ -23,11 +23,11 @@ public sealed class GameSetup : IDisposable
     public static GameSetup Install(GameHost host, GameOptions options, OnlineConnection? online = null)
     {
         var setup = new GameSetup(options);
-        if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Current.PersistentData);
+        if (online is not null) setup._online = OnlineServices.Start(host, online, AppPaths.Of(host).PersistentData);
         Scenes.SceneCatalogue.RegisterAll(host);
         GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
-        Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Current);
-        Engine.Services.Adverts.Service = Frontend.GameAdverts.Create(host);
+        Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Of(host));
+        host.SetService<Engine.Services.IAdvertService>(Frontend.GameAdverts.Create(host));
         setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");
@@ -48,14 +48,14 @@ public sealed class GameSetup : IDisposable
     }
 
     /// <summary>Every character the game's texts can show, for the fonts to rasterise.</summary>
-    public static IEnumerable<int> AllCharacters()
+    public static IEnumerable<int> AllCharacters(AppPaths paths)
     {
         var set = new HashSet<int>();
         for (var c = 0x20; c < 0x7F; c++) set.Add(c);
         // Players' display names may use any Latin-1 letter.
         for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
         foreach (var c in "–—…·©®×÷°") set.Add(c);
-        foreach (var file in AppFiles.List(Path.Combine(AppPaths.Current.PackagedData, "Data"), "*.json"))
+        foreach (var file in AppFiles.List(Path.Combine(paths.PackagedData, "Data"), "*.json"))
         {
             string text;
             try

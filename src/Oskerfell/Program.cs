@@ -21,19 +21,18 @@ if (options is null)
 }
 
 var paths = AppPaths.ForUser(options.DataDirectory);
-AppPaths.Current = paths;
-using var logger = new Logger();
+// One game per process: its log is the process's, so start-up and the embedded service write to the same file.
+using var logger = Log.Process;
 logger.AttachFile(paths.LogFile);
-Log.Current = logger;
-PreferenceStore.Current = new PreferenceStore(paths.PreferencesFile);
+var preferences = new PreferenceStore(paths.PreferencesFile);
 using var analytics = new JsonLinesAnalytics(paths.AnalyticsFile);
-Analytics.Service = analytics;
+var platform = new Platform(paths, preferences, analytics);
 
 // The game's own service starts beside the window opening.
 var onlineStart = Task.Run(() => OnlineStartup.StartAsync(options, paths));
 try
 {
-    return options.Headless ? RunHeadless(options, onlineStart.Result.Connection) : RunWindowed(options, () => onlineStart.Result.Connection);
+    return options.Headless ? RunHeadless(options, platform, onlineStart.Result.Connection) : RunWindowed(options, platform, () => onlineStart.Result.Connection);
 }
 catch (Exception ex)
 {
@@ -48,11 +47,12 @@ finally
     analytics.Flush(TimeSpan.FromSeconds(2));
 }
 
-static int RunHeadless(GameOptions options, OnlineConnection? online)
+static int RunHeadless(GameOptions options, Platform platform, OnlineConnection? online)
 {
     var host = new GameHost(new SteppedTime());
+    platform.Register(host);
     using var signals = new QuitSignals(host);
-    host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
+    host.SetService<IFontMetricsSource>(new FontMetricsLibrary(platform.Paths.PackagedData));
     using var game = GameSetup.Install(host, options, online);
     host.Scenes.LoadScene(game.FirstScene);
     HeadlessRunner.Run(host);
@@ -60,10 +60,10 @@ static int RunHeadless(GameOptions options, OnlineConnection? online)
 }
 
 // The window opens first; the game service is waited for only when the game is put in.
-static int RunWindowed(GameOptions options, Func<OnlineConnection?> waitForOnline)
+static int RunWindowed(GameOptions options, Platform platform, Func<OnlineConnection?> waitForOnline)
 {
     const string rendererKey = "GraphicsRenderer";
-    var lastRenderer = PreferenceStore.Current.GetString(rendererKey);
+    var lastRenderer = platform.Preferences.GetString(rendererKey);
     using var window = DesktopWindow.Open("Oskerfell", multisample: GraphicsRenderer.WantsMultisampling(lastRenderer));
     if (window is null)
     {
@@ -73,16 +73,17 @@ static int RunWindowed(GameOptions options, Func<OnlineConnection?> waitForOnlin
     if (options.Fullscreen) window.ToggleFullscreen();
     // The platform's default level follows what draws the window; a level the player chose still wins.
     var renderer = GraphicsRenderer.Name();
-    if (renderer != lastRenderer) PreferenceStore.Current.SetString(rendererKey, renderer);
-    var quality = QualitySettings.Current;
-    QualitySettings.Current = new QualitySettings(quality.Names, GraphicsRenderer.DefaultQualityLevel(renderer, quality.DefaultLevel));
-    Log.Info($"Drawing with {renderer}; graphics quality {QualitySettings.Current.LevelName} unless the player has chosen a level");
+    if (renderer != lastRenderer) platform.Preferences.SetString(rendererKey, renderer);
     var host = new GameHost();
+    platform.Register(host);
+    var quality = QualitySettings.Of(host);
+    host.SetService(new QualitySettings(quality.Names, GraphicsRenderer.DefaultQualityLevel(renderer, quality.DefaultLevel)));
+    Log.Info($"Drawing with {renderer}; graphics quality {QualitySettings.Of(host).LevelName} unless the player has chosen a level");
     using var signals = new QuitSignals(host);
     host.SetService<IScreenCapture>(window.Capture);
     using var audio = new DesktopAudio(AudioMixer.Of(host));
-    using var fonts = new FontLibrary(AppPaths.Current.PackagedData, GameSetup.AllCharacters());
-    using var textures = new TextureLibrary(AppPaths.Current.PackagedData);
+    using var fonts = new FontLibrary(platform.Paths.PackagedData, GameSetup.AllCharacters(platform.Paths));
+    using var textures = new TextureLibrary(platform.Paths.PackagedData);
     host.SetService<IFontMetricsSource>(fonts);
     var input = new DesktopInput(InputState.Of(host));
     window.BeforeTick += input.Poll;
@@ -127,4 +128,15 @@ static void ScreenshotWhenSettled(GameHost host, DesktopWindow window, string pa
         window.Capture.CaptureToPng(path);
         requested = true;
     };
+}
+
+/// <summary>What the executable sets up for its one game before the host exists: its folders, settings and analytics.</summary>
+internal sealed record Platform(AppPaths Paths, PreferenceStore Preferences, IAnalyticsService Analytics)
+{
+    public void Register(GameHost host)
+    {
+        host.SetService(Paths);
+        host.SetService(Preferences);
+        host.SetService(Analytics);
+    }
 }

@@ -1,2 +1,3 @@
-// The game's singletons, log and settings store are process-wide, so the end-to-end runs take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The in-process tests each have a game world of their own and run side by side; the runs of the
+// game's executable take turns in their own collection (GameProcessesCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

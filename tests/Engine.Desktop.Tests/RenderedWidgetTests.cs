@@ -22,17 +22,9 @@ public sealed class RenderedWidgetTests(RenderedWindow rendered)
     [InlineData("Fonts/NotoSansUI-Bold", "ja", "日本語 Options")]
     public void Text_measured_from_the_font_file_matches_the_drawn_width(string font, string variant, string text)
     {
-        FontSettings.Variant = variant;
-        try
-        {
-            var drawn = _fonts.Get(font).Measure(text, 48);
-            var measured = new FontMetricsLibrary(Assets).MetricsFor(font).Measure(text, 48);
-            Assert.InRange(measured, drawn - 0.5f, drawn + 0.5f);
-        }
-        finally
-        {
-            FontSettings.Variant = "";
-        }
+        var drawn = _fonts.Get(font, variant).Measure(text, 48);
+        var measured = new FontMetricsLibrary(Assets).MetricsFor(font, variant).Measure(text, 48);
+        Assert.InRange(measured, drawn - 0.5f, drawn + 0.5f);
     }
 
     [Fact]
@@ -66,7 +58,7 @@ public sealed class RenderedWidgetTests(RenderedWindow rendered)
 
         _window.DrawFrame(host);
         _window.DrawFrame(host);
-        var pixels = ReadScreen();
+        var pixels = RenderedWindow.ReadScreen();
 
         Color At(float refX, float refY)
         {
@@ -84,27 +76,4 @@ public sealed class RenderedWidgetTests(RenderedWindow rendered)
     }
 
     private static bool IsRed(Color c) => c.R > 200 && c.G < 60 && c.B < 60;
-
-    /// <summary>The back buffer of the last frame as a lookup by window pixel.</summary>
-    private static Func<int, int, Color> ReadScreen()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var width = image.Width;
-            var height = image.Height;
-            var colors = new Color[width * height];
-            unsafe
-            {
-                var data = Raylib.LoadImageColors(image);
-                for (var i = 0; i < colors.Length; i++) colors[i] = data[i];
-                Raylib.UnloadImageColors(data);
-            }
-            return (x, y) => colors[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
 }

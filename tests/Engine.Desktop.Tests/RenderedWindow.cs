@@ -1,3 +1,6 @@
+using Oskerfell.Engine.Desktop.Rendering;
+using Raylib_cs;
+
 namespace Oskerfell.Engine.Desktop.Tests;
 
 /// <summary>
@@ -12,6 +15,8 @@ public sealed class RenderedWindow : IDisposable
             ?? throw new InvalidOperationException("No display: run the rendered tests under xvfb-run (scripts/test.sh does).");
         Fonts = new FontLibrary(Assets, Enumerable.Range(0x20, 0x5F).Concat("日本語".Select(c => (int)c)));
         Textures = new TextureLibrary(Assets);
+        // As in the game: the 3D pass first (it draws nothing for a host without a camera), then the widgets.
+        Window.AddLayer(Scene);
         Window.AddLayer(new WidgetRenderer(Fonts, Textures));
     }
 
@@ -23,6 +28,31 @@ public sealed class RenderedWindow : IDisposable
 
     public TextureLibrary Textures { get; }
 
+    public SceneRenderer Scene { get; } = new();
+
+    /// <summary>The back buffer of the last frame as a lookup by window pixel.</summary>
+    public static Func<int, int, Color> ReadScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var width = image.Width;
+            var height = image.Height;
+            var colors = new Color[width * height];
+            unsafe
+            {
+                var data = Raylib.LoadImageColors(image);
+                for (var i = 0; i < colors.Length; i++) colors[i] = data[i];
+                Raylib.UnloadImageColors(data);
+            }
+            return (x, y) => colors[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -32,6 +62,7 @@ public sealed class RenderedWindow : IDisposable
 
     public void Dispose()
     {
+        Scene.Dispose();
         Fonts.Dispose();
         Textures.Dispose();
         Window.Dispose();

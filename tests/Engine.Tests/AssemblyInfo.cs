@@ -1,2 +1,2 @@
-// The engine's static facades (log, current host) are process-wide, so tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every engine service hangs off its host, and each test makes its own, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

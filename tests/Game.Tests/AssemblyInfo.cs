@@ -1,2 +1,2 @@
-// The game's singletons, log, analytics service and settings store are process-wide, so tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test has a game world of its own (tests/Shared/TestWorld.cs), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

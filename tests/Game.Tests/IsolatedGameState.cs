@@ -1,57 +1,29 @@
-using System.Collections.Concurrent;
+using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
-using Oskerfell.Engine.Platform;
-using Oskerfell.Engine.Services;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Game.Tests;
 
-/// <summary>
-/// Gives each test its own log, analytics recorder and in-memory settings store, and puts the
-/// process-wide ones back afterwards.
-/// </summary>
+/// <summary>Gives each test a game world of its own (see <see cref="TestWorld"/>): host, log, analytics recorder, settings, singletons.</summary>
 public abstract class IsolatedGameState : IDisposable
 {
-    private readonly Logger _previousLog = Log.Current;
-    private readonly IAnalyticsService _previousAnalytics = Analytics.Service;
-    private readonly PreferenceStore _previousStore = PreferenceStore.Current;
-    private readonly ConcurrentQueue<(string Condition, LogType Type)> _logged = new();
+    protected IsolatedGameState(IRealTimeSource? realTime = null, IRealTimeSource? wallTime = null) =>
+        World = new TestWorld(realTime, wallTime);
 
-    protected IsolatedGameState()
-    {
-        Logger = new Logger { WriteToConsole = false };
-        Logger.MessageLogged += (condition, _, type) => _logged.Enqueue((condition, type));
-        Log.Current = Logger;
-        Analytics.Service = Recorded;
-        PreferenceStore.Current = new PreferenceStore(null);
-        ForgetSingletons();
-    }
+    protected TestWorld World { get; }
 
-    /// <summary>
-    /// Drops the game's long-lived singletons: one left by an earlier test would make this test's
-    /// fresh copy remove itself as a duplicate and leave the test talking to a stale one.
-    /// </summary>
-    private static void ForgetSingletons()
-    {
-        Oskerfell.Game.Online.GameSparkManager.instance = null;
-        Oskerfell.Game.Online.GameSparksConnection.instance = null;
-        Oskerfell.Game.Localisation.LocalisationManager.instance = null;
-        Oskerfell.Game.Diagnostics.LogRouter.Instance = null;
-        Oskerfell.Game.Frontend.MusicPlayer.instance = null;
-        Oskerfell.Game.Lane.PersistScore.instance = null;
-    }
+    /// <summary>The world's host: the current one for the test's thread.</summary>
+    protected GameHost Host => World.Host;
 
-    protected Logger Logger { get; }
+    protected Logger Logger => World.Logger;
 
-    protected RecordingAnalytics Recorded { get; } = new();
+    protected RecordingAnalytics Recorded => World.Analytics;
 
-    protected IReadOnlyList<(string Condition, LogType Type)> Logged => _logged.ToArray();
+    protected IReadOnlyList<(string Condition, LogType Type)> Logged => World.Logged;
 
     public virtual void Dispose()
     {
-        Log.Current = _previousLog;
-        Analytics.Service = _previousAnalytics;
-        PreferenceStore.Current = _previousStore;
-        Logger.Dispose();
+        World.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -41,7 +41,7 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
         if (world is null || camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
         Initialise();
         _stats = default;
-        var quality = RenderQuality.ForLevel(QualitySettings.Current.Level);
+        var quality = RenderQuality.ForLevel(QualitySettings.Of(host).Level);
         _cache.SetAnisotropic(quality.Anisotropic);
 
         var moon = FindMoon(world);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Oskerfell.Engine.Core;
 
 /// <summary>
@@ -13,7 +15,9 @@ public sealed class GameHost
     // Arrays replaced on change, so a system added or removed during a step cannot disturb the walk.
     private IFixedStepSystem[] _fixedSystems = [];
     private IFrameSystem[] _frameSystems = [];
-    private readonly Dictionary<Type, object> _services = new();
+    // Read from any thread (the log and analytics are reached through it), written from the main thread.
+    private readonly ConcurrentDictionary<Type, object> _services = new();
+    private readonly object _serviceGate = new();
     private double _physicsAccumulator;
 
     /// <param name="realTime">Unscaled time of the game; the machine's clock unless given.</param>
@@ -25,11 +29,18 @@ public sealed class GameHost
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         _kept = new Scene(this, "KeptAcrossScenes", -1) { IsLive = true };
-        Current = this;
+        CurrentInFlow.Value = this;
     }
 
-    /// <summary>The host most recently created; the game's plain classes reach the engine through it.</summary>
-    public static GameHost? Current { get; private set; }
+    // Flows with the thread and the tasks it starts, so two games in one process (tests running side by
+    // side) each see their own host, while a game's own worker threads and callbacks still find it.
+    private static readonly AsyncLocal<GameHost?> CurrentInFlow = new();
+
+    /// <summary>
+    /// The host most recently created on this thread or the one that started it; the game's plain
+    /// classes and static views (the singletons, the settings facade, the log) reach the engine through it.
+    /// </summary>
+    public static GameHost? Current => CurrentInFlow.Value;
 
     public Clock Clock { get; }
 
@@ -69,6 +80,13 @@ public sealed class GameHost
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Registers <paramref name="service"/>, or forgets the one of this type when it is null.</summary>
+    public void SetOrRemoveService<T>(T? service) where T : class
+    {
+        if (service is null) _services.TryRemove(typeof(T), out _);
+        else SetService(service);
+    }
+
     /// <summary>
     /// The service of this type; on first use it is made by <paramref name="create"/>, registered, and
     /// added as a system when it is one, so engine pieces come into being when a component first needs them.
@@ -77,10 +95,15 @@ public sealed class GameHost
     {
         var existing = GetService<T>();
         if (existing is not null) return existing;
-        var made = create(this);
-        SetService(made);
-        AddSystem(made);
-        return made;
+        lock (_serviceGate)
+        {
+            existing = GetService<T>();
+            if (existing is not null) return existing;
+            var made = create(this);
+            SetService(made);
+            AddSystem(made);
+            return made;
+        }
     }
 
     public T RequireService<T>() where T : class =>

@@ -1,10 +1,21 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Engine.Log;
 
-/// <summary>The game's log: every part of the game writes through here.</summary>
+/// <summary>The game's log: every part of the game writes through here, into the current host's logger.</summary>
 public static class Log
 {
-    /// <summary>The logger entries go to; replaced by the host when it starts.</summary>
-    public static Logger Current { get; set; } = new();
+    /// <summary>
+    /// The process's own log: entries written outside any game (start-up, the embedded service's
+    /// threads, a signal handler) and those of every host not given a logger of its own go here.
+    /// The executable attaches the log file to it.
+    /// </summary>
+    public static Logger Process { get; } = new();
+
+    /// <summary>The logger of <paramref name="host"/>: the one registered with it, else the process's.</summary>
+    public static Logger Of(GameHost? host) => host?.GetService<Logger>() ?? Process;
+
+    private static Logger Current => Of(GameHost.Current);
 
     public static void Info(string message) => Current.Write(LogType.Log, message, string.Empty);
 

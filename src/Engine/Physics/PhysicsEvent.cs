@@ -24,13 +24,16 @@ internal readonly struct PhysicsEvent
         ForB = forB;
     }
 
-    /// <summary>Contacts before triggers, each by body pair: the same run delivers in the same order.</summary>
-    public static IComparer<PhysicsEvent> DeliveryOrder { get; } = Comparer<PhysicsEvent>.Create((x, y) =>
+    /// <summary>
+    /// Contacts before triggers, each by body pair: the same run delivers in the same order. A
+    /// comparison rather than a comparer: sorting by a comparer makes a new delegate on every sort.
+    /// </summary>
+    public static Comparison<PhysicsEvent> DeliveryOrder { get; } = static (x, y) =>
     {
         var xTrigger = x.Kind >= EventKind.TriggerEnter;
         var yTrigger = y.Kind >= EventKind.TriggerEnter;
         return xTrigger != yTrigger ? (xTrigger ? 1 : -1) : x.Key.CompareTo(y.Key);
-    });
+    };
 
     public EventKind Kind { get; }
 

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Engine.Platform;
 
 /// <summary>The folders the game reads from and writes to.</summary>
@@ -27,7 +29,8 @@ public sealed class AppPaths
 
     public string AnalyticsFile => Path.Combine(PersistentData, "analytics.jsonl");
 
-    public static AppPaths Current { get; set; } = ForUser(null);
+    /// <summary>The folders of a game: the ones registered with <paramref name="host"/>, else the user's.</summary>
+    public static AppPaths Of(GameHost host) => host.GetOrAddService(static _ => ForUser(null));
 
     /// <summary>
     /// The user's folders (XDG on Linux, the roaming and local application data elsewhere), or

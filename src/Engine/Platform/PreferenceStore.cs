@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Platform;
 
@@ -27,8 +28,8 @@ public sealed class PreferenceStore
         if (filePath is not null) Load(filePath);
     }
 
-    /// <summary>The store the game's settings go to; set by the executable at start-up.</summary>
-    public static PreferenceStore Current { get; set; } = new(null);
+    /// <summary>The store a game's settings go to: the one registered with <paramref name="host"/>, else one kept in memory.</summary>
+    public static PreferenceStore Of(GameHost host) => host.GetOrAddService(static _ => new PreferenceStore(null));
 
     public string? FilePath { get; }
 

@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Engine.Platform;
 
 /// <summary>The named graphics quality levels and the one in use; the drawing backend reads the level every frame.</summary>
@@ -13,9 +15,9 @@ public sealed class QualitySettings
         _level = DefaultLevel;
     }
 
-    /// <summary>The game's levels, lowest first.</summary>
-    public static QualitySettings Current { get; set; } =
-        new(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3);
+    /// <summary>The levels of a game: the ones registered with <paramref name="host"/>, else the game's own six, lowest first.</summary>
+    public static QualitySettings Of(GameHost host) =>
+        host.GetOrAddService(static _ => new QualitySettings(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3));
 
     public IReadOnlyList<string> Names { get; }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Platform;
 
@@ -9,11 +10,16 @@ public interface IUrlOpener
     bool Open(string url);
 }
 
+/// <summary>The URL opener a game uses.</summary>
+public static class UrlOpener
+{
+    /// <summary>The one registered with <paramref name="host"/>, else the desktop's own handler.</summary>
+    public static IUrlOpener Of(GameHost host) => host.GetOrAddService<IUrlOpener>(static _ => new DesktopUrlOpener());
+}
+
 /// <summary>The desktop's own URL handler: xdg-open, open or the Windows shell association, started with the address as one argument.</summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    public static IUrlOpener Current { get; set; } = new DesktopUrlOpener();
-
     public bool Open(string url)
     {
         if (!IsOpenable(url))

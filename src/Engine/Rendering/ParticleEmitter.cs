@@ -82,7 +82,7 @@ public sealed class ParticleEmitter : Component
     public TextureData? Texture { get; set; }
 
     /// <summary>Whether the quality level lets particles run.</summary>
-    public static bool AllowedAtCurrentQuality => QualitySettings.Current.Level >= MinimumQualityLevel;
+    public bool AllowedAtCurrentQuality => QualitySettings.Of(Host).Level >= MinimumQualityLevel;
 
     /// <summary>The particles alive now.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);

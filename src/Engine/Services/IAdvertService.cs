@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Engine.Services;
 
 /// <summary>An advertising service: reports whether an advert is ready and shows it without waiting for it to end.</summary>
@@ -13,8 +15,8 @@ public interface IAdvertService
     bool IsShowing { get; }
 }
 
-/// <summary>The advert service the game uses; none until the executable sets one.</summary>
+/// <summary>The advert service a game uses; none until one is registered with its host.</summary>
 public static class Adverts
 {
-    public static IAdvertService? Service { get; set; }
+    public static IAdvertService? Of(GameHost host) => host.GetService<IAdvertService>();
 }

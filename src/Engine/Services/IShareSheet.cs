@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Engine.Services;
 
 /// <summary>The operating system's share sheet: hands a picture and a line of text to another app of the player's choosing.</summary>
@@ -7,9 +9,9 @@ public interface IShareSheet
     bool Share(string imagePath, string text, string title);
 }
 
-/// <summary>The share sheet the game uses.</summary>
+/// <summary>The share sheet a game uses.</summary>
 public static class Sharing
 {
-    /// <summary>The desktop has no share sheet: the default keeps the picture and its text as files.</summary>
-    public static IShareSheet Service { get; set; } = new KeepFilesShare();
+    /// <summary>The one registered with <paramref name="host"/>; the desktop has no share sheet, so the default keeps the picture and its text as files.</summary>
+    public static IShareSheet Of(GameHost host) => host.GetOrAddService<IShareSheet>(static _ => new KeepFilesShare());
 }

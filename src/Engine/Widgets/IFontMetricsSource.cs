@@ -4,5 +4,5 @@ namespace Oskerfell.Engine.Widgets;
 public interface IFontMetricsSource
 {
     /// <summary>The metrics of the font at <paramref name="fontPath"/> (such as "Fonts/punk kid") in the current variant.</summary>
-    ITextMetrics MetricsFor(string fontPath);
+    ITextMetrics MetricsFor(string fontPath, string variant);
 }

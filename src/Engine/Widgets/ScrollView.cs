@@ -147,7 +147,7 @@ public sealed class ScrollView : Image
         fonts ??= Host.GetService<IFontMetricsSource>();
         if (FitContentToText && Content.SceneObject.Get<TextLabel>() is { } label && fonts is not null)
         {
-            var height = label.PreferredHeight(fonts.MetricsFor(label.FontPath), Content.LocalRect().Width);
+            var height = label.PreferredHeight(fonts.MetricsFor(label.FontPath, FontSettings.Of(Host).Variant), Content.LocalRect().Width);
             Content.OffsetMax = new Vector2(Content.OffsetMax.X, Content.OffsetMin.Y + MathF.Max(height, ViewLength));
         }
     }

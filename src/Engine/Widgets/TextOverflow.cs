@@ -15,10 +15,11 @@ public static class TextOverflow
         // Scrolling text grows its box to fit; measure it as it would be laid out with these fonts.
         foreach (var view in host.FindComponents<ScrollView>()) view.Layout(fonts);
         var overflowing = new List<TextLabel>();
+        var variant = FontSettings.Of(host).Variant;
         foreach (var label in host.FindComponents<TextLabel>())
         {
             if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.Canvas is null) continue;
-            if (!label.Arrange(fonts.MetricsFor(label.FontPath)).Fits) overflowing.Add(label);
+            if (!label.Arrange(fonts.MetricsFor(label.FontPath, variant)).Fits) overflowing.Add(label);
         }
         return overflowing;
     }

@@ -18,8 +18,8 @@ public sealed class LogRouter : Component
     // The logger we listen to, so that disabling detaches from the same one even if the game swapped loggers meanwhile.
     private Logger? _listenedLog;
 
-    /// <summary>The live router, or null.</summary>
-    public static LogRouter? Instance { get; set; }
+    /// <summary>The live router of the running game, or null.</summary>
+    public static LogRouter? Instance { get => PerHost<LogRouter>.Value; set => PerHost<LogRouter>.Value = value; }
 
     protected override void OnLoad()
     {
@@ -34,7 +34,7 @@ public sealed class LogRouter : Component
 
     protected override void OnEnable()
     {
-        _listenedLog = Log.Current;
+        _listenedLog = Log.Of(Host);
         _listenedLog.MessageLogged += OnLog;
     }
 
@@ -62,15 +62,16 @@ public sealed class LogRouter : Component
         }
     }
 
+    // Entries arrive on any thread, where another game may be current: report to this router's own game.
     public void LogError(string condition, string stackTrace) =>
-        Analytics.CustomEvent(ErrorEvent, new Dictionary<string, object?>
+        Analytics.Of(Host).CustomEvent(ErrorEvent, new Dictionary<string, object?>
         {
             ["ErrorCondition"] = condition,
             ["ErrorTrace"] = stackTrace,
         });
 
     public void LogException(string condition, string stackTrace) =>
-        Analytics.CustomEvent(ExceptionEvent, new Dictionary<string, object?>
+        Analytics.Of(Host).CustomEvent(ExceptionEvent, new Dictionary<string, object?>
         {
             ["ExceptionCondition"] = condition,
             ["ExceptionTrace"] = stackTrace,

@@ -17,7 +17,7 @@ public sealed class LevelManager : Component
         {
             EventsForWindows.FireShowAd();
             Analytics.CustomEvent("NewGameStarted");
-            var adverts = Adverts.Service;
+            var adverts = Adverts.Of(Host);
             if (adverts is not null && adverts.IsReady()) adverts.Show();
         }
         if (sceneName == FinishScene) EventsForWindows.FireLoadAd();

@@ -44,7 +44,7 @@ public sealed class MenuAutoplay : Component
     {
         var input = InputState.Of(Host);
         if (input.IsSimulating || Host.Scenes.IsLoadPending) return;
-        if (Adverts.Service is InGameAdverts { Showing: { } advert })
+        if (Adverts.Of(Host) is InGameAdverts { Showing: { } advert })
         {
             if (advert.CanSkip && advert.SkipButton is { CanInteract: true } skip) Tap(skip);
             return;

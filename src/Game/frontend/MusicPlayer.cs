@@ -10,9 +10,20 @@ namespace Oskerfell.Game.Frontend;
 /// </summary>
 public sealed class MusicPlayer : Component
 {
-    public static MusicPlayer? instance;
+    /// <summary>The live copy of the running game (one per host).</summary>
+    public static MusicPlayer? instance { get => PerHost<MusicPlayer>.Value; set => PerHost<MusicPlayer>.Value = value; }
 
-    private static AudioSource? _audioSource;
+    // The live player's source; every copy plays through it, as there is one music player per game.
+    private AudioSource? _ownSource;
+
+    private static AudioSource? _audioSource
+    {
+        get => instance?._ownSource;
+        set
+        {
+            if (instance is not null) instance._ownSource = value;
+        }
+    }
 
     protected override void OnLoad()
     {

@@ -33,12 +33,12 @@ public sealed class NativeShare : Component
     {
         isProcessing = true;
         yield return WaitForEndOfFrame.Instance;
-        var path = Path.Combine(AppPaths.Current.PersistentData, ScreenshotName);
+        var path = Path.Combine(AppPaths.Of(Host).PersistentData, ScreenshotName);
         var captured = TryCapture(path);
         yield return new WaitForRealSeconds(CaptureWaitSeconds);
         if (captured && AppFiles.Exists(path))
         {
-            if (!Sharing.Service.Share(path, ShareText(), "To Share")) Toast?.Show(string.Format(CultureInfo.CurrentCulture, LanguageFont.Text("share_saved"), path));
+            if (!Sharing.Of(Host).Share(path, ShareText(), "To Share")) Toast?.Show(string.Format(CultureInfo.CurrentCulture, LanguageFont.Text("share_saved"), path));
         }
         else
         {

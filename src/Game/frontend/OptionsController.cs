@@ -51,7 +51,7 @@ public sealed class OptionsController : Component
 
     protected override void OnFirstFrame()
     {
-        qualityNames = QualitySettings.Current.Names.ToArray();
+        qualityNames = QualitySettings.Of(Host).Names.ToArray();
         FillCountries();
         if (_QualitySlider is not null)
         {
@@ -96,7 +96,7 @@ public sealed class OptionsController : Component
 
     public void SaveAndExitOptions()
     {
-        var quality = QualitySettings.Current;
+        var quality = QualitySettings.Of(Host);
         if (currentQualityLvl != quality.Level) quality.SetLevel(currentQualityLvl);
         _levelManager?.ReturnToMainMenu();
     }
@@ -112,7 +112,7 @@ public sealed class OptionsController : Component
         PlayerPrefsManager.SetBallColour(DefaultBallColour);
         PlayerPrefsManager.SetZombieSounds(true);
         PlayerPrefsManager.SetShowInstructions(true);
-        PlayerPrefsManager.SetQualitySetting(QualitySettings.Current.DefaultLevel);
+        PlayerPrefsManager.SetQualitySetting(QualitySettings.Of(Host).DefaultLevel);
         SetBallTick();
         GetOptions();
         ValidateQualitySetting();
@@ -175,10 +175,10 @@ public sealed class OptionsController : Component
     {
         if (_displayName is not null) _displayName.Placeholder = LanguageFont.Text("options_display_name_placeholder");
         if (_country is null) return;
-        _countries = CountryList.Load(Path.Combine(AppPaths.Current.PackagedData, "Data"));
+        _countries = CountryList.Load(Path.Combine(AppPaths.Of(Host).PackagedData, "Data"));
         _country.Options.Clear();
         // Say what the computer tells, so a desktop that tells nothing shows why a country is missing.
-        var detected = PlayerCountry.SystemSource();
+        var detected = SystemLocale.Of(Host).Country();
         var automatic = LanguageFont.Text("options_country_automatic");
         var detectedName = _countries.FirstOrDefault(c => c.Code == detected)?.Name;
         _country.Options.Add(detectedName is null ? automatic : string.Format(CultureInfo.InvariantCulture, "{0} ({1})", automatic, detectedName));
@@ -188,7 +188,7 @@ public sealed class OptionsController : Component
     private void ValidateQualitySetting()
     {
         // Until the player has chosen a level the screen shows the one in force, so leaving it changes nothing.
-        currentQualityLvl = PlayerPrefsManager.HasQualitySetting() ? PlayerPrefsManager.GetQualitySetting() : QualitySettings.Current.Level;
+        currentQualityLvl = PlayerPrefsManager.HasQualitySetting() ? PlayerPrefsManager.GetQualitySetting() : QualitySettings.Of(Host).Level;
         var last = qualityNames.Length - 1;
         if (currentQualityLvl > last)
         {

@@ -1,3 +1,4 @@
+using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Platform;
 
 namespace Oskerfell.Game.Frontend;
@@ -30,7 +31,11 @@ public static class PlayerPrefsManager
     /// <summary>The best total a game of ten-pin bowling can reach.</summary>
     private const int PerfectGame = 300;
 
-    private static PreferenceStore Store => PreferenceStore.Current;
+    // Outside any game (nothing of the game's runs there) settings live in memory only.
+    private static readonly PreferenceStore WithoutGame = new(null);
+
+    /// <summary>The running game's store (see <see cref="GameHost.Current"/>).</summary>
+    private static PreferenceStore Store => GameHost.Current is { } host ? PreferenceStore.Of(host) : WithoutGame;
 
     /// <summary>Stores a volume from 0 to 1; anything else, not-a-number included, is ignored.</summary>
     public static void SetMasterVolume(float volume)

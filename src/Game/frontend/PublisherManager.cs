@@ -12,7 +12,7 @@ public sealed class PublisherManager : Component
     /// <summary>The addresses; read from the packaged settings when the scene does not set them.</summary>
     public PublisherSettings? Settings;
 
-    private PublisherSettings Addresses => Settings ??= PublisherSettings.Load(PublisherSettings.DefaultPath);
+    private PublisherSettings Addresses => Settings ??= PublisherSettings.Load(PublisherSettings.DefaultPath(Host));
 
     /// <summary>The store's own link where the device has a store app, else the same page on the web (the desktop has no store app).</summary>
     public void RateGame()
@@ -33,8 +33,8 @@ public sealed class PublisherManager : Component
 
     private void Open(string url, bool configured)
     {
-        if (configured && DesktopUrlOpener.Current.Open(url)) return;
-        if (!configured) Engine.Log.Log.Warning($"No address is set for {url}; see {PublisherSettings.DefaultPath}.");
+        if (configured && UrlOpener.Of(Host).Open(url)) return;
+        if (!configured) Engine.Log.Log.Warning($"No address is set for {url}; see {PublisherSettings.DefaultPath(Host)}.");
         Toast?.Show(LanguageFont.Text("error_link_failed"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Platform;
 
 namespace Oskerfell.Game.Frontend;
@@ -26,7 +27,7 @@ public sealed record PublisherSettings
     [JsonPropertyName("publisherWebPage")]
     public string PublisherWebPage { get; init; } = string.Empty;
 
-    public static string DefaultPath => Path.Combine(AppPaths.Current.PackagedData, "Settings", FileName);
+    public static string DefaultPath(GameHost host) => Path.Combine(AppPaths.Of(host).PackagedData, "Settings", FileName);
 
     public static PublisherSettings Load(string path)
     {

@@ -81,7 +81,7 @@ public sealed class GameManager : Component
 
     private void SetQualityDependentOptions()
     {
-        var level = QualitySettings.Current.Level;
+        var level = QualitySettings.Of(Host).Level;
         Log.Info("Quality Setting: " + level.ToString(CultureInfo.InvariantCulture));
         if (level > 1) return;
         _particleSystems = Host.FindComponents<ParticleEmitter>().ToArray();
@@ -93,7 +93,7 @@ public sealed class GameManager : Component
     private void SetupInstructionPanel()
     {
         var show = PlayerPrefsManager.GetShowInstructions();
-        if (show && Adverts.Service is { IsShowing: true })
+        if (show && Adverts.Of(Host) is { IsShowing: true })
         {
             // The advert that opened with this game comes first; the instructions follow once it has gone.
             InstructionsPanel?.SetActive(false);
@@ -105,7 +105,8 @@ public sealed class GameManager : Component
 
     private IEnumerator ShowInstructionsAfterAdvert()
     {
-        yield return new WaitUntil(static () => Adverts.Service is not { IsShowing: true });
+        var host = Host;
+        yield return new WaitUntil(() => Adverts.Of(host) is not { IsShowing: true });
         SetupInstructionPanel();
     }
 

@@ -7,7 +7,7 @@ namespace Oskerfell.Game.Lane;
 public sealed class PersistScore : Component
 {
     /// <summary>The one live holder.</summary>
-    public static PersistScore? instance;
+    public static PersistScore? instance { get => PerHost<PersistScore>.Value; set => PerHost<PersistScore>.Value = value; }
 
     /// <summary>The frames of the last finished game; empty until one finishes.</summary>
     public IReadOnlyList<Frame> framesList { get; set; } = [];

@@ -29,15 +29,13 @@ public sealed class LocalisationManager : Component
         [SystemLanguage.Portuguese] = "pt", [SystemLanguage.Spanish] = "es", [SystemLanguage.ChineseSimplified] = "zh",
     };
 
-    public static LocalisationManager? instance;
+    /// <summary>The live copy of the running game (one per host).</summary>
+    public static LocalisationManager? instance { get => PerHost<LocalisationManager>.Value; set => PerHost<LocalisationManager>.Value = value; }
 
     private Dictionary<string, string> localisedText = new(StringComparer.Ordinal);
     private bool isReady;
     private readonly string missingText = "LocalisedTextNotFound";
     internal SystemLanguage currentLanguage = SystemLanguage.English;
-
-    /// <summary>The device's language; replaceable so a test can play a device set to another language.</summary>
-    public static Func<SystemLanguage> SystemLanguageSource { get; set; } = SystemLanguageDetector.Detect;
 
     /// <summary>Raised after every finished load, so labels on screen can show the new texts.</summary>
     public event Action? LanguageLoaded;
@@ -63,7 +61,7 @@ public sealed class LocalisationManager : Component
         var stored = PlayerPrefsManager.GetLanguage();
         if (stored.Length == 0)
         {
-            currentLanguage = SystemLanguageSource();
+            currentLanguage = SystemLocale.Of(Host).Language();
             PlayerPrefsManager.SetLanguage(currentLanguage.ToString());
         }
         else if (Enum.TryParse<SystemLanguage>(stored, ignoreCase: false, out var language) && Enum.IsDefined(language) && !int.TryParse(stored, out _))
@@ -109,7 +107,7 @@ public sealed class LocalisationManager : Component
         FileCodes.TryGetValue(language, out var code) ? $"localText_{code}.json" : englishFileName;
 
     public void LoadLanguage(string fileName) =>
-        LoadLanguageFile(Path.Combine(AppPaths.Current.PackagedData, "Data", fileName));
+        LoadLanguageFile(Path.Combine(AppPaths.Of(Host).PackagedData, "Data", fileName));
 
     /// <summary>Reads and parses the file at once; a missing file leaves an empty table, a damaged one falls back to English.</summary>
     public void LoadLanguageFile(string filePath)
@@ -137,7 +135,7 @@ public sealed class LocalisationManager : Component
                 ["OS"] = AppInfo.PlatformName,
             });
         }
-        FontSettings.Variant = currentLanguage switch
+        FontSettings.Of(Host).Variant = currentLanguage switch
         {
             SystemLanguage.Japanese => "ja",
             SystemLanguage.Korean => "ko",
@@ -154,7 +152,7 @@ public sealed class LocalisationManager : Component
     {
         if (!LocalisationJson.TryParse(text, out var table))
         {
-            var englishPath = Path.Combine(AppPaths.Current.PackagedData, "Data", englishFileName);
+            var englishPath = Path.Combine(AppPaths.Of(Host).PackagedData, "Data", englishFileName);
             Engine.Log.Log.Warning($"Language file {filePath ?? "(text)"} is damaged; showing English.");
             if (filePath is null || Path.GetFullPath(filePath) == Path.GetFullPath(englishPath)
                 || !AppFiles.Exists(englishPath) || !LocalisationJson.TryParse(ReadEnglish(englishPath), out table))

@@ -22,7 +22,7 @@ public sealed partial class GameSparkManager
     {
         PlayerPrefsManager.SetCountry(country);
         if (Host.GetService<BackendPump>()?.Client is not { } client) return;
-        client.Device.Region = PlayerCountry.Current(Host.GetService<OnlineServices>()?.Connection.DeviceRegion);
+        client.Device.Region = PlayerCountry.Current(Host, Host.GetService<OnlineServices>()?.Connection.DeviceRegion);
         if (!authenticated) return;
         Log.Info("The player chose the country " + (country.Length > 0 ? country : "of this computer") + "; signing in again with it");
         try

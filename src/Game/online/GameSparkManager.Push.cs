@@ -16,7 +16,7 @@ public sealed partial class GameSparkManager
         set => WindowsPushToken = value;
     }
 
-    private static string PendingActionsPath => Path.Combine(AppPaths.Current.PersistentData, PendingActionsFile.FileName);
+    private string PendingActionsPath => Path.Combine(AppPaths.Of(Host).PersistentData, PendingActionsFile.FileName);
 
     /// <summary>A push token from the provider: a new token replaces the pending subscription and drops the old registration.</summary>
     public void PushServiceTokenReceived(string token)
@@ -168,7 +168,7 @@ public sealed partial class GameSparkManager
     {
         try
         {
-            AppFiles.CreateFolder(AppPaths.Current.PersistentData);
+            AppFiles.CreateFolder(AppPaths.Of(Host).PersistentData);
             PendingActionsFile.Save(PendingActionsPath, gameSparkActions);
         }
         catch (Exception ex)

@@ -23,7 +23,8 @@ public sealed partial class GameSparkManager : Component
     /// <summary>Seconds between a failed sign-in answer and the next attempt.</summary>
     private const float SignInRetrySeconds = 5f;
 
-    public static GameSparkManager? instance;
+    /// <summary>The live copy of the running game (one per host).</summary>
+    public static GameSparkManager? instance { get => PerHost<GameSparkManager>.Value; set => PerHost<GameSparkManager>.Value = value; }
 
     private readonly GameEvent _rankEvent = new();
     private readonly GameEvent _leaderboardEvent = new();

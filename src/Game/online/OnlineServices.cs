@@ -33,7 +33,7 @@ public sealed class OnlineServices : IDisposable
     /// </summary>
     public static OnlineServices Start(GameHost host, OnlineConnection connection, string dataFolder)
     {
-        var device = DeviceIdentity.LoadOrCreate(dataFolder, PlayerCountry.Current(connection.DeviceRegion));
+        var device = DeviceIdentity.LoadOrCreate(dataFolder, PlayerCountry.Current(host, connection.DeviceRegion));
         var client = new BackendClient(new BackendClientOptions(connection.ServiceUri, connection.Credentials) { RequestTimeout = connection.RequestTimeout }, device);
         var earlierToken = PlayerPrefsManager.GetPushToken();
         var push = new PushRelayClient(connection.PushUri, connection.Credentials, earlierToken.Length > 0 ? earlierToken : null);

@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Oskerfell.EndToEnd.Tests.Desktop;
 
 /// <summary>The game in a real window (under a virtual display in CI), against its headless self and the system's signals.</summary>
+[Collection(GameProcessesCollection.Name)]
 public sealed class WindowedRunTests
 {
     private const int SigTerm = 15;

@@ -1,5 +1,6 @@
 namespace Oskerfell.EndToEnd.Tests.Frontend;
 
+[Collection(GameProcessesCollection.Name)]
 public class DamagedSettingsTests
 {
     [Theory]

@@ -4,16 +4,13 @@ using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
-using Oskerfell.Engine.Log;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Frontend;
-using Oskerfell.Game.Lane;
-using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.EndToEnd.Tests.Frontend;
 
@@ -26,19 +23,15 @@ public sealed class ScreenFlowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("oskerfell-flow-").FullName;
-    private readonly AppPaths _previousPaths = AppPaths.Current;
-    private readonly PreferenceStore _previousStore = PreferenceStore.Current;
-    private readonly Logger _previousLog = Log.Current;
-    private readonly IAnalyticsService _previousAnalytics = Analytics.Service;
+    private readonly TestWorld _world = new();
     private readonly List<string> _events = new();
 
-    public ScreenFlowTests()
+    /// <summary>A run of the game in this test's world, with its settings file in the world's folder.</summary>
+    private GameHost NewHost()
     {
-        AppPaths.Current = new AppPaths(_previousPaths.PackagedData, _folder, _folder);
-        PreferenceStore.Current = new PreferenceStore(Path.Combine(_folder, "preferences.json"));
-        Log.Current = new Logger { WriteToConsole = false };
-        Analytics.Service = new EventNames(_events);
+        var host = _world.AddHost(new SteppedTime(), null, _world.Folder);
+        host.SetService<IAnalyticsService>(new EventNames(_events));
+        return host;
     }
 
     private sealed class EventNames(List<string> names) : IAnalyticsService
@@ -53,10 +46,10 @@ public sealed class ScreenFlowTests : IDisposable
     public async Task The_built_in_player_goes_from_the_splash_through_two_games_and_reads_the_ranks()
     {
         var settings = new BackendSettings { ApiKey = "flow", ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)) };
-        await using var service = await BackendHost.StartAsync(0, Path.Combine(_folder, "backend.db"), settings);
+        await using var service = await BackendHost.StartAsync(0, Path.Combine(_world.Folder, "backend.db"), settings);
         var connection = new OnlineConnection(service.Address, new BackendCredentials(settings.ApiKey, settings.ApiSecret)) { DeviceRegion = "NO" };
         var output = new StringWriter();
-        var host = new GameHost(new SteppedTime());
+        var host = NewHost();
         var scenes = new List<string>();
         host.Scenes.SceneLoaded += scene => scenes.Add(scene.Name);
 
@@ -90,7 +83,7 @@ public sealed class ScreenFlowTests : IDisposable
     [Fact]
     public void The_keyboard_alone_reaches_the_options_a_game_the_final_screen_and_home_again()
     {
-        var host = new GameHost(new SteppedTime());
+        var host = NewHost();
         using var game = GameSetup.Install(host, new GameOptions { Headless = true }, online: null);
         host.Scenes.LoadScene(game.FirstScene);
         TickUntil(host, () => host.Scenes.Current.Name == StartScene.Name, "the start screen");
@@ -152,19 +145,5 @@ public sealed class ScreenFlowTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        GameSparkManager.instance = null;
-        GameSparksConnection.instance = null;
-        LocalisationManager.instance = null;
-        MusicPlayer.instance = null;
-        PersistScore.instance = null;
-        Adverts.Service = null;
-        Log.Current.Dispose();
-        Log.Current = _previousLog;
-        Analytics.Service = _previousAnalytics;
-        PreferenceStore.Current = _previousStore;
-        AppPaths.Current = _previousPaths;
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -3,12 +3,11 @@ using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
-using Oskerfell.Engine.Log;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.EndToEnd.Tests.Online;
 
@@ -20,17 +19,7 @@ public sealed class BackendTestScreenTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("oskerfell-e2e-").FullName;
-    private readonly AppPaths _previousPaths = AppPaths.Current;
-    private readonly PreferenceStore _previousStore = PreferenceStore.Current;
-    private readonly Logger _previousLog = Log.Current;
-
-    public BackendTestScreenTests()
-    {
-        AppPaths.Current = new AppPaths(_previousPaths.PackagedData, _folder, _folder);
-        PreferenceStore.Current = new PreferenceStore(Path.Combine(_folder, "preferences.json"));
-        Log.Current = new Logger { WriteToConsole = false };
-    }
+    private readonly TestWorld _world = new();
 
     [Theory]
     [InlineData(false, "FCM Test responded with no errors so should send")]
@@ -42,7 +31,7 @@ public sealed class BackendTestScreenTests : IDisposable
             ApiKey = "e2e",
             ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
         };
-        await using var service = await BackendHost.StartAsync(0, Path.Combine(_folder, "backend.db"), settings);
+        await using var service = await BackendHost.StartAsync(0, Path.Combine(_world.Folder, "backend.db"), settings);
         var connection = new OnlineConnection(service.Address, new BackendCredentials(settings.ApiKey, settings.ApiSecret))
         {
             DeviceRegion = "DE",
@@ -51,7 +40,7 @@ public sealed class BackendTestScreenTests : IDisposable
         };
         PlayerPrefsManager.SetLastScore(187);
 
-        var host = new GameHost(new SteppedTime());
+        var host = _world.AddHost(new SteppedTime(), null, _world.Folder);
         using (var game = GameSetup.Install(host, new GameOptions { Headless = true, Scene = "GameSparksTest" }, connection))
         {
             host.Scenes.LoadScene(game.FirstScene);
@@ -98,22 +87,5 @@ public sealed class BackendTestScreenTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        GameSparkManager.instance = null;
-        GameSparksConnection.instance = null;
-        Game.Localisation.LocalisationManager.instance = null;
-        Log.Current.Dispose();
-        Log.Current = _previousLog;
-        PreferenceStore.Current = _previousStore;
-        AppPaths.Current = _previousPaths;
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // SQLite may hold the file a moment longer; the temp folder is left for the OS.
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Oskerfell.EndToEnd.Tests.Online;
 
+[Collection(GameProcessesCollection.Name)]
 public sealed class OnlineGamesTests
 {
     private const string Secret = "e2e-secret-that-must-never-be-logged";

@@ -14,8 +14,8 @@ public class AnimatorTests
     {
         var logger = new Logger { WriteToConsole = false };
         logger.MessageLogged += (message, _, type) => _log.Add((type, message));
-        Oskerfell.Engine.Log.Log.Current = logger;
         _host = new GameHost(new SteppedTime());
+        _host.SetService(logger);
     }
 
     private void Run(double seconds, float dt)

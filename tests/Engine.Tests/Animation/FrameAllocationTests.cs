@@ -3,6 +3,7 @@ using Oskerfell.Engine.Animation;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Sound;
+using Oskerfell.Engine.Tests.Core;
 
 namespace Oskerfell.Engine.Tests.Animation;
 
@@ -11,8 +12,8 @@ public class FrameAllocationTests
     [Fact]
     public void Animating_tweening_mixing_and_dragging_allocate_nothing_per_frame()
     {
-        Oskerfell.Engine.Log.Log.Current = new Oskerfell.Engine.Log.Logger { WriteToConsole = false };
         var host = new GameHost(new SteppedTime());
+        host.SetService(new Oskerfell.Engine.Log.Logger { WriteToConsole = false });
         var controller = new AnimatorController();
         controller.DeclareBool("Fast");
         var layer = controller.AddLayer();
@@ -52,10 +53,6 @@ public class FrameAllocationTests
             host.Tick(0.016f);
             mixer.Mix(buffer, 48000);
         }
-        Frame();
-        Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return FrameAllocation.BytesOver(200, Frame);
     }
 }

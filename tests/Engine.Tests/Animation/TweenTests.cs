@@ -16,8 +16,8 @@ public class TweenTests
     {
         var logger = new Logger { WriteToConsole = false };
         logger.MessageLogged += (_, _, type) => _log.Add(type);
-        Oskerfell.Engine.Log.Log.Current = logger;
         _host = new GameHost(new SteppedTime());
+        _host.SetService(logger);
         _pin = _host.CreateObject("Pin");
         _pin.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         _manager = _host.CreateObject("GameManager").Add<MachineReceiver>();

@@ -11,8 +11,8 @@ public class LifecycleTests
         log = entries;
         var logger = new Logger { WriteToConsole = false };
         logger.MessageLogged += (condition, _, type) => entries.Add((condition, type));
-        Oskerfell.Engine.Log.Log.Current = logger;
         var host = new GameHost(new SteppedTime());
+        host.SetService(logger);
         host.Clock.FixedDeltaTime = 0.5f;
         return host;
     }

@@ -14,8 +14,8 @@ public class TimingTests
     {
         var logger = new Logger { WriteToConsole = false };
         logger.MessageLogged += (_, _, type) => _log.Add(type);
-        Oskerfell.Engine.Log.Log.Current = logger;
         _host = new GameHost(new SteppedTime());
+        _host.SetService(logger);
         _recorder = _host.CreateObject("R").Add<Recorder>();
         _host.Tick(0);
         _recorder.Calls.Clear();

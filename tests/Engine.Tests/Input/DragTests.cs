@@ -16,7 +16,7 @@ public class DragTests
     {
         var logger = new Logger { WriteToConsole = false };
         logger.MessageLogged += (_, _, type) => _log.Add(type);
-        Oskerfell.Engine.Log.Log.Current = logger;
+        _host.SetService(logger);
         _input = InputState.Of(_host);
         _input.ScreenSize = new Vector2(1280, 720);
         var lane = _host.CreateObject("Lane");

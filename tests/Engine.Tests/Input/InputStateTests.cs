@@ -11,7 +11,7 @@ public class InputStateTests
 
     public InputStateTests()
     {
-        Oskerfell.Engine.Log.Log.Current = new Oskerfell.Engine.Log.Logger { WriteToConsole = false };
+        _host.SetService(new Oskerfell.Engine.Log.Logger { WriteToConsole = false });
         _input = InputState.Of(_host);
         _host.Tick(0);
     }

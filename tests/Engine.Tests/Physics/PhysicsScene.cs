@@ -14,8 +14,8 @@ internal sealed class PhysicsScene : IDisposable
     {
         var logger = new Logger { WriteToConsole = false };
         logger.MessageLogged += (condition, _, type) => { if (type != LogType.Log) Warnings.Add(condition); };
-        Oskerfell.Engine.Log.Log.Current = logger;
         Host = new GameHost(new SteppedTime());
+        Host.SetService(logger);
         Host.Clock.FixedDeltaTime = Step;
         World = PhysicsWorld.Attach(Host);
     }

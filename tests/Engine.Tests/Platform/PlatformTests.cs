@@ -3,24 +3,23 @@ using System.Text.Json;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Services;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Engine.Tests.Platform;
 
 public sealed class PlatformTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"oskerfell-platform-{Guid.NewGuid():N}");
-    private readonly Logger _previous = Oskerfell.Engine.Log.Log.Current;
+    private readonly TestWorld _world = new();
 
     public PlatformTests()
     {
         Directory.CreateDirectory(_folder);
-        Oskerfell.Engine.Log.Log.Current = new Logger { WriteToConsole = false };
     }
 
     public void Dispose()
     {
-        Oskerfell.Engine.Log.Log.Current.Dispose();
-        Oskerfell.Engine.Log.Log.Current = _previous;
+        _world.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -65,7 +64,7 @@ public sealed class PlatformTests : IDisposable
         var blocker = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(blocker, "");
         var warnings = new List<string>();
-        Oskerfell.Engine.Log.Log.Current.MessageLogged += (condition, _, type) =>
+        _world.Logger.MessageLogged += (condition, _, type) =>
         {
             if (type == LogType.Warning) warnings.Add(condition);
         };

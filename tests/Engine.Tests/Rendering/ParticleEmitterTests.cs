@@ -5,12 +5,8 @@ using Oskerfell.Engine.Rendering;
 
 namespace Oskerfell.Engine.Tests.Rendering;
 
-public sealed class ParticleEmitterTests : IDisposable
+public sealed class ParticleEmitterTests
 {
-    private readonly int _levelBefore = QualitySettings.Current.Level;
-
-    public void Dispose() => QualitySettings.Current.SetLevel(_levelBefore);
-
     private static ParticleEmitter Emitter(GameHost host, ParticleEmission emission, int seed = 7) =>
         host.CreateObject("Mist").Add<ParticleEmitter>(e =>
         {
@@ -36,8 +32,8 @@ public sealed class ParticleEmitterTests : IDisposable
     [InlineData(5, true)]
     public void Particles_run_only_from_quality_level_two(int level, bool expected)
     {
-        QualitySettings.Current.SetLevel(level);
         var host = new GameHost(new SteppedTime());
+        QualitySettings.Of(host).SetLevel(level);
         var stream = Emitter(host, ParticleEmission.Continuous);
         var burst = Emitter(host, ParticleEmission.Burst);
         Run(host, 30);
@@ -49,13 +45,13 @@ public sealed class ParticleEmitterTests : IDisposable
     [Fact]
     public void Dropping_to_a_low_level_clears_live_particles()
     {
-        QualitySettings.Current.SetLevel(3);
         var host = new GameHost(new SteppedTime());
+        QualitySettings.Of(host).SetLevel(3);
         var stream = Emitter(host, ParticleEmission.Continuous);
         Run(host, 30);
         Assert.True(stream.Count > 0);
 
-        QualitySettings.Current.SetLevel(1);
+        QualitySettings.Of(host).SetLevel(1);
         Run(host, 1);
 
         Assert.Equal(0, stream.Count);
@@ -64,10 +60,10 @@ public sealed class ParticleEmitterTests : IDisposable
     [Fact]
     public void The_same_seed_repeats_the_same_particles_and_another_seed_does_not()
     {
-        QualitySettings.Current.SetLevel(3);
         Vector3[] Positions(int seed)
         {
             var host = new GameHost(new SteppedTime());
+            QualitySettings.Of(host).SetLevel(3);
             var emitter = Emitter(host, ParticleEmission.Continuous, seed);
             Run(host, 45);
             return emitter.Particles.ToArray().Select(p => p.Position).ToArray();
@@ -80,8 +76,8 @@ public sealed class ParticleEmitterTests : IDisposable
     [Fact]
     public void Particles_die_at_the_end_of_their_life_and_a_burst_fires_once()
     {
-        QualitySettings.Current.SetLevel(3);
         var host = new GameHost(new SteppedTime());
+        QualitySettings.Of(host).SetLevel(3);
         var burst = Emitter(host, ParticleEmission.Burst);
         Run(host, 1);
         Assert.Equal(15, burst.Count);

@@ -11,7 +11,7 @@ public class AudioMixerTests
 
     public AudioMixerTests()
     {
-        Oskerfell.Engine.Log.Log.Current = new Oskerfell.Engine.Log.Logger { WriteToConsole = false };
+        _host.SetService(new Oskerfell.Engine.Log.Logger { WriteToConsole = false });
         _mixer = AudioMixer.Of(_host);
         _host.Tick(0);
     }

@@ -10,7 +10,7 @@ public class AudioSourceTests
 
     public AudioSourceTests()
     {
-        Oskerfell.Engine.Log.Log.Current = new Oskerfell.Engine.Log.Logger { WriteToConsole = false };
+        _host.SetService(new Oskerfell.Engine.Log.Logger { WriteToConsole = false });
         _source = _host.CreateObject("Pin").Add<AudioSource>();
         _host.Tick(0);
     }

@@ -14,19 +14,7 @@ public class FontMetricsFileTests
         throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
     }
 
-    private static ITextMetrics Font(string path, string variant = "")
-    {
-        var previous = FontSettings.Variant;
-        FontSettings.Variant = variant;
-        try
-        {
-            return new FontMetricsLibrary(Assets).MetricsFor(path);
-        }
-        finally
-        {
-            FontSettings.Variant = previous;
-        }
-    }
+    private static ITextMetrics Font(string path, string variant = "") => new FontMetricsLibrary(Assets).MetricsFor(path, variant);
 
     [Theory]
     [InlineData("Fonts/punk kid")]
@@ -65,7 +53,7 @@ public class FontMetricsFileTests
         {
             File.Delete(path);
         }
-        Assert.Throws<FileNotFoundException>(() => new FontMetricsLibrary(Assets).MetricsFor("Fonts/no such face"));
+        Assert.Throws<FileNotFoundException>(() => new FontMetricsLibrary(Assets).MetricsFor("Fonts/no such face", ""));
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Tests.Core;
 using Oskerfell.Engine.Widgets;
 
 namespace Oskerfell.Engine.Tests.Widgets;
@@ -33,11 +34,5 @@ public class WidgetFrameAllocationTests
         Assert.Equal(BytesPerFrames(idle.Host), BytesPerFrames(stage.Host));
     }
 
-    private static long BytesPerFrames(GameHost host)
-    {
-        host.Tick(WidgetStage.Frame);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) host.Tick(WidgetStage.Frame);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long BytesPerFrames(GameHost host) => FrameAllocation.BytesOver(200, () => host.Tick(WidgetStage.Frame), warmUp: 1);
 }

@@ -21,8 +21,8 @@ internal sealed class WidgetStage
         {
             if (type is LogType.Exception or LogType.Error) Errors.Add(message);
         };
-        Log.Log.Current = logger;
         Host = new GameHost(new SteppedTime());
+        Host.SetService(logger);
         Input = InputState.Of(Host);
         Input.ScreenSize = new Vector2(1080, 1920);
         Root = Host.CreateObject("Canvas");

@@ -1,30 +1,16 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Game.Diagnostics;
 using Oskerfell.Game.Frontend;
-using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Tests.Diagnostics;
 
 public class LogRouterInGameTests : IsolatedGameState
 {
-    // A router left by another test listens to that test's log; this one must start from none.
-    public LogRouterInGameTests() => LogRouter.Instance = null;
-
-    public override void Dispose()
-    {
-        LogRouter.Instance?.SceneObject.DestroyNow();
-        LocalisationManager.instance?.SceneObject.DestroyNow();
-        MusicPlayer.instance?.SceneObject.DestroyNow();
-        Oskerfell.Game.Online.GameSparkManager.instance?.SceneObject.DestroyNow();
-        Oskerfell.Game.Online.GameSparksConnection.instance?.SceneObject.DestroyNow();
-        base.Dispose();
-    }
-
     [Fact]
     public void The_first_scene_brings_the_router_so_errors_of_any_later_scene_reach_analytics()
     {
-        var host = new GameHost(new SteppedTime());
+        var host = Host;
         host.Scenes.Register(SplashScene.Name, SplashScene.Build);
         host.Scenes.Register(StartScene.Name, StartScene.Build);
         host.Scenes.LoadScene(SplashScene.Name);

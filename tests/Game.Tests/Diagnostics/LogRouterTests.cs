@@ -6,18 +6,6 @@ namespace Oskerfell.Game.Tests.Diagnostics;
 
 public class LogRouterTests : IsolatedGameState
 {
-    private readonly GameHost _host = new(new SteppedTime());
-
-    public LogRouterTests()
-    {
-        LogRouter.Instance = null;
-    }
-
-    public override void Dispose()
-    {
-        LogRouter.Instance = null;
-        base.Dispose();
-    }
 
     [Theory]
     [InlineData(LogType.Error, "Pin 7 has no body", "at Pin.Awake()", "Error ErrorCondition=Pin 7 has no body ErrorTrace=at Pin.Awake()")]
@@ -27,7 +15,7 @@ public class LogRouterTests : IsolatedGameState
     [InlineData(LogType.Assert, "pins < 10", "at Counter", "")]
     public void Errors_and_exceptions_become_analytics_events_and_the_rest_is_ignored(LogType type, string condition, string trace, string sent)
     {
-        AddRouter(_host.CreateObject("LogRouter"));
+        AddRouter(Host.CreateObject("LogRouter"));
 
         Logger.Write(type, condition, trace);
 
@@ -38,7 +26,7 @@ public class LogRouterTests : IsolatedGameState
     [Fact]
     public void Long_texts_are_passed_whole()
     {
-        AddRouter(_host.CreateObject("LogRouter"));
+        AddRouter(Host.CreateObject("LogRouter"));
         var condition = "Failure\n" + new string('c', 20_000);
         var trace = string.Join("\n", Enumerable.Range(0, 500).Select(i => $"  at Frame{i}()"));
 
@@ -55,8 +43,8 @@ public class LogRouterTests : IsolatedGameState
         LogRouter? first = null;
         SceneObject? copy = null;
         var copyGoneWhenBuilt = false;
-        _host.Scenes.Register("Splash", scene => first = AddRouter(scene.CreateObject("LogRouter")));
-        _host.Scenes.Register("Game", scene =>
+        Host.Scenes.Register("Splash", scene => first = AddRouter(scene.CreateObject("LogRouter")));
+        Host.Scenes.Register("Game", scene =>
         {
             copy = scene.CreateObject("LogRouter");
             copy.CreateChild("Badge");
@@ -64,10 +52,10 @@ public class LogRouterTests : IsolatedGameState
             // Runs after the copy's first hooks in the same scene start-up, before the frame ends.
             scene.CreateObject("Probe").Add<Probe>(p => p.Check = () => copyGoneWhenBuilt = copy.IsDestroyed);
         });
-        _host.Scenes.LoadScene("Splash");
-        _host.Tick(0.1f);
-        _host.Scenes.LoadScene("Game");
-        _host.Tick(0.1f);
+        Host.Scenes.LoadScene("Splash");
+        Host.Tick(0.1f);
+        Host.Scenes.LoadScene("Game");
+        Host.Tick(0.1f);
 
         Log.Error("lane lost");
 
@@ -81,7 +69,7 @@ public class LogRouterTests : IsolatedGameState
     [Fact]
     public void A_disabled_router_reports_nothing_until_enabled_again()
     {
-        var obj = _host.CreateObject("LogRouter");
+        var obj = Host.CreateObject("LogRouter");
         var router = AddRouter(obj);
 
         router.Enabled = false;
@@ -99,11 +87,11 @@ public class LogRouterTests : IsolatedGameState
     [Fact]
     public void A_destroyed_router_stops_listening_and_makes_room_for_a_new_one()
     {
-        var router = AddRouter(_host.CreateObject("LogRouter"));
+        var router = AddRouter(Host.CreateObject("LogRouter"));
 
         router.SceneObject.DestroyNow();
         Log.Error("nobody listens");
-        var next = AddRouter(_host.CreateObject("LogRouter"));
+        var next = AddRouter(Host.CreateObject("LogRouter"));
         Log.Error("heard");
 
         Assert.Same(next, LogRouter.Instance);
@@ -113,7 +101,7 @@ public class LogRouterTests : IsolatedGameState
     [Fact]
     public void Entries_written_on_many_threads_at_once_are_each_reported_once()
     {
-        AddRouter(_host.CreateObject("LogRouter"));
+        AddRouter(Host.CreateObject("LogRouter"));
         const int threads = 8;
         const int entriesEach = 250;
         using var start = new Barrier(threads);

@@ -18,7 +18,7 @@ public class AdvertTests : ScreenFixture
     public void An_advert_opens_with_every_third_new_game_and_holds_the_lane_until_skipped()
     {
         var adverts = GameAdverts.Create(Host);
-        Adverts.Service = adverts;
+        Host.SetService<IAdvertService>(adverts);
 
         NewGame();
         NewGame();

@@ -59,7 +59,7 @@ public class LinksAndSharingTests : ScreenFixture
         Click("Feedback");
         Click("MoreGames");
 
-        var settings = PublisherSettings.Load(PublisherSettings.DefaultPath);
+        var settings = PublisherSettings.Load(PublisherSettings.DefaultPath(Host));
         Assert.Equal(
             [
                 "https://play.google.com/store/apps/details?id=" + settings.StorePackageId,

@@ -35,7 +35,7 @@ public class ModalCardTests : ScreenFixture
             case Card.AdvertOverLane:
             case Card.AdvertOverFinalScreen:
                 _adverts ??= new InGameAdverts(Host, GameAdverts.Text, GameAdverts.Style, gamesBetweenAdverts: 1) { LengthSeconds = 100_000 };
-                Adverts.Service = _adverts;
+                Host.SetService<IAdvertService>(_adverts);
                 _adverts.Show();
                 Tick(2);
                 return _adverts.Showing!.SceneObject;
@@ -67,7 +67,7 @@ public class ModalCardTests : ScreenFixture
     {
         var state = new StringBuilder();
         state.Append($"scene {Host.Scenes.Current.Name} pending {Host.Scenes.IsLoadPending}; events {Recorded.Events.Count}; urls {Urls.Opened.Count}; ");
-        state.Append($"language {Engine.Platform.PreferenceStore.Current.GetString("Language", "")}; ");
+        state.Append($"language {Engine.Platform.PreferenceStore.Of(Host).GetString("Language", "")}; ");
         if (Host.FindComponent<Ball>() is { } ball)
             state.Append($"ball {ball.IsBallInPlay} {ball.StartPosition.X} {ball.SceneObject.ActiveSelf}; ");
         if (Host.FindComponent<GameManager>() is { } manager)
@@ -159,7 +159,7 @@ public class ModalCardTests : ScreenFixture
     public void The_instructions_wait_for_the_advert_of_a_new_game_and_show_once_it_is_skipped()
     {
         var adverts = new InGameAdverts(Host, GameAdverts.Text, GameAdverts.Style, gamesBetweenAdverts: 1);
-        Adverts.Service = adverts;
+        Host.SetService<IAdvertService>(adverts);
         Open(StartScene.Name);
         Click(StartScene.PlayButton);
         Tick(2);

@@ -25,7 +25,7 @@ public class OptionsScreenTests : ScreenFixture
         Assert.True(Find<Toggle>("Notifications").IsOn);
         Assert.Equal(["Black"], TickedColours());
         // Nothing stored yet: the slider shows the level the platform runs at, so leaving keeps it.
-        Assert.Equal(QualitySettings.Current.DefaultLevel, Quality.Value);
+        Assert.Equal(QualitySettings.Of(Host).DefaultLevel, Quality.Value);
         Assert.Equal("Version: " + AppInfo.Version, TextOf("Version"));
         Assert.Equal("High", TextOf("QualityName"));
     }
@@ -36,7 +36,7 @@ public class OptionsScreenTests : ScreenFixture
     [InlineData(0, 0, 0)]
     public void A_stored_level_beyond_the_machine_s_list_is_cut_back_to_its_last(int stored, int shown, int kept)
     {
-        QualitySettings.Current = new QualitySettings(["Low", "Medium", "High", "Ultra"], defaultLevel: 2);
+        Host.SetService(new QualitySettings(["Low", "Medium", "High", "Ultra"], defaultLevel: 2));
         PlayerPrefsManager.SetQualitySetting(stored);
         Open(OptionsScene.Name);
 
@@ -48,7 +48,7 @@ public class OptionsScreenTests : ScreenFixture
     public void The_level_is_stored_on_change_and_put_in_force_only_when_leaving_and_only_if_it_differs()
     {
         var switches = new List<int>();
-        QualitySettings.Current.Changed += switches.Add;
+        QualitySettings.Of(Host).Changed += switches.Add;
         Open(OptionsScene.Name);
 
         Press(Engine.Input.Key.Escape);
@@ -58,7 +58,7 @@ public class OptionsScreenTests : ScreenFixture
         Open(OptionsScene.Name);
         Quality.Value = 1;
         Assert.Equal(1, PlayerPrefsManager.GetQualitySetting());
-        Assert.Equal(3, QualitySettings.Current.Level);
+        Assert.Equal(3, QualitySettings.Of(Host).Level);
         Click(OptionsScene.BackButton);
         Assert.Equal([1], switches);
         Assert.Equal(StartScene.Name, Host.Scenes.Current.Name);
@@ -100,8 +100,8 @@ public class OptionsScreenTests : ScreenFixture
         Click("Defaults");
 
         Assert.Equal(("Black", true, true, false), (PlayerPrefsManager.GetBallColour(), PlayerPrefsManager.GetZombieSounds(), PlayerPrefsManager.GetShowInstructions(), PlayerPrefsManager.GetPushNotifications()));
-        Assert.Equal(QualitySettings.Current.DefaultLevel, PlayerPrefsManager.GetQualitySetting());
-        Assert.Equal(QualitySettings.Current.DefaultLevel, Quality.Value);
+        Assert.Equal(QualitySettings.Of(Host).DefaultLevel, PlayerPrefsManager.GetQualitySetting());
+        Assert.Equal(QualitySettings.Of(Host).DefaultLevel, Quality.Value);
         Assert.True(Find<Toggle>("ZombieSounds").IsOn);
         Assert.False(Find<Toggle>("Notifications").IsOn);
         Assert.Equal(["Black"], TickedColours());
@@ -136,7 +136,7 @@ public class OptionsScreenTests : ScreenFixture
         Click("ClearData");
 
         Assert.Equal(0, PlayerPrefsManager.GetHighScore());
-        Assert.False(Engine.Platform.PreferenceStore.Current.HasKey(PlayerPrefsManager.SHOW_INSTRUCTIONS));
+        Assert.False(Engine.Platform.PreferenceStore.Of(Host).HasKey(PlayerPrefsManager.SHOW_INSTRUCTIONS));
         Assert.True(Find<Toggle>("Instructions").IsOn);
     }
 
@@ -161,8 +161,8 @@ public class OptionsScreenTests : ScreenFixture
     public void The_stored_level_is_put_in_force_at_start_up_when_there_is_one(int? stored, int inForce)
     {
         if (stored is int level) PlayerPrefsManager.SetQualitySetting(level);
-        StoredQuality.ApplyAtStartUp(QualitySettings.Current);
-        Assert.Equal(inForce, QualitySettings.Current.Level);
+        StoredQuality.ApplyAtStartUp(QualitySettings.Of(Host));
+        Assert.Equal(inForce, QualitySettings.Of(Host).Level);
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class OptionsScreenTests : ScreenFixture
     [Fact]
     public void The_first_country_entry_names_what_the_computer_tells()
     {
-        Oskerfell.Game.Online.PlayerCountry.SystemSource = () => "FR";
+        World.Country = "FR";
         Open(OptionsScene.Name);
         Assert.Equal("From this computer (France)", Find<Dropdown>(OptionsScene.CountryChooser).CaptionText);
     }

@@ -9,7 +9,7 @@ public class PlayerPrefsManagerTests : IsolatedGameState
 
     public PlayerPrefsManagerTests()
     {
-        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+        Host.SetService(new PreferenceStore(SettingsFile));
     }
 
     private string SettingsFile => Path.Combine(_folder, "preferences.json");
@@ -86,7 +86,7 @@ public class PlayerPrefsManagerTests : IsolatedGameState
     [InlineData(PlayerPrefsManager.PUSH_NOTIFICATION, 1, true)]
     public void Only_a_stored_one_reads_as_on(string key, int stored, bool on)
     {
-        PreferenceStore.Current.SetInt(key, stored);
+        PreferenceStore.Of(Host).SetInt(key, stored);
 
         Assert.Equal(on, ReadFlag(key));
     }
@@ -110,12 +110,12 @@ public class PlayerPrefsManagerTests : IsolatedGameState
     public void A_push_token_is_written_only_when_it_changes()
     {
         PlayerPrefsManager.SetPushToken("");
-        Assert.False(PreferenceStore.Current.HasKey(PlayerPrefsManager.FIREBASE_TOKEN));
+        Assert.False(PreferenceStore.Of(Host).HasKey(PlayerPrefsManager.FIREBASE_TOKEN));
 
         PlayerPrefsManager.SetPushToken("token-A");
-        var writes = PreferenceStore.Current.WriteCount;
+        var writes = PreferenceStore.Of(Host).WriteCount;
         PlayerPrefsManager.SetPushToken("token-A");
-        Assert.Equal(writes, PreferenceStore.Current.WriteCount);
+        Assert.Equal(writes, PreferenceStore.Of(Host).WriteCount);
 
         PlayerPrefsManager.SetPushToken("TOKEN-A");
         Assert.Equal("TOKEN-A", PlayerPrefsManager.GetPushToken());
@@ -128,7 +128,7 @@ public class PlayerPrefsManagerTests : IsolatedGameState
     {
         WriteEverySetting();
 
-        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+        Host.SetService(new PreferenceStore(SettingsFile));
 
         AssertEverySettingWritten();
     }
@@ -137,12 +137,12 @@ public class PlayerPrefsManagerTests : IsolatedGameState
     public void Deleting_everything_brings_back_a_first_run_and_drops_other_keys_too()
     {
         WriteEverySetting();
-        PreferenceStore.Current.SetString("someone_else", "x");
+        PreferenceStore.Of(Host).SetString("someone_else", "x");
 
         PlayerPrefsManager.DeleteAllPlayerPrefs();
-        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+        Host.SetService(new PreferenceStore(SettingsFile));
 
-        Assert.False(PreferenceStore.Current.HasKey("someone_else"));
+        Assert.False(PreferenceStore.Of(Host).HasKey("someone_else"));
         AssertFirstRun();
     }
 
@@ -172,7 +172,7 @@ public class PlayerPrefsManagerTests : IsolatedGameState
             File.WriteAllText(SettingsFile, damaged);
         }
 
-        PreferenceStore.Current = new PreferenceStore(SettingsFile);
+        Host.SetService(new PreferenceStore(SettingsFile));
 
         AssertFirstRun();
         var aside = Assert.Single(Directory.GetFiles(_folder, "preferences.json.damaged-*"));
@@ -227,8 +227,8 @@ public class PlayerPrefsManagerTests : IsolatedGameState
         Assert.Equal("ChineseSimplified", PlayerPrefsManager.GetLanguage());
     }
 
-    private static int? Stored(string key) =>
-        PreferenceStore.Current.HasKey(key) ? PreferenceStore.Current.GetInt(key) : null;
+    private int? Stored(string key) =>
+        PreferenceStore.Of(Host).HasKey(key) ? PreferenceStore.Of(Host).GetInt(key) : null;
 
     private static bool ReadFlag(string key) => key switch
     {

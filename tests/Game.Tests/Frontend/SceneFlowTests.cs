@@ -7,21 +7,19 @@ namespace Oskerfell.Game.Tests.Frontend;
 
 public class SceneFlowTests : IsolatedGameState
 {
-    private readonly SteppedTime _realTime = new();
+    private readonly SteppedTime _realTime;
     private readonly GameHost _host;
 
-    public SceneFlowTests()
+    public SceneFlowTests() : this(new SteppedTime())
     {
-        _host = new GameHost(_realTime);
-        foreach (var name in new[] { "Splash", "01Start", "01Options", "Game", "03Finish" })
-            _host.Scenes.Register(name, scene => scene.CreateObject("LevelManager").Add<LevelManager>());
     }
 
-    public override void Dispose()
+    private SceneFlowTests(SteppedTime realTime) : base(realTime)
     {
-        LocalisationManager.instance = null;
-        Adverts.Service = null;
-        base.Dispose();
+        _realTime = realTime;
+        _host = Host;
+        foreach (var name in new[] { "Splash", "01Start", "01Options", "Game", "03Finish" })
+            _host.Scenes.Register(name, scene => scene.CreateObject("LevelManager").Add<LevelManager>());
     }
 
     private sealed class CountingAdverts(bool ready) : IAdvertService
@@ -49,7 +47,7 @@ public class SceneFlowTests : IsolatedGameState
         EventsForWindows.ShowAd += onShow;
         EventsForWindows.LoadAd += onLoad;
         var adverts = new CountingAdverts(ready: true);
-        Adverts.Service = adverts;
+        _host.SetService<IAdvertService>(adverts);
         try
         {
             _host.CreateObject("LevelManager").Add<LevelManager>().LoadSpecificScene(scene);
@@ -69,7 +67,7 @@ public class SceneFlowTests : IsolatedGameState
     public void Returning_to_the_menu_sends_nothing_and_no_advert_shows_when_none_is_ready()
     {
         var adverts = new CountingAdverts(ready: false);
-        Adverts.Service = adverts;
+        _host.SetService<IAdvertService>(adverts);
         var levels = _host.CreateObject("LevelManager").Add<LevelManager>();
         levels.ReturnToMainMenu();
         _host.Tick(0);

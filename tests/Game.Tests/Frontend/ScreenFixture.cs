@@ -1,78 +1,41 @@
 using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
-using Oskerfell.Engine.Platform;
-using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
-using Oskerfell.Game.Lane;
-using Oskerfell.Game.Localisation;
-using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Game.Tests.Frontend;
 
 /// <summary>
 /// The game's scenes on a headless host with the shipped language files and font metrics, driven
-/// through the pointer and the keys. Every process-wide setting a screen touches is put back afterwards.
+/// through the pointer and the keys, in a game world of the test's own.
 /// </summary>
 public abstract class ScreenFixture : IsolatedGameState
 {
-    private readonly AppPaths _previousPaths = AppPaths.Current;
-    private readonly QualitySettings _previousQuality = QualitySettings.Current;
-    private readonly IUrlOpener _previousOpener = DesktopUrlOpener.Current;
-    private readonly IShareSheet _previousShare = Sharing.Service;
-    private readonly Func<SystemLanguage> _previousLanguage = LocalisationManager.SystemLanguageSource;
-    private readonly Func<string?> _previousCountry = PlayerCountry.SystemSource;
-
-    protected ScreenFixture()
+    protected ScreenFixture() : this(new SteppedTime(), new HeldTime())
     {
-        // A singleton left by another test's host would make this host's copies remove themselves.
-        LocalisationManager.instance = null;
-        MusicPlayer.instance = null;
-        GameSparkManager.instance = null;
-        PersistScore.instance = null;
-        Folder = Directory.CreateTempSubdirectory("oskerfell-frontend-").FullName;
-        AppPaths.Current = new AppPaths(_previousPaths.PackagedData, Folder, Folder);
-        QualitySettings.Current = new QualitySettings(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], defaultLevel: 3);
-        DesktopUrlOpener.Current = Urls;
-        LocalisationManager.SystemLanguageSource = () => SystemLanguage.English;
-        PlayerCountry.SystemSource = () => null;
-        Host = new GameHost(RealTime, WallTime);
+    }
+
+    private ScreenFixture(SteppedTime realTime, HeldTime wallTime) : base(realTime, wallTime)
+    {
+        RealTime = realTime;
+        WallTime = wallTime;
         Host.SetService<IFontMetricsSource>(Fonts);
         SceneCatalogue.RegisterAll(Host);
     }
 
-    protected string Folder { get; }
+    protected string Folder => World.Folder;
 
-    protected SteppedTime RealTime { get; } = new();
+    protected SteppedTime RealTime { get; }
 
     /// <summary>The machine's clock as the screens see it: it moves only when a test says.</summary>
-    internal HeldTime WallTime { get; } = new();
+    internal HeldTime WallTime { get; }
 
-    protected GameHost Host { get; }
+    protected RecordingUrls Urls => World.Urls;
 
-    protected RecordingUrls Urls { get; } = new();
-
-    protected static FontMetricsLibrary Fonts { get; } = new(AppPaths.Current.PackagedData);
-
-    public override void Dispose()
-    {
-        LocalisationManager.instance = null;
-        MusicPlayer.instance = null;
-        GameSparkManager.instance = null;
-        PersistScore.instance = null;
-        Adverts.Service = null;
-        FontSettings.Variant = string.Empty;
-        LocalisationManager.SystemLanguageSource = _previousLanguage;
-        PlayerCountry.SystemSource = _previousCountry;
-        AppPaths.Current = _previousPaths;
-        QualitySettings.Current = _previousQuality;
-        DesktopUrlOpener.Current = _previousOpener;
-        Sharing.Service = _previousShare;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-        base.Dispose();
-    }
+    protected static FontMetricsLibrary Fonts { get; } = new(TestWorld.PackagedData);
 
     /// <summary>Opens a scene and lets its first frames run.</summary>
     protected void Open(string scene)
@@ -120,18 +83,5 @@ public abstract class ScreenFixture : IsolatedGameState
         Tick();
         input.ReleaseKey(key);
         Tick(2);
-    }
-
-    /// <summary>Keeps the addresses the game asked to open instead of opening them.</summary>
-    protected sealed class RecordingUrls : IUrlOpener
-    {
-        public List<string> Opened { get; } = new();
-
-        public bool Open(string url)
-        {
-            if (!DesktopUrlOpener.IsOpenable(url)) return false;
-            Opened.Add(url);
-            return true;
-        }
     }
 }

@@ -12,14 +12,11 @@ public abstract class LaneFixture : IsolatedGameState
 
     protected LaneFixture(int seed = 7)
     {
-        Host = new GameHost(new SteppedTime());
         GameRandom.Install(Host, seed);
         SceneCatalogue.RegisterAll(Host);
         Host.Scenes.LoadScene(GameScene.Name);
         Host.Tick(FrameSeconds);
     }
-
-    protected GameHost Host { get; }
 
     protected Ball Ball => Host.Scenes.Current.Objects.First(o => o.Name == GameScene.BallName).Get<Ball>()!;
 

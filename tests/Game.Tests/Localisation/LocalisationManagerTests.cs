@@ -8,25 +8,14 @@ namespace Oskerfell.Game.Tests.Localisation;
 
 public class LocalisationManagerTests : IsolatedGameState
 {
-    private readonly GameHost _host = new(new SteppedTime());
-    private readonly Func<SystemLanguage> _previousSource = LocalisationManager.SystemLanguageSource;
-
-    public override void Dispose()
-    {
-        LocalisationManager.instance = null;
-        LocalisationManager.SystemLanguageSource = _previousSource;
-        FontSettings.Variant = string.Empty;
-        base.Dispose();
-    }
-
     private (LocalisationManager Manager, TextLabel Label) StartOnDevice(SystemLanguage device, string key = "start_play")
     {
-        LocalisationManager.SystemLanguageSource = () => device;
-        var manager = _host.CreateObject("Localisation").Add<LocalisationManager>();
-        var label = _host.CreateObject("Label");
+        World.Language = device;
+        var manager = Host.CreateObject("Localisation").Add<LocalisationManager>();
+        var label = Host.CreateObject("Label");
         var text = label.Add<TextLabel>();
         label.Add<LocalisedText>(l => l.key = key);
-        _host.Tick(0);
+        Host.Tick(0);
         return (manager, text);
     }
 
@@ -41,7 +30,7 @@ public class LocalisationManagerTests : IsolatedGameState
         Assert.True(manager.GetIsReady());
         Assert.Equal(stored, PlayerPrefsManager.GetLanguage());
         Assert.Equal(font, label.FontPath);
-        Assert.Equal(variant, FontSettings.Variant);
+        Assert.Equal(variant, FontSettings.Of(Host).Variant);
         Assert.NotEqual("LocalisedTextNotFound", label.Text);
         Assert.Contains(Recorded.Events, e => e.Name == "LangaugeLoaded" && (string)e.Data!["Language"]! == stored);
     }
@@ -77,7 +66,7 @@ public class LocalisationManagerTests : IsolatedGameState
         Assert.Equal("English", PlayerPrefsManager.GetLanguage());
         Assert.Equal("LocalisedTextNotFound", manager.GetLocalisedString("no_such_key"));
 
-        var second = _host.CreateObject("Localisation2").Add<LocalisationManager>();
+        var second = Host.CreateObject("Localisation2").Add<LocalisationManager>();
         Assert.True(second.IsDestroyed);
         Assert.False(second.SceneObject.IsDestroyed);
         Assert.Same(manager, LocalisationManager.instance);

@@ -1,7 +1,7 @@
-using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Scenes;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Game.Tests.Online;
 
@@ -13,7 +13,7 @@ public sealed class FirstFinalScreenTests : OnlineTestState
     {
         await using var service = await LocalService.StartAsync();
         using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
-        device.Host.SetService<IFontMetricsSource>(new FontMetricsLibrary(AppPaths.Current.PackagedData));
+        device.Host.SetService<IFontMetricsSource>(new FontMetricsLibrary(TestWorld.PackagedData));
         device.Host.Scenes.Register(FinishScene.Name, FinishScene.Build);
         PlayerPrefsManager.SetLastScore(133);
         Assert.False(device.Manager.authenticated);

@@ -1,7 +1,7 @@
 using Oskerfell.Engine.Core;
-using Oskerfell.Engine.Platform;
 using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Game.Tests.Online;
 
@@ -23,10 +23,9 @@ internal sealed class PlayerDevice : IDisposable
     public PlayerDevice(string folder, OnlineConnection? connection)
     {
         Folder = folder;
-        AppPaths.Current = new AppPaths(AppPaths.Current.PackagedData, folder, folder);
-        PreferenceStore.Current = new PreferenceStore(Path.Combine(folder, "preferences.json"));
-        // The frames step the wall clock too, so the 5-second sign-in retries come at test speed.
-        Host = new GameHost(new SteppedTime(), new SteppedTime());
+        // Another run of the game in the test's world, with its own folder and settings file. The
+        // frames step the wall clock too, so the 5-second sign-in retries come at test speed.
+        Host = TestWorld.Of(GameHost.Current!).AddHost(new SteppedTime(), new SteppedTime(), folder);
         if (connection is not null) _online = OnlineServices.Start(Host, connection, folder);
         Host.Scenes.Register("First", scene =>
         {
@@ -46,8 +45,6 @@ internal sealed class PlayerDevice : IDisposable
     public PushInbox Inbox => Host.RequireService<PushInbox>();
 
     public string PendingActionsPath => Path.Combine(Folder, PendingActionsFile.FileName);
-
-    public static string NewFolder() => Directory.CreateTempSubdirectory("oskerfell-player-").FullName;
 
     /// <summary>Ticks frames until <paramref name="done"/> holds; fails the test if it never does.</summary>
     public void TickUntil(Func<bool> done, string waitingFor)
@@ -84,9 +81,7 @@ internal sealed class PlayerDevice : IDisposable
     /// <summary>Ends the run as a crash would: nothing gets the chance to save.</summary>
     public void Crash()
     {
+        // The run's objects are simply abandoned with its host; a later device is a host of its own.
         _online?.Dispose();
-        GameSparkManager.instance = null;
-        GameSparksConnection.instance = null;
-        LocalisationManager.instance = null;
     }
 }

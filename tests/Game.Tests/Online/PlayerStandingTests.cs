@@ -7,15 +7,7 @@ namespace Oskerfell.Game.Tests.Online;
 /// <summary>What the player is told of their standing (refused, no country, chosen country) and how others see their name, against the real service.</summary>
 public sealed class PlayerStandingTests : OnlineTestState
 {
-    private readonly Func<string?> _previousSystemCountry = PlayerCountry.SystemSource;
-
-    public PlayerStandingTests() => PlayerCountry.SystemSource = () => null;
-
-    public override void Dispose()
-    {
-        PlayerCountry.SystemSource = _previousSystemCountry;
-        base.Dispose();
-    }
+    public PlayerStandingTests() => World.Country = null;
 
     [Fact]
     public async Task A_refused_key_says_so_in_place_of_both_ranks_and_never_signs_in()

@@ -7,11 +7,9 @@ namespace Oskerfell.Game.Tests.Scoring;
 
 public class ManualBowlEntryTests : IsolatedGameState
 {
-    private readonly GameHost _host = new(new SteppedTime());
-
     private void Type(string keys)
     {
-        var input = InputState.Of(_host);
+        var input = InputState.Of(Host);
         foreach (var ch in keys)
         {
             var key = ch switch
@@ -21,20 +19,20 @@ public class ManualBowlEntryTests : IsolatedGameState
                 _ => Key.Digit0 + (ch - '0'),
             };
             input.PressKey(key);
-            _host.Tick(0.02f);
+            Host.Tick(0.02f);
             input.ReleaseKey(key);
-            _host.Tick(0.02f);
+            Host.Tick(0.02f);
         }
     }
 
-    private string Box(string path) => _host.FindByName("Scorecard")!.FindChild(path)!.Get<TextLabel>()!.Text;
+    private string Box(string path) => Host.FindByName("Scorecard")!.FindChild(path)!.Get<TextLabel>()!.Text;
 
     [Fact]
     public void Keys_fill_the_scorecard_and_a_finished_game_waits_for_enter()
     {
-        _host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
-        _host.Scenes.LoadScene(ScorecardScene.Name);
-        _host.Tick(0);
+        Host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
+        Host.Scenes.LoadScene(ScorecardScene.Name);
+        Host.Tick(0);
 
         Type("72X9");
         Assert.Equal(("7", "2", "9"), (Box("1/Bowl1"), Box("1/Bowl2"), Box("1")));

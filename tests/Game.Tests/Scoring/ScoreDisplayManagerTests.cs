@@ -11,8 +11,6 @@ public class ScoreDisplayManagerTests : IsolatedGameState
     // What the scene shows before the card is first filled, so an untouched label is told apart from an emptied one.
     private const string SceneText = "?";
 
-    private readonly GameHost _host = new(new SteppedTime());
-
     [Theory]
     [InlineData("", 1, ". ..?")]
     [InlineData("7", 1, ". 7.?")]
@@ -90,7 +88,7 @@ public class ScoreDisplayManagerTests : IsolatedGameState
     /// <summary>A scorecard as the scenes build it: boxes "1" to "10", each with "Bowl1" and "Bowl2", and "Bowl3" in box "10".</summary>
     private ScoreDisplayManager BuildScorecard(string? removed = null)
     {
-        var card = _host.CreateObject("Scorecard");
+        var card = Host.CreateObject("Scorecard");
         for (var number = 1; number <= 10; number++)
         {
             var box = WithLabel(card.CreateChild(number.ToString()));

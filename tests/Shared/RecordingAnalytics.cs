@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Oskerfell.Engine.Services;
 
-namespace Oskerfell.Game.Tests;
+namespace Oskerfell.Tests.Shared;
 
 /// <summary>An analytics service that keeps every event it receives, from any thread, in arrival order.</summary>
 public sealed class RecordingAnalytics : IAnalyticsService

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Oskerfell.Engine.Physics;
+using Oskerfell.Engine.Tests.Core;
+using Oskerfell.Game.Lane;
+using Oskerfell.Game.Scenes;
+
+namespace Oskerfell.Game.Tests.Lane;
+
+/// <summary>The lane runs every frame of a game: the roll, the pins and the ragdolls must not feed the collector.</summary>
+public class LaneFrameAllocationTests : LaneFixture
+{
+    private const int RollFrames = 120;
+    private const int FlightFrames = 120;
+
+    [Fact]
+    public void A_rolling_ball_allocates_nothing_per_frame_and_flying_ragdolls_next_to_nothing()
+    {
+        // A whole bowl first, so every path of a bowl (roll, fall, the machine's cycle) has run once;
+        // a second one when the first left pins, so the measured ball meets a full rack.
+        BowlAndWaitForTheReturn();
+        if (!Pins.All(p => p.State == PinStatus.Standing)) BowlAndWaitForTheReturn();
+        Run(1);
+
+        Bowl();
+        Run(0.1);
+        var startZ = BallBody.Position.Z;
+        var rolling = FrameAllocation.BytesOver(RollFrames, () => Host.Tick(FrameSeconds), warmUp: 0);
+        Assert.True(BallBody.Position.Z > startZ + 5 && Pins.All(p => p.State == PinStatus.Standing), "the ball rolled the lane and has not reached the pins");
+
+        RunUntil(() => Pins.Any(p => p.State != PinStatus.Standing), 5);
+        Run(0.5);
+        var ragdolls = Pins.Where(p => p.State != PinStatus.Standing).SelectMany(p => p.SceneObject.GetAllInChildren<Rigidbody>()).ToList();
+        Assert.True(ragdolls.Count(b => !b.IsSleeping) >= 10, "ragdolls are flying");
+        // A pin turning into its ragdoll builds the ragdoll's bodies once; frames with a fall in them are left out.
+        // What stays is the physics library's own contact pairs, made as limbs touch something new: with
+        // round pins, which keep rolling into limbs, about 40 bytes a frame on average (in chunks of about
+        // 112 bytes on the frames with new touches); a delegate made on every step with contacts in it
+        // added 64 to every frame.
+        long flying = 0;
+        var frames = 0;
+        for (var i = 0; i < FlightFrames; i++)
+        {
+            var fallen = Pins.Count(p => p.State != PinStatus.Standing);
+            var bytes = FrameAllocation.BytesOver(1, () => Host.Tick(FrameSeconds), warmUp: 0);
+            if (Pins.Count(p => p.State != PinStatus.Standing) != fallen) continue;
+            flying += bytes;
+            frames++;
+        }
+
+        Assert.True(rolling == 0, $"{rolling} bytes over {RollFrames} frames of the roll");
+        Assert.True(frames > FlightFrames / 2, $"pins fell in {FlightFrames - frames} of {FlightFrames} frames");
+        Assert.True(flying < frames * 64, $"{flying} bytes over {frames} frames of ragdolls flying");
+    }
+
+    private void BowlAndWaitForTheReturn()
+    {
+        Bowl();
+        RunUntil(() => !Ball.SceneObject.ActiveSelf, 20);
+        RunUntil(() => Ball.SceneObject.ActiveSelf, 20);
+    }
+
+    /// <summary>The same hooked ball into the pocket each time.</summary>
+    private void Bowl()
+    {
+        BallBody.Position = BallBody.Position with { X = 0.25f };
+        Ball.LaunchBall(new Vector3(0.1f, 0, 7f) * GameSceneLayout.VelocityFactor, -300);
+    }
+}
