@@ -39,6 +39,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private int _nextBodyId = 1;
     private int _step;
     private float _lastDt;
+    private int _maxPasses = 4;
 
     private PhysicsWorld(GameHost host)
     {
@@ -82,6 +83,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         get => _world.SubstepCount;
         set => _world.SubstepCount = Math.Clamp(value, 1, 32);
+    }
+
+    /// <summary>
+    /// How far (metres) the fastest awake body with <see cref="Rigidbody.PreciseContacts"/> may travel between two looks for new contacts; 0 looks once
+    /// a step. Contacts are found only once bodies already overlap, and a ball at 7 m/s sinks up to 6 cm
+    /// into a pin in one 1/120 s step: pushed apart along the line between the centres of that moment,
+    /// not of first touch, a struck pin flew up to 13° off its true line. A fast step is cut into
+    /// shorter passes, up to <see cref="MaxPassesPerStep"/>, which share the step's substeps.
+    /// </summary>
+    public float MaxTravelPerPass { get; set; }
+
+    /// <summary>The most passes <see cref="MaxTravelPerPass"/> cuts one step into.</summary>
+    public int MaxPassesPerStep
+    {
+        get => _maxPasses;
+        set => _maxPasses = Math.Clamp(value, 1, 16);
     }
 
     /// <summary>Constraint iterations per substep.</summary>
@@ -183,9 +200,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (!(deltaSeconds > 0) || !float.IsFinite(deltaSeconds)) return;
         EnsureLayout();
         _step++;
-        PrepareBodies(deltaSeconds);
+        var passes = PassesFor(deltaSeconds);
+        var passSeconds = deltaSeconds / passes;
+        PrepareBodies(deltaSeconds, passSeconds);
         _triggers.BeginStep(_step);
-        _world.Step(deltaSeconds, multiThread: false);
+        var substeps = _world.SubstepCount;
+        _world.SubstepCount = Math.Max(1, (substeps + passes - 1) / passes);
+        _events.Clear();
+        for (var pass = 0; pass < passes; pass++)
+        {
+            foreach (var body in _movingBodies) body.Rigidbody!.ApplyPendingForce(body);
+            _world.Step(passSeconds, multiThread: false);
+            // A touch that begins and ends within one step is still a touch.
+            if (pass < passes - 1) _contacts.Collect(_movingBodies, _step);
+        }
+        _world.SubstepCount = substeps;
+        foreach (var body in _movingBodies) body.Rigidbody!.ClearPendingForce();
         // Parents come first; a resting child of a body that moved is written too, or it would ride along.
         foreach (var body in _movingBodies)
         {
@@ -196,7 +226,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (body.Body.IsActive) PutToSleep(body.Body);
             rb.ClearSleepRequest();
         }
-        _events.Clear();
         _contacts.Collect(_movingBodies, _step);
         _contacts.Finish(_events);
         _triggers.Finish(_events);
@@ -205,10 +234,25 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _events.Clear();
     }
 
-    private void PrepareBodies(float dt)
+    /// <summary>Passes for this step: enough that no awake precise body moves further than <see cref="MaxTravelPerPass"/> in one.</summary>
+    private int PassesFor(float dt)
     {
-        var dtChanged = dt != _lastDt;
-        _lastDt = dt;
+        if (!(MaxTravelPerPass > 0) || _maxPasses == 1) return 1;
+        var fastest = 0f;
+        foreach (var body in _movingBodies)
+        {
+            var b = body.Body;
+            if (body.Rigidbody!.PreciseContacts && b.IsActive && b.MotionType == MotionType.Dynamic) fastest = MathF.Max(fastest, b.Velocity.LengthSquared());
+        }
+        var travel = SimScale.Out(MathF.Sqrt(fastest)) * dt;
+        return Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerPass), 1, _maxPasses);
+    }
+
+    /// <summary>Carries the game's changes over before a step of <paramref name="dt"/> taken in passes of <paramref name="passDt"/>.</summary>
+    private void PrepareBodies(float dt, float passDt)
+    {
+        var dtChanged = passDt != _lastDt;
+        _lastDt = passDt;
         foreach (var body in _staticList)
             if (body.TransformMoved(out var p, out var r))
             {
@@ -260,7 +304,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
             if (rb.DampingDirty || dtChanged)
             {
-                b.Damping = rb.DampingFor(dt);
+                b.Damping = rb.DampingFor(passDt);
                 rb.DampingDirty = false;
             }
             var threshold = (SleepThreshold.Angular, SimScale.In(SleepThreshold.Linear));

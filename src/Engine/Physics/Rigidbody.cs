@@ -82,6 +82,12 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Whether the body's speed cuts a fast step into shorter passes (<see cref="PhysicsWorld.MaxTravelPerPass"/>),
+    /// so its new contacts are found near first touch: for the few bodies whose knocks must go the right way.
+    /// </summary>
+    public bool PreciseContacts { get; set; }
+
     /// <summary>Linear damping per second: 0 keeps all speed, 1 loses about 63% of it each second.</summary>
     public float Drag
     {
@@ -205,9 +211,21 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force)
     {
         if (!Finite.Accept(force, "force", this) || BuiltBody() is not { } b) return;
-        var f = SimScale.In(force);
-        b.Body.AddForce(f);
+        _pendingForce += force;
+        b.Body.SetActivationState(true);
     }
+
+    // Handed to the simulation before each pass of a step, so a step cut into passes pushes as long as a whole one.
+    private Vector3 _pendingForce;
+
+    internal void ApplyPendingForce(PhysicsBody body)
+    {
+        if (_pendingForce == Vector3.Zero) return;
+        var f = SimScale.In(_pendingForce);
+        body.Body.AddForce(f);
+    }
+
+    internal void ClearPendingForce() => _pendingForce = Vector3.Zero;
 
     /// <summary>Changes the velocity at once by an impulse in newton-seconds through the centre of mass.</summary>
     public void AddImpulse(Vector3 impulse)
@@ -298,6 +316,7 @@ public sealed class Rigidbody : Component
     {
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
+        _pendingForce = Vector3.Zero;
         MovingKinematically = false;
         ClearMoveTargets();
         SleepRequested = false;

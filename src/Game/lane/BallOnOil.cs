@@ -8,7 +8,9 @@ namespace Oskerfell.Game.Lane;
 /// of the pattern, the dry back end's beyond it, and the ball's own surface once it reaches the pin deck;
 /// in a gutter, the oil's.
 /// One unbroken lane slab carries no seam for the ball to hop on where the oil ends. On the boards the
-/// ball barely bounces, so it settles into its roll at once; among the pins it is lively again.
+/// ball barely bounces, so it settles into its roll at once; among the pins it is lively again, and its
+/// contacts are looked for finely (<see cref="Rigidbody.PreciseContacts"/>) so the pins it strikes fly true;
+/// on the boards and in the gutters it rolls as the lane's prediction of its path does.
 /// </summary>
 public sealed class BallOnOil : Component
 {
@@ -46,5 +48,6 @@ public sealed class BallOnOil : Component
             : position.Z >= DeckStartZ ? DeckSurface
             : position.Z < Oil.OiledLength ? _oiled : _dry;
         if (!ReferenceEquals(_rigidbody.Material, surface)) _rigidbody.Material = surface;
+        _rigidbody.PreciseContacts = ReferenceEquals(surface, DeckSurface);
     }
 }

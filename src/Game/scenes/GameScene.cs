@@ -25,8 +25,10 @@ public static class GameScene
     // line, so a ball that comes in at an angle mixes the rack and carries where a straight one leaves a
     // corner; no more, or the 2 and the 3 clipped on a head-on hit are dragged back into the 4 and the 6
     // and the split a nose hit leaves turns into a strike. It knocks them about as hard as a real ball
-    // does, not so hard that it glances off the pocket.
-    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.15f, Restitution = 0.6f };
+    // does: ball and pin are hard shells that give back about three quarters of the speed they meet at,
+    // so a ball without hook is turned aside by the head pin and the 3 far enough to miss the 5 now and
+    // then, where a hook drives on through.
+    private static readonly PhysicsMaterial BallSurface = new() { Friction = 0.15f, Restitution = 0.75f };
 
     public static void Build(Scene scene)
     {
@@ -36,6 +38,10 @@ public static class GameScene
         // ragdoll down stays within a millisecond.
         physics.Substeps = 3;
         physics.SolverIterations = 4;
+        // While the ball is on the pin deck or a standing pin flies, contacts are looked for every 1.5 cm of its travel, so a
+        // struck pin leaves along the line between the centres at first touch, as a real one does.
+        physics.MaxTravelPerPass = 0.015f;
+        physics.MaxPassesPerStep = 4;
 
         var levelManager = scene.CreateObject("LevelManager").Add<LevelManager>();
         scene.CreateObject("PersistScore").Add<PersistScore>();

@@ -17,8 +17,9 @@ public static class GameSceneLane
     private static readonly PhysicsMaterial Gutters = new() { Friction = 0.05f };
     private static readonly PhysicsMaterial Bed = new() { Friction = 0f };
     private static readonly PhysicsMaterial Walls = new() { Friction = 0.3f, Restitution = 0.2f };
-    // Hard kickbacks throw pins back into the rack: what carries the corner pins on a head-on hit.
-    private static readonly PhysicsMaterial Kickbacks = new() { Friction = 0.3f, Restitution = 0.8f };
+    // The kickbacks throw pins back into the rack, but a pin hitting one loses more than half its speed:
+    // livelier, they sent a pin back across the deck on nearly every thin hit and swept up the corner it left.
+    private static readonly PhysicsMaterial Kickbacks = new() { Friction = 0.3f, Restitution = 0.4f };
     private static readonly PhysicsMaterial PitCushion = new() { Friction = 0.8f };
 
     // The housing hides the raised pins; it must not push them.

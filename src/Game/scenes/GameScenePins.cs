@@ -21,12 +21,13 @@ public static class GameScenePins
     // Where two bodies touch, the livelier and the grippier one decides. Pins grip little: a grippy
     // touch drags a struck pin along the path of whatever hit it, so it glances past the pin behind it
     // instead of driving it (the ball's own grip decides where it touches); a little grip lets a pin
-    // clipped by a neighbour turn with it, as the coated wood does. A struck pin rebounds only
+    // clipped by a neighbour turn with it, as the coated wood does (at 0.1, once knocks went the right
+    // way, pins carried each other so well that a straight pocket ball struck four times in five). A struck pin rebounds only
     // moderately off its neighbours and the deck, so pins fan through the rack instead of bouncing over
     // it; the kickbacks are livelier. The ragdoll bounces harder than a pin because its limp joints soak
     // up part of every knock it hands on.
-    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.1f, Restitution = 0.05f };
-    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.1f, Restitution = 0.4f };
+    private static readonly PhysicsMaterial PinSurface = new() { Friction = 0.05f, Restitution = 0.05f };
+    private static readonly PhysicsMaterial StruckPinSurface = new() { Friction = 0.05f, Restitution = 0.4f };
     private static readonly PhysicsMaterial RagdollSurface = new() { Friction = 0.25f, Restitution = 0.85f };
 
     private const float Inch = 0.0254f;
@@ -54,6 +55,7 @@ public static class GameScenePins
                 r.Mass = PinMass;
                 r.Material = PinSurface;
                 r.AngularDrag = 0.05f;
+                r.PreciseContacts = true;
             });
             pin.Add<RevolvedCollider>(c => c.Outline = Outline);
             pin.Add<CapsuleCollider>(c =>

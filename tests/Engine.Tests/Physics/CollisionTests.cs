@@ -25,6 +25,48 @@ public class CollisionTests
         Assert.True(ball.Velocity.X <= 0.01f, $"ball still moving into the wall at {ball.Velocity}");
     }
 
+    /// <summary>
+    /// A heavy sphere at 7 m/s clips a resting light one at three offsets. Looking for contacts once a
+    /// 1/120 s step, the struck sphere left up to 13° off the line between the centres at first touch;
+    /// steps cut into passes of at most 1.5 cm keep it within 3°. A steady push moves a body as far
+    /// whether its steps are cut or not.
+    /// </summary>
+    [Theory]
+    [InlineData(0.03f)]
+    [InlineData(0.08f)]
+    [InlineData(0.14f)]
+    public void Steps_cut_into_passes_send_a_struck_body_off_along_the_line_of_first_touch(float offset)
+    {
+        const float ballRadius = 0.1085f, pinRadius = 0.06f;
+        var surface = new PhysicsMaterial { Friction = 0f, Restitution = 0.5f };
+        using var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        scene.World.AllowSleep = false;
+        scene.World.MaxTravelPerPass = 0.015f;
+        var ball = scene.Sphere("Ball", new Vector3(offset, 0, -0.5f), ballRadius, 7f);
+        var pin = scene.Sphere("Pin", Vector3.Zero, pinRadius, 1.5f);
+        var pushed = scene.Sphere("Pushed", new Vector3(5, 0, 0), 0.1f);
+        foreach (var body in new[] { ball, pin })
+        {
+            body.Material = surface;
+            body.PreciseContacts = true;
+        }
+        scene.Run(PhysicsScene.Step);
+        ball.Velocity = new Vector3(0, 0, 7f);
+
+        for (var i = 0; i < 60; i++)
+        {
+            pushed.AddForce(new Vector3(0, 2f, 0));
+            scene.Run(PhysicsScene.Step);
+        }
+
+        var left = MathF.Atan2(-pin.Velocity.X, pin.Velocity.Z) * 180 / MathF.PI;
+        var line = MathF.Asin(offset / (ballRadius + pinRadius)) * 180 / MathF.PI;
+        Assert.True(MathF.Abs(left - line) < 3f, $"struck body left at {left:F1}°, the line of first touch is at {line:F1}°");
+        // 2 N on 1 kg for half a second, each push counted from the step after it was given.
+        Assert.Equal(1f, pushed.Velocity.Y, 0.02f);
+    }
+
     [Fact]
     public void Contacts_begin_stay_and_end_on_both_objects_with_the_touch_described()
     {
