@@ -40,6 +40,8 @@ end_to_end=tests/EndToEnd.Tests/EndToEnd.Tests.csproj
 end_to_end_log="$servers/end-to-end.log"
 run_tests "$end_to_end" "$@" >"$end_to_end_log" 2>&1 &
 end_to_end_pid=$!
+# xvfb-run -a takes the first display number without a lock; two started at once can pick the same.
+sleep 5
 
 status=0
 for project in tests/*/*.Tests.csproj; do
