@@ -29,8 +29,11 @@ bash scripts/local-servers.sh start "$servers"
 # shellcheck disable=SC1091
 source "$servers/env"
 
+# Runs one test project on a virtual display; the first argument is where the search for a free
+# display number starts (xvfb-run -a takes the first one without a lock, so two started at once
+# from the same number can pick the same display).
 run_tests() {
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test "$1" -c Release --no-build "${@:2}"
+  xvfb-run -a -n "$1" -s "-screen 0 1280x1024x24" dotnet test "$2" -c Release --no-build "${@:3}"
 }
 
 # The end-to-end suite spends most of its time on a game played in a window at the pace of the
@@ -38,15 +41,13 @@ run_tests() {
 # output is shown once it ends, so the two do not interleave.
 end_to_end=tests/EndToEnd.Tests/EndToEnd.Tests.csproj
 end_to_end_log="$servers/end-to-end.log"
-run_tests "$end_to_end" "$@" >"$end_to_end_log" 2>&1 &
+run_tests 199 "$end_to_end" "$@" >"$end_to_end_log" 2>&1 &
 end_to_end_pid=$!
-# xvfb-run -a takes the first display number without a lock; two started at once can pick the same.
-sleep 5
 
 status=0
 for project in tests/*/*.Tests.csproj; do
   [ "$project" = "$end_to_end" ] && continue
-  run_tests "$project" "$@" || status=1
+  run_tests 99 "$project" "$@" || status=1
 done
 wait "$end_to_end_pid" || status=1
 cat "$end_to_end_log"
