@@ -39,6 +39,10 @@ internal static class StrikeTable
         new("brooklyn", -Pocket, -6f, -4f, 7f, 8f, true),
         new("light hook", Pocket + BoardWidth, -6f, -4f, 7f, 8f, true),
         new("thin hook", Pocket + 2.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
+        // Between the light and the thin hook, to show where the leaves turn from the 10 to the left side.
+        // Last, so the entries above keep their draws.
+        new("1.5 light hook", Pocket + 1.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
+        new("2 light hook", Pocket + 2f * BoardWidth, -6f, -4f, 7f, 8f, true),
     ];
 
     private const float Gravity = 9.81f;
