@@ -16,8 +16,12 @@ internal sealed class BenchPlayer
         Client.Start();
     }
 
-    /// <summary>Shared by every bench player: the thread that pumps a crowd sleeps on it between answers.</summary>
-    public static DeliverySignal Deliveries { get; } = new();
+    /// <summary>
+    /// This player's own: like a game on its own device, each player has a thread of its own that
+    /// pumps its answers and sends its next request, sleeping on this between answers. It does not
+    /// spin: sixteen spinning players took ~6 of the machine's cores from the service they measure.
+    /// </summary>
+    public DeliverySignal Deliveries { get; } = new(spinCount: 0);
 
     public BackendClient Client { get; }
 

@@ -7,9 +7,11 @@ internal sealed record ClosedLoopRun(Dictionary<string, List<double>> Millisecon
 
 /// <summary>
 /// Load as the game makes it: each client keeps one request in flight and sends the next when the
-/// answer comes; one thread pumps them all, waiting between answers on the players' shared
-/// signal. The first <c>warmup</c> answers warm the code paths up and are neither timed nor
-/// counted in the run's time.
+/// answer comes. Each client has a thread of its own that pumps it, waiting between answers on the
+/// client's signal, as a game pumps its one client on its own device: one thread pumping a whole
+/// crowd became the limit at 16 clients (it spent ~50 µs a request on every client's callbacks and
+/// writes), so the run measured the pump instead of the service. The first <c>warmup</c> answers
+/// warm the code paths up and are neither timed nor counted in the run's time.
 /// </summary>
 internal static class ClosedLoop
 {
@@ -18,25 +20,31 @@ internal static class ClosedLoop
     public static ClosedLoopRun Run(List<BenchPlayer> crowd, int total, int warmup, Action<BenchPlayer, int, Action<string, bool>> send)
     {
         var latencies = new Dictionary<string, List<double>>();
-        var started = new long[crowd.Count];
-        var steps = new int[crowd.Count];
+        var gate = new object();
         var sent = -warmup;
         var timed = 0;
         var failures = 0;
         var clock = Stopwatch.StartNew();
 
-        void SendNext(int index)
+        // The bookkeeping every client's thread shares; sending and pumping stay on the client's own.
+        bool TakeTicket()
         {
-            if (sent >= total)
+            lock (gate)
             {
-                return;
-            }
+                if (sent >= total)
+                {
+                    return false;
+                }
 
-            sent++;
-            started[index] = Stopwatch.GetTimestamp();
-            send(crowd[index], steps[index]++, (kind, failed) =>
+                sent++;
+                return true;
+            }
+        }
+
+        void Record(string kind, bool failed, double elapsed)
+        {
+            lock (gate)
             {
-                var elapsed = Stopwatch.GetElapsedTime(started[index]).TotalMilliseconds;
                 if (warmup > 0 && --warmup == 0)
                 {
                     clock.Restart();
@@ -53,24 +61,47 @@ internal static class ClosedLoop
                 }
 
                 failures += failed ? 1 : 0;
-                SendNext(index);
-            });
-        }
-
-        for (var i = 0; i < crowd.Count; i++)
-        {
-            SendNext(i);
-        }
-
-        while (timed < total)
-        {
-            BenchPlayer.Deliveries.Wait(TimeSpan.FromMilliseconds(100));
-            foreach (var player in crowd)
-            {
-                player.Client.Pump();
             }
         }
 
-        return new ClosedLoopRun(latencies, clock.Elapsed.TotalSeconds, failures);
+        bool Finished()
+        {
+            lock (gate)
+            {
+                return timed >= total;
+            }
+        }
+
+        var threads = crowd.Select(player => new Thread(() =>
+        {
+            var step = 0;
+            void SendNext()
+            {
+                if (!TakeTicket())
+                {
+                    return;
+                }
+
+                var started = Stopwatch.GetTimestamp();
+                send(player, step++, (kind, failed) =>
+                {
+                    Record(kind, failed, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    SendNext();
+                });
+            }
+
+            SendNext();
+            while (!Finished())
+            {
+                player.Deliveries.Wait(TimeSpan.FromMilliseconds(100));
+                player.Client.Pump();
+            }
+        }) { IsBackground = true, Name = "bench client" }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        lock (gate)
+        {
+            return new ClosedLoopRun(latencies, clock.Elapsed.TotalSeconds, failures);
+        }
     }
 }

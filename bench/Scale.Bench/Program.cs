@@ -99,49 +99,38 @@ foreach (var warmer in warmers)
     await warmer.Client.StopAsync();
 }
 
-// The anchor, on a copy of the world board on the node that holds it.
+// The anchor: raw ZREVRANK on one member, as redis-benchmark asks it out of the box (that member's
+// path through the set stays in the processor's cache), and on members all over the board, as the
+// bench's players ask. The raw figures move by up to half between runs of the same build on this
+// machine, so they are taken before and after the service's cases, and the ratios are to their mean.
 var worldRanks = boards[0] + ":ranks";
-var anchorKey = boards[0] + ":anchor";
 var node = RedisBenchmark.NodeOf(redisNodes, worldRanks);
-RedisBenchmark.Cli(node, "COPY", worldRanks, anchorKey, "REPLACE");
-var member = (players / 2).ToString("x24");
-var anchors = new Dictionary<(string, int), (double PerSecond, double P50, double P99)>();
-foreach (var clients in new[] { 1, 16 })
-{
-    anchors[("ZREVRANK", clients)] = RedisBenchmark.Run(node, clients, clients * 10_000, "ZREVRANK", anchorKey, member);
-    anchors[("ZADD", clients)] = RedisBenchmark.Run(node, clients, clients * 10_000, "ZADD", anchorKey, "__rand_int__", "m:__rand_int__");
-}
-
-RedisBenchmark.Cli(node, "DEL", anchorKey);
+var anchors = RedisAnchors.Prepare(node, worldRanks, boards[0], players);
+anchors.Measure();
 
 Console.WriteLine();
 Console.WriteLine($"{players:N0} players, PostgreSQL + Redis Cluster, two instances");
 Console.WriteLine(BenchRun.Header);
 var service = await RunCasesAsync([first, second], players, "pg-");
+anchors.Measure();
+anchors.Remove();
 Console.WriteLine();
-Console.WriteLine("raw redis-benchmark on a sorted set of the same size");
-foreach (var ((command, clients), anchor) in anchors)
-{
-    Console.WriteLine($"{command,-13} {clients,7} {clients * 10_000,10} {anchor.PerSecond,9:F0}   {anchor.P50,7:F2}  {anchor.P99,7:F2}");
-}
-
+anchors.Print();
 Console.WriteLine();
 foreach (var clients in new[] { 1, 16 })
 {
     foreach (var name in new[] { "rank", "around me" })
     {
-        if (!service.TryGetValue((name, clients), out var result))
+        if (service.TryGetValue((name, clients), out var result))
         {
-            continue;
+            Console.WriteLine($"{name} at {clients} clients: {anchors.Ratios(result.PerSecond, "ZREVRANK", clients)}, p99 {result.P99:F2} ms");
         }
-
-        Console.WriteLine($"{name} at {clients} clients: {result.PerSecond / anchors[("ZREVRANK", clients)].PerSecond:P0} of raw ZREVRANK throughput, p99 {result.P99:F2} ms");
     }
 }
 
 if (service.TryGetValue(("submit score", 16), out var submit))
 {
-    Console.WriteLine($"submit at 16 clients: {submit.PerSecond / anchors[("ZADD", 16)].PerSecond:P0} of raw ZADD throughput");
+    Console.WriteLine($"submit at 16 clients: {anchors.Ratios(submit.PerSecond, "ZADD", 16)}");
 }
 
 await first.DisposeAsync();

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Oskerfell.Scale.Bench;
 
-/// <summary>The anchor: redis-benchmark's raw commands against a copy of the world board's sorted set, on the node that holds it.</summary>
+/// <summary>Runs redis-cli and redis-benchmark against one node of the cluster.</summary>
 internal static class RedisBenchmark
 {
     /// <summary>The node ("host:port") among <paramref name="nodes"/> that holds <paramref name="key"/>.</summary>
@@ -16,11 +16,11 @@ internal static class RedisBenchmark
         return RunTool("redis-cli", ["-h", host, "-p", port, .. arguments]);
     }
 
-    /// <summary>req/s, p50 and p99 in milliseconds of one command at <paramref name="clients"/> connections.</summary>
-    public static (double PerSecond, double P50, double P99) Run(string node, int clients, int requests, params string[] command)
+    /// <summary>req/s, p50 and p99 in milliseconds of one command at <paramref name="clients"/> connections; __rand_int__ in it draws from 0 to <paramref name="randomRange"/> - 1.</summary>
+    public static (double PerSecond, double P50, double P99) Run(string node, int clients, int requests, int randomRange, params string[] command)
     {
         var (host, port) = Split(node);
-        var csv = RunTool("redis-benchmark", ["-h", host, "-p", port, "-c", clients.ToString(CultureInfo.InvariantCulture), "-n", requests.ToString(CultureInfo.InvariantCulture), "-r", "1000000", "--csv", .. command]);
+        var csv = RunTool("redis-benchmark", ["-h", host, "-p", port, "-c", clients.ToString(CultureInfo.InvariantCulture), "-n", requests.ToString(CultureInfo.InvariantCulture), "-r", randomRange.ToString(CultureInfo.InvariantCulture), "--csv", .. command]);
         // "test","rps","avg_latency_ms","min_latency_ms","p50_latency_ms","p95_latency_ms","p99_latency_ms","max_latency_ms"
         var fields = csv.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Split(',').Select(f => f.Trim('"')).ToArray();
         return (Parse(fields[1]), Parse(fields[4]), Parse(fields[6]));

@@ -7,9 +7,14 @@ namespace Oskerfell.Backend.Client;
 /// </summary>
 public sealed class DeliverySignal : IDisposable
 {
-    // It spins (yielding) as long as it may before it sleeps: a pump that is kept busy never pays
-    // for being woken, and one left idle stops costing a core within a few milliseconds.
-    private readonly ManualResetEventSlim _arrived = new(initialState: false, spinCount: 2047);
+    private readonly ManualResetEventSlim _arrived;
+
+    /// <param name="spinCount">
+    /// How long a wait spins (yielding) before it sleeps. By default as long as it may: a pump that is
+    /// kept busy never pays for being woken, and one left idle stops costing a core within a few
+    /// milliseconds. Many pumping threads on one machine spin less, or they take the cores from the work they wait for.
+    /// </param>
+    public DeliverySignal(int spinCount = 2047) => _arrived = new(initialState: false, spinCount);
 
     /// <summary>
     /// Waits until a delivery arrived since the last wait, or the time-out passes; false on time-out.

@@ -67,44 +67,37 @@ internal static class RankScripts
     /// <summary>
     /// KEYS: ranks, rows, ready. ARGV: mode ("from" start | "around" member | "last" -), the start
     /// or member, count, and how many top rows to add (0 for none). -1 when not ready; else {first
-    /// rank of the page from 0, rows in the page, then member, key, detail per row of the page and
-    /// of the top rows}. Around a player, the window keeps them in the middle and stays full near either end.
+    /// rank of the page from 0, the page's member/key pairs, the top rows' member/key pairs, the
+    /// details of the page's rows then the top rows'}. Around a player, the window keeps them in the
+    /// middle and stays full near either end. Every call a script makes costs Redis a few µs on the
+    /// board's node, which the around-me page of every finished game shares, so the common path
+    /// makes as few as it can: the board's size is read only where the window runs off its bottom.
     /// </summary>
     public const string Page =
         """
         if redis.call('EXISTS', KEYS[3]) == 0 then return -1 end
-        local count = tonumber(ARGV[3])
+        local mode, count, top = ARGV[1], tonumber(ARGV[3]), tonumber(ARGV[4])
         local start = 0
-        if ARGV[1] == 'from' then
+        if mode == 'from' then
           start = tonumber(ARGV[2])
+        elseif mode == 'last' then
+          start = math.max(0, redis.call('ZCARD', KEYS[1]) - count)
         else
-          local total = redis.call('ZCARD', KEYS[1])
-          if ARGV[1] == 'last' then
-            start = total - count
-          else
-            local rank = redis.call('ZREVRANK', KEYS[1], ARGV[2])
-            if rank then start = math.min(rank - math.floor((count - 1) / 2), total - count) end
-          end
-          if start < 0 then start = 0 end
+          local rank = redis.call('ZREVRANK', KEYS[1], ARGV[2])
+          if rank then start = math.max(0, rank - math.floor((count - 1) / 2)) end
         end
         local rows = redis.call('ZREVRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
-        local pageRows = #rows / 2
-        local top = tonumber(ARGV[4])
-        if top > 0 then
-          local topRows = redis.call('ZREVRANGE', KEYS[1], 0, top - 1, 'WITHSCORES')
-          for i = 1, #topRows do rows[#rows + 1] = topRows[i] end
+        if mode == 'around' and start > 0 and #rows < 2 * count then
+          start = math.max(0, redis.call('ZCARD', KEYS[1]) - count)
+          rows = redis.call('ZREVRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
         end
-        local result = {start, pageRows}
-        if #rows == 0 then return result end
+        local topRows = {}
+        if top > 0 then topRows = redis.call('ZREVRANGE', KEYS[1], 0, top - 1, 'WITHSCORES') end
         -- Every row's detail in one read of the hash.
         local members = {}
         for i = 1, #rows, 2 do members[#members + 1] = rows[i] end
-        local details = redis.call('HMGET', KEYS[2], unpack(members))
-        for i = 1, #members do
-          result[#result + 1] = members[i]
-          result[#result + 1] = rows[2 * i]
-          result[#result + 1] = details[i] or ''
-        end
-        return result
+        for i = 1, #topRows, 2 do members[#members + 1] = topRows[i] end
+        if #members == 0 then return {start, rows, topRows, {}} end
+        return {start, rows, topRows, redis.call('HMGET', KEYS[2], unpack(members))}
         """;
 }

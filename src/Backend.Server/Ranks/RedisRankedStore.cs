@@ -197,18 +197,22 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         }
 
         var parts = (RedisResult[])answer!;
-        var pageRows = (int)parts[1];
-        var page = new List<LeaderboardEntry>(pageRows);
-        var top = new List<LeaderboardEntry>(Math.Max(0, parts.Length / 3 - pageRows));
-        var rank = 1 + (long)parts[0];
-        for (int i = 2, row = 0; i + 2 < parts.Length; i += 3, row++)
+        var details = (RedisResult[])parts[3]!;
+        var page = Rows(board, (RedisResult[])parts[1]!, details, 0, firstRank: 1 + (long)parts[0]);
+        var top = Rows(board, (RedisResult[])parts[2]!, details, page.Count, firstRank: 1);
+        return (page, top);
+    }
+
+    /// <summary>A page script's member/key pairs as rows ranked on from <paramref name="firstRank"/>, their details from <paramref name="firstDetail"/> on.</summary>
+    private static List<LeaderboardEntry> Rows(BoardPartition board, RedisResult[] pairs, RedisResult[] details, int firstDetail, long firstRank)
+    {
+        var rows = new List<LeaderboardEntry>(pairs.Length / 2);
+        for (var row = 0; 2 * row + 1 < pairs.Length; row++)
         {
-            // The page's rows count on from its first rank; the top rows from 1.
-            var entry = RowDetail.Read(board, row < pageRows ? rank + row : 1 + row - pageRows, (string)parts[i]!, (long)parts[i + 1], (string)parts[i + 2]!);
-            (row < pageRows ? page : top).Add(entry);
+            rows.Add(RowDetail.Read(board, firstRank + row, (string)pairs[2 * row]!, (long)pairs[2 * row + 1], (string?)details[firstDetail + row] ?? string.Empty));
         }
 
-        return (page, top);
+        return rows;
     }
 
     /// <summary>The script's answer, or null when PostgreSQL must answer instead (and then the board's copy is asked for).</summary>

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Oskerfell.Scale.Bench;
+
+/// <summary>
+/// The raw Redis figures the service's are set beside, on copies of the world board on the node that
+/// holds it: ZREVRANK of one member, ZREVRANK of members all over the board, and ZADD. Each
+/// <see cref="Measure"/> takes one round of them; the ratios are to the rounds' mean.
+/// </summary>
+internal sealed class RedisAnchors
+{
+    private const int Chunk = 50_000;
+
+    // Copies a slice of the board, its members renamed to their place in it as the 12 digits
+    // redis-benchmark puts for __rand_int__. KEYS: board, copy. ARGV: first place, count.
+    private const string RenamedSlice =
+        """
+        local rows = redis.call('ZRANGE', KEYS[1], ARGV[1], ARGV[1] + ARGV[2] - 1, 'WITHSCORES')
+        for i = 1, #rows, 2 do
+          redis.call('ZADD', KEYS[2], rows[i + 1], string.format('%012d', ARGV[1] + (i - 1) / 2))
+        end
+        return #rows / 2
+        """;
+
+    private readonly string _node;
+    private readonly string _oneMemberKey;
+    private readonly string _allOverKey;
+    private readonly string _oneMember;
+    private readonly int _members;
+    private readonly Dictionary<(string Command, int Clients), List<(double PerSecond, double P50, double P99)>> _rounds = [];
+
+    private RedisAnchors(string node, string tag, string oneMember, int members)
+    {
+        _node = node;
+        _oneMemberKey = tag + ":anchor";
+        _allOverKey = tag + ":anchor-all-over";
+        _oneMember = oneMember;
+        _members = members;
+    }
+
+    /// <param name="tag">The world board's hash tag: the copies live on its node.</param>
+    public static RedisAnchors Prepare(string node, string board, string tag, int players)
+    {
+        var anchors = new RedisAnchors(node, tag, (players / 2).ToString("x24"), players);
+        RedisBenchmark.Cli(node, "COPY", board, anchors._oneMemberKey, "REPLACE");
+        RedisBenchmark.Cli(node, "DEL", anchors._allOverKey);
+        for (var first = 0; first < players; first += Chunk)
+        {
+            RedisBenchmark.Cli(node, "EVAL", RenamedSlice, "2", board, anchors._allOverKey,
+                first.ToString(CultureInfo.InvariantCulture), Chunk.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return anchors;
+    }
+
+    /// <summary>One round of every raw command, at one client and at 16.</summary>
+    public void Measure()
+    {
+        foreach (var clients in new[] { 1, 16 })
+        {
+            var requests = clients * 10_000;
+            Add("ZREVRANK", clients, RedisBenchmark.Run(_node, clients, requests, _members, "ZREVRANK", _oneMemberKey, _oneMember));
+            Add("ZREVRANK all over", clients, RedisBenchmark.Run(_node, clients, requests, _members, "ZREVRANK", _allOverKey, "__rand_int__"));
+            Add("ZADD", clients, RedisBenchmark.Run(_node, clients, requests, _members, "ZADD", _oneMemberKey, "__rand_int__", "m:__rand_int__"));
+        }
+    }
+
+    public void Remove() => RedisBenchmark.Cli(_node, "DEL", _oneMemberKey, _allOverKey);
+
+    public void Print()
+    {
+        Console.WriteLine("raw redis-benchmark on copies of the world board (\"all over\": members all over it; else one member), rounds before and after");
+        foreach (var ((command, clients), rounds) in _rounds)
+        {
+            var each = string.Join(" / ", rounds.Select(r => r.PerSecond.ToString("F0", CultureInfo.InvariantCulture)));
+            Console.WriteLine($"{command,-18} {clients,3} clients  {Mean(command, clients),9:F0} req/s (rounds {each})   p50 {rounds.Average(r => r.P50):F2} ms  p99 {rounds.Average(r => r.P99):F2} ms");
+        }
+    }
+
+    /// <summary>How <paramref name="perSecond"/> compares with the raw command's mean, for ZREVRANK with both anchors.</summary>
+    public string Ratios(double perSecond, string command, int clients) => command == "ZREVRANK"
+        ? $"{perSecond / Mean(command, clients):P0} of raw ZREVRANK on one member, {perSecond / Mean("ZREVRANK all over", clients):P0} on members all over the board"
+        : $"{perSecond / Mean(command, clients):P0} of raw {command}";
+
+    private double Mean(string command, int clients) => _rounds[(command, clients)].Average(r => r.PerSecond);
+
+    private void Add(string command, int clients, (double PerSecond, double P50, double P99) figures)
+    {
+        if (!_rounds.TryGetValue((command, clients), out var rounds))
+        {
+            _rounds[(command, clients)] = rounds = [];
+        }
+
+        rounds.Add(figures);
+    }
+}
