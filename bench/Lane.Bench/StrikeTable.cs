@@ -24,12 +24,14 @@ internal static class StrikeTable
 
     // Lines are counted in boards from the centre board (20), as a bowler reads them: the ideal pocket
     // for a right-hander crosses the head pin's row on board 17.5, 2.5 boards right of centre, and
-    // Brooklyn is its mirror in the 1-2 pocket. A light hit is a board light of the pocket (towards
-    // the 3) and a thin one two to three boards light, so the ball still takes a real part of the head
-    // pin: before, "light" was 1.7 boards light and "thin" 3.2 (up to 3.6), grazing the head pin with
-    // under 2 cm of overlap, which is a miss-the-head-pin ball more than a thin hit.
+    // Brooklyn is its mirror in the 1-2 pocket. Light hits are named by how many boards light of the
+    // pocket they are (towards the 3): a board or a board and a half light is the light, thin hit a
+    // bowler knows; two or two and a half boards light the ball only clips the head pin, which then
+    // leaves past the front of the 2. None grazes the head pin with under 2 cm of overlap, which would
+    // be a ball missing it more than a thin hit.
     private const float Pocket = 2.5f * BoardWidth;
 
+    // The draws of the whole sweep go to the entries in this order, so new entries go last.
     private static readonly Entry[] Entries =
     [
         new("pocket hook", Pocket, -6f, -4f, 7f, 8f, true),
@@ -37,12 +39,10 @@ internal static class StrikeTable
         new("nose", 0f, -1.5f, 1.5f, 7f, 8f, false),
         new("nose hook", 0f, -6f, -4f, 7f, 8f, true),
         new("brooklyn", -Pocket, -6f, -4f, 7f, 8f, true),
-        new("light hook", Pocket + BoardWidth, -6f, -4f, 7f, 8f, true),
-        new("thin hook", Pocket + 2.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
-        // Between the light and the thin hook, to show where the leaves turn from the 10 to the left side.
-        // Last, so the entries above keep their draws.
-        new("1.5 light hook", Pocket + 1.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
-        new("2 light hook", Pocket + 2f * BoardWidth, -6f, -4f, 7f, 8f, true),
+        new("light hook 1", Pocket + BoardWidth, -6f, -4f, 7f, 8f, true),
+        new("light hook 2.5", Pocket + 2.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
+        new("light hook 1.5", Pocket + 1.5f * BoardWidth, -6f, -4f, 7f, 8f, true),
+        new("light hook 2", Pocket + 2f * BoardWidth, -6f, -4f, 7f, 8f, true),
     ];
 
     private const float Gravity = 9.81f;
@@ -215,7 +215,7 @@ internal static class StrikeTable
     /// <summary>
     /// How far inside the lane's edge a hook's line keeps the ball's centre. Nearer than about 2 cm the ball
     /// brushes the gutter's lip as the dry back end's grip takes it and is knocked off its line, so moving
-    /// its start could send it the wrong way: at 1.5 cm about one thin hook in nine met the head pin as a
+    /// its start could send it the wrong way: at 1.5 cm about one hook 2.5 boards light in nine met the head pin as a
     /// pocket hit, 4 to 6 cm left of its line.
     /// </summary>
     private const float EdgeMargin = 0.03f;
