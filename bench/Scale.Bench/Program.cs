@@ -99,10 +99,7 @@ foreach (var warmer in warmers)
     await warmer.Client.StopAsync();
 }
 
-// The anchor: raw ZREVRANK on one member, as redis-benchmark asks it out of the box (that member's
-// path through the set stays in the processor's cache), and on members all over the board, as the
-// bench's players ask. The raw figures move by up to half between runs of the same build on this
-// machine, so they are taken before and after the service's cases, and the ratios are to their mean.
+// The anchor: raw Redis on copies of the world board, a round before the service's cases and one after.
 var worldRanks = boards[0] + ":ranks";
 var node = RedisBenchmark.NodeOf(redisNodes, worldRanks);
 var anchors = RedisAnchors.Prepare(node, worldRanks, boards[0], players);

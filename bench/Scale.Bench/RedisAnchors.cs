@@ -4,8 +4,10 @@ namespace Oskerfell.Scale.Bench;
 
 /// <summary>
 /// The raw Redis figures the service's are set beside, on copies of the world board on the node that
-/// holds it: ZREVRANK of one member, ZREVRANK of members all over the board, and ZADD. Each
-/// <see cref="Measure"/> takes one round of them; the ratios are to the rounds' mean.
+/// holds it: ZREVRANK of one member, as redis-benchmark asks it out of the box (that member's path
+/// through the set stays in the processor's cache), ZREVRANK of members all over the board, as the
+/// bench's players ask, and ZADD. Each <see cref="Measure"/> takes one round of them; the ratios are
+/// to the rounds' mean, since a single round moved by up to half between runs of the same build.
 /// </summary>
 internal sealed class RedisAnchors
 {

@@ -69,9 +69,9 @@ internal static class RankScripts
     /// or member, count, and how many top rows to add (0 for none). -1 when not ready; else {first
     /// rank of the page from 0, the page's member/key pairs, the top rows' member/key pairs, the
     /// details of the page's rows then the top rows'}. Around a player, the window keeps them in the
-    /// middle and stays full near either end. Every call a script makes costs Redis a few µs on the
-    /// board's node, which the around-me page of every finished game shares, so the common path
-    /// makes as few as it can: the board's size is read only where the window runs off its bottom.
+    /// middle and stays full near either end. Each call a script makes costs the board's node a few
+    /// µs, and every finished game asks its around-me page there, so the common path makes as few
+    /// calls as it can: the board's size is read only where the window runs off its bottom.
     /// </summary>
     public const string Page =
         """
