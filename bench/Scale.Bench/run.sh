@@ -11,5 +11,17 @@ trap 'bash scripts/local-servers.sh stop "$servers"' EXIT
 bash scripts/local-servers.sh start "$servers"
 # shellcheck disable=SC1091
 source "$servers/env"
+# Each Redis node on a core of its own, as on machines of their own, and everything else (the
+# instances, the clients, redis-benchmark) on the other cores: sharing cores with the bench's
+# threads, the node that holds the world board lost its caches and its turn, and the figures moved more.
+pin=()
+if [ "$(nproc)" -ge 6 ]; then
+  cpu=$(( $(nproc) - 1 ))
+  for port in $(cat "$servers/redis/ports"); do
+    taskset -cp "$cpu" "$(cat "$servers/redis/$port/pid")" >/dev/null
+    cpu=$((cpu - 1))
+  done
+  pin=(taskset -c "0-$cpu")
+fi
 OSKERFELL_BENCH_SERVICE="$PWD/src/Backend.Server/bin/Release/net10.0/Oskerfell.Backend.Server.dll" \
-    dotnet run --project bench/Scale.Bench -c Release --no-build -- "$OSKERFELL_TEST_POSTGRES" "$OSKERFELL_TEST_REDIS" "$@"
+    "${pin[@]}" dotnet run --project bench/Scale.Bench -c Release --no-build -- "$OSKERFELL_TEST_POSTGRES" "$OSKERFELL_TEST_REDIS" "$@"
