@@ -10,33 +10,42 @@ internal sealed record ClosedLoopRun(Dictionary<string, List<double>> Millisecon
 /// answer comes. Each client has a thread of its own that pumps it, waiting between answers on the
 /// client's signal, as a game pumps its one client on its own device: one thread pumping a whole
 /// crowd became the limit at 16 clients (it spent ~50 µs a request on every client's callbacks and
-/// writes), so the run measured the pump instead of the service. The first <c>warmup</c> answers
-/// warm the code paths up and are neither timed nor counted in the run's time.
+/// writes), so the run measured the pump instead of the service. Answers in the first
+/// <c>warmUp</c> of the run are neither timed nor counted: a service fresh from its start is still
+/// compiling its hot paths into their final form and growing its thread pool for a second or two,
+/// and a count of a few hundred answers, as this once took, timed that rather than the service.
 /// </summary>
 internal static class ClosedLoop
 {
-    /// <param name="total">Answers to time, after the warm-up ones.</param>
+    /// <param name="total">Answers to time, after the warm-up.</param>
     /// <param name="send">Sends a client's request number <c>step</c>; the callback names the kind of request answered and whether it failed.</param>
-    public static ClosedLoopRun Run(List<BenchPlayer> crowd, int total, int warmup, Action<BenchPlayer, int, Action<string, bool>> send)
+    /// <param name="warmed">Called once the warm-up is over, as the timed part starts.</param>
+    public static ClosedLoopRun Run(List<BenchPlayer> crowd, int total, TimeSpan warmUp, Action<BenchPlayer, int, Action<string, bool>> send, Action? warmed = null)
     {
         var latencies = new Dictionary<string, List<double>>();
         var gate = new object();
-        var sent = -warmup;
+        var warming = warmUp > TimeSpan.Zero;
+        var sent = 0;
+        var inFlight = 0;
         var timed = 0;
         var failures = 0;
         var clock = Stopwatch.StartNew();
+        if (!warming)
+        {
+            warmed?.Invoke();
+        }
 
         // The bookkeeping every client's thread shares; sending and pumping stay on the client's own.
         bool TakeTicket()
         {
             lock (gate)
             {
-                if (sent >= total)
+                if (!warming && sent++ >= total)
                 {
                     return false;
                 }
 
-                sent++;
+                inFlight++;
                 return true;
             }
         }
@@ -45,11 +54,19 @@ internal static class ClosedLoop
         {
             lock (gate)
             {
-                if (warmup > 0 && --warmup == 0)
+                inFlight--;
+                if (warming)
                 {
-                    clock.Restart();
+                    if (clock.Elapsed >= warmUp)
+                    {
+                        // The answers still on their way are timed, and take their places among the total.
+                        warming = false;
+                        sent = inFlight;
+                        warmed?.Invoke();
+                        clock.Restart();
+                    }
                 }
-                else if (warmup == 0)
+                else
                 {
                     if (!latencies.TryGetValue(kind, out var samples))
                     {

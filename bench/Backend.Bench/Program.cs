@@ -280,7 +280,7 @@ static Dictionary<string, Timings> Mixed(int clients, int rounds, Func<int, (Act
 
 static Dictionary<string, Timings> Run(List<BenchPlayer> crowd, int total, Action<BenchPlayer, int, Action<string, bool>> send)
 {
-    var run = ClosedLoop.Run(crowd, total, warmup: 0, send);
+    var run = ClosedLoop.Run(crowd, total, TimeSpan.Zero, send);
     if (run.Failures > 0)
     {
         Console.WriteLine($"  ({run.Failures} requests failed)");

@@ -13,20 +13,27 @@ internal sealed record BenchResult(string Name, int Clients, int Requests, doubl
 
 internal static class BenchRun
 {
+    /// <summary>Long enough for a fresh instance to finish compiling its hot paths and growing its thread pool.</summary>
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+
     public const string Header = "case          clients   requests   req/s      p50 ms   p99 ms  service µs  client µs";
 
     /// <summary>
-    /// Each client keeps one request in flight, as the game does. The first few answers per client
-    /// warm the code paths up and are not counted, except in the processor time per request. Prints and returns the result.
+    /// Each client keeps one request in flight, as the game does. The first seconds of answers warm
+    /// the service up and are not counted, in the processor time per request either. Prints and returns the result.
     /// </summary>
     /// <param name="services">The instances that answer, whose processor time is counted.</param>
-    public static Task<BenchResult> RunAsync(string name, List<BenchPlayer> crowd, int total, IReadOnlyList<ServiceProcess> services, Action<BenchPlayer, Action<bool>> send)
+    /// <param name="warm">False to time every answer from the first, for a run that only has to happen.</param>
+    public static Task<BenchResult> RunAsync(string name, List<BenchPlayer> crowd, int total, IReadOnlyList<ServiceProcess> services, Action<BenchPlayer, Action<bool>> send, bool warm = true)
     {
-        var warmup = Math.Min(crowd.Count * 20, total / 2);
-        var serviceCpu = ProcessorTime(services);
-        var clientCpu = Environment.CpuUsage.TotalTime;
-        var run = ClosedLoop.Run(crowd, total, warmup, (player, _, done) => send(player, failed => done(name, failed)));
-        var perRequest = (TimeSpan spent) => spent.TotalMicroseconds / (total + warmup);
+        var serviceCpu = TimeSpan.Zero;
+        var clientCpu = TimeSpan.Zero;
+        var run = ClosedLoop.Run(crowd, total, warm ? WarmUp : TimeSpan.Zero, (player, _, done) => send(player, failed => done(name, failed)), warmed: () =>
+        {
+            serviceCpu = ProcessorTime(services);
+            clientCpu = Environment.CpuUsage.TotalTime;
+        });
+        var perRequest = (TimeSpan spent) => spent.TotalMicroseconds / total;
         var latencies = run.Milliseconds[name];
         var result = new BenchResult(name, crowd.Count, total, total / run.Seconds, Latencies.Percentile(latencies, 0.50), Latencies.Percentile(latencies, 0.99),
             perRequest(ProcessorTime(services) - serviceCpu), perRequest(Environment.CpuUsage.TotalTime - clientCpu), run.Failures);

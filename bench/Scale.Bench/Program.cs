@@ -83,7 +83,7 @@ foreach (var (country, i) in BulkLoad.Countries.Select((c, i) => (c, i)))
 {
     var warmer = new BenchPlayer(instances[i % 2], credentials, Path.Combine(folder, "warm-" + i), BulkLoad.DeviceId(i), country);
     await warmer.SignInAsync();
-    await BenchRun.RunAsync("warm " + country, [warmer], 1, [first, second], Rank);
+    await BenchRun.RunAsync("warm " + country, [warmer], 1, [first, second], Rank, warm: false);
     warmers.Add(warmer);
 }
 
