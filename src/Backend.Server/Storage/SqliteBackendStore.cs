@@ -18,6 +18,7 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
 
     public SqliteBackendStore(string databasePath)
     {
+        SqliteProcessSettings.Apply();
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
