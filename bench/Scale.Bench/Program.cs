@@ -88,7 +88,7 @@ foreach (var (country, i) in BulkLoad.Countries.Select((c, i) => (c, i)))
 }
 
 string[] boards = ["{" + prefix + ":HIGH_SCORE:}", .. BulkLoad.Countries.Select(c => "{" + prefix + ":HIGH_SCORE_COUNTRY:" + c + "}")];
-while (!(await Task.WhenAll(boards.Select(b => redis.GetDatabase().KeyExistsAsync(b + ":ready")))).All(ready => ready))
+while (!(await Task.WhenAll(boards.Select(b => redis.GetDatabase().HashExistsAsync(b + ":rows", "")))).All(ready => ready))
 {
     await Task.Delay(200);
 }

@@ -7,11 +7,11 @@ namespace Oskerfell.Backend.Server.Ranks;
 /// The Redis keys of one board. All carry the board's hash tag, so a Cluster keeps a board's keys
 /// on one node (its scripts may touch them together) while different boards spread over the nodes.
 /// </summary>
-internal readonly record struct BoardKeys(RedisKey Ranks, RedisKey Rows, RedisKey Ready, RedisKey Rebuilding)
+internal readonly record struct BoardKeys(RedisKey Ranks, RedisKey Rows, RedisKey Rebuilding)
 {
     public static BoardKeys For(string prefix, BoardPartition board)
     {
         var tag = "{" + prefix + ":" + board.Board + ":" + board.Partition + "}";
-        return new BoardKeys(tag + ":ranks", tag + ":rows", tag + ":ready", tag + ":rebuilding");
+        return new BoardKeys(tag + ":ranks", tag + ":rows", tag + ":rebuilding");
     }
 }

@@ -60,8 +60,11 @@ internal sealed class BoardRebuilder : IAsyncDisposable
     }
 
     /// <summary>Forgets the board's completeness and stops a copy under way (it may have read past the missing row), so the next reader starts a fresh one.</summary>
-    public async Task MarkBehindAsync(BoardPartition board) =>
-        await _redis.Database.KeyDeleteAsync([BoardKeys.For(_redis.Prefix, board).Ready, BoardKeys.For(_redis.Prefix, board).Rebuilding]);
+    public async Task MarkBehindAsync(BoardPartition board)
+    {
+        var keys = BoardKeys.For(_redis.Prefix, board);
+        await _redis.Database.ScriptEvaluateAsync(RankScripts.MarkBehind, [keys.Rows, keys.Rebuilding]);
+    }
 
     private async Task RebuildAsync(BoardPartition board, CancellationToken cancel)
     {
@@ -105,7 +108,7 @@ internal sealed class BoardRebuilder : IAsyncDisposable
                 return;
             }
 
-            if ((long)await database.ScriptEvaluateAsync(RankScripts.FinishRebuild, [keys.Ready, keys.Rebuilding], [token]) == 1)
+            if ((long)await database.ScriptEvaluateAsync(RankScripts.FinishRebuild, [keys.Rows, keys.Rebuilding], [token]) == 1)
             {
                 _log.LogInformation("Rebuilt the Redis ranks of {Board} {Partition}: {Rows} rows", board.Board, board.Partition, copied);
             }

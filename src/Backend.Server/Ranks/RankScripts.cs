@@ -3,8 +3,10 @@ namespace Oskerfell.Backend.Server.Ranks;
 /// <summary>
 /// The Lua scripts behind the ranks. Each runs atomically on the board's node in one round trip.
 /// A board's sorted set holds player id → sort key; its hash holds player id → "achieved-at
-/// milliseconds|display name". The ready key exists only once the board holds every row of
-/// PostgreSQL; without it readers go to PostgreSQL.
+/// milliseconds|display name", and its empty field exists only once the board holds every row of
+/// PostgreSQL; without it readers go to PostgreSQL. Each call a script makes costs the board's node
+/// a few µs, and every finished game reads its page there, so the reads make as few as they can:
+/// the flag comes in the hash read they make anyway.
 /// </summary>
 internal static class RankScripts
 {
@@ -46,36 +48,43 @@ internal static class RankScripts
         local first = 2
         """ + "\n" + UpsertLoop;
 
-    /// <summary>KEYS: ready, rebuilding. ARGV: token. Marks the board complete if this rebuild still holds the lease.</summary>
+    /// <summary>KEYS: rows, rebuilding. ARGV: token. Marks the board complete if this rebuild still holds the lease.</summary>
     public const string FinishRebuild =
         """
         if redis.call('GET', KEYS[2]) ~= ARGV[1] then return 0 end
-        redis.call('SET', KEYS[1], '1')
+        redis.call('HSET', KEYS[1], '', '1')
         redis.call('DEL', KEYS[2])
         return 1
         """;
 
-    /// <summary>KEYS: ranks, rows, ready. ARGV: member. -1 when not ready; {} without a row; else {rank from 0, key, detail}.</summary>
+    /// <summary>KEYS: rows, rebuilding. Forgets that the board is complete and ends a copy under way, together.</summary>
+    public const string MarkBehind =
+        """
+        redis.call('HDEL', KEYS[1], '')
+        redis.call('DEL', KEYS[2])
+        return 0
+        """;
+
+    /// <summary>KEYS: ranks, rows. ARGV: member. -1 when not complete; {} without a row; else {rank from 0, key, detail}.</summary>
     public const string Entry =
         """
-        if redis.call('EXISTS', KEYS[3]) == 0 then return -1 end
+        local read = redis.call('HMGET', KEYS[2], '', ARGV[1])
+        if not read[1] then return -1 end
         local rank = redis.call('ZREVRANK', KEYS[1], ARGV[1])
         if not rank then return {} end
-        return {rank, redis.call('ZSCORE', KEYS[1], ARGV[1]), redis.call('HGET', KEYS[2], ARGV[1]) or ''}
+        return {rank, redis.call('ZSCORE', KEYS[1], ARGV[1]), read[2] or ''}
         """;
 
     /// <summary>
-    /// KEYS: ranks, rows, ready. ARGV: mode ("from" start | "around" member | "last" -), the start
-    /// or member, count, and how many top rows to add (0 for none). -1 when not ready; else {first
+    /// KEYS: ranks, rows. ARGV: mode ("from" start | "around" member | "last" -), the start or
+    /// member, count, and how many top rows to add (0 for none). -1 when not complete; else {first
     /// rank of the page from 0, the page's member/key pairs, the top rows' member/key pairs, the
-    /// details of the page's rows then the top rows'}. Around a player, the window keeps them in the
-    /// middle and stays full near either end. Each call a script makes costs the board's node a few
-    /// µs, and every finished game asks its around-me page there, so the common path makes as few
-    /// calls as it can: the board's size is read only where the window runs off its bottom.
+    /// completeness flag followed by the details of the page's rows and then the top rows'}. Around a player, the window keeps them in the
+    /// middle and stays full near either end. The board's size is read only where the window runs
+    /// off its bottom.
     /// </summary>
     public const string Page =
         """
-        if redis.call('EXISTS', KEYS[3]) == 0 then return -1 end
         local mode, count, top = ARGV[1], tonumber(ARGV[3]), tonumber(ARGV[4])
         local start = 0
         if mode == 'from' then
@@ -93,11 +102,13 @@ internal static class RankScripts
         end
         local topRows = {}
         if top > 0 then topRows = redis.call('ZREVRANGE', KEYS[1], 0, top - 1, 'WITHSCORES') end
-        -- Every row's detail in one read of the hash.
-        local members = {}
-        for i = 1, #rows, 2 do members[#members + 1] = rows[i] end
-        for i = 1, #topRows, 2 do members[#members + 1] = topRows[i] end
-        if #members == 0 then return {start, rows, topRows, {}} end
-        return {start, rows, topRows, redis.call('HMGET', KEYS[2], unpack(members))}
+        -- The completeness flag and every row's detail in one read of the hash: the rows read
+        -- above count only if the flag is there.
+        local fields = {''}
+        for i = 1, #rows, 2 do fields[#fields + 1] = rows[i] end
+        for i = 1, #topRows, 2 do fields[#fields + 1] = topRows[i] end
+        local details = redis.call('HMGET', KEYS[2], unpack(fields))
+        if not details[1] then return -1 end
+        return {start, rows, topRows, details}
         """;
 }

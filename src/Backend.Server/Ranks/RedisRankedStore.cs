@@ -89,7 +89,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     public async Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
     {
         var keys = KeysOf(board);
-        var answer = await AskAsync(board, RankScripts.Entry, [keys.Ranks, keys.Rows, keys.Ready], [playerId]);
+        var answer = await AskAsync(board, RankScripts.Entry, [keys.Ranks, keys.Rows], [playerId]);
         if (answer is null)
         {
             return await _truth.GetEntryAsync(board, playerId, cancel);
@@ -191,15 +191,16 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     private async Task<(IReadOnlyList<LeaderboardEntry> Page, IReadOnlyList<LeaderboardEntry> Top)?> PageAsync(BoardPartition board, string mode, RedisValue from, int count, int topCount)
     {
         var keys = KeysOf(board);
-        if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows, keys.Ready], [mode, from, count, topCount]) is not { } answer)
+        if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows], [mode, from, count, topCount]) is not { } answer)
         {
             return null;
         }
 
         var parts = (RedisResult[])answer!;
         var details = (RedisResult[])parts[3]!;
-        var page = Rows(board, (RedisResult[])parts[1]!, details, 0, firstRank: 1 + (long)parts[0]);
-        var top = Rows(board, (RedisResult[])parts[2]!, details, page.Count, firstRank: 1);
+        // The details start with the completeness flag.
+        var page = Rows(board, (RedisResult[])parts[1]!, details, 1, firstRank: 1 + (long)parts[0]);
+        var top = Rows(board, (RedisResult[])parts[2]!, details, 1 + page.Count, firstRank: 1);
         return (page, top);
     }
 

@@ -89,7 +89,7 @@ internal sealed class Deployment : IAsyncDisposable
             .ToDictionary(entry => (string)entry.Element!, entry => (long)entry.Score);
 
     public async Task<bool> BoardReadyAsync(string board, string partition) =>
-        await Redis.GetDatabase().KeyExistsAsync("{" + Prefix + ":" + board + ":" + partition + "}:ready");
+        await Redis.GetDatabase().HashExistsAsync("{" + Prefix + ":" + board + ":" + partition + "}:rows", "");
 
     /// <summary>Each player's best on the board as PostgreSQL holds it.</summary>
     public async Task<Dictionary<string, int>> StoredBestAsync(string board, string partition)
