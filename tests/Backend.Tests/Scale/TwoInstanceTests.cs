@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using Oskerfell.Backend.Client.Push;
 using Oskerfell.Backend.Client.Requests;
@@ -72,5 +73,33 @@ public sealed class TwoInstanceTests
         await again.SignInAsync();
         Assert.Equal(first.UserId, again.UserId);
         await again.Client.StopAsync();
+    }
+
+    [ServerFact]
+    public async Task An_address_spends_one_request_allowance_across_instances()
+    {
+        const int burst = 40;
+        await using var deployment = await Deployment.StartAsync(2, new Dictionary<string, string>
+        {
+            ["Backend__AddressRequestBurst"] = burst.ToString(CultureInfo.InvariantCulture),
+            ["Backend__AddressRequestsPerSecond"] = "0.001",
+        });
+        var players = new[] { deployment.NewPlayer(0, "GB"), deployment.NewPlayer(1, "GB") };
+        foreach (var player in players)
+        {
+            await player.SignInAsync();
+        }
+
+        var answered = new int[2];
+        for (var i = 0; i < 3 * burst; i++)
+        {
+            var response = await players[i % 2].CallAsync(new AccountDetailsRequest());
+            answered[i % 2] += response.Errors?["message"]?.GetValue<string>() == "RATE_LIMITED" ? 0 : 1;
+        }
+
+        // Both instances answered, from the address's one allowance: not a burst each. Each may
+        // hold a few tokens it fetched and did not spend, and the two sign-ins spent two.
+        Assert.All(answered, count => Assert.True(count > 0));
+        Assert.InRange(answered.Sum() + players.Length, burst - 6, burst + 6);
     }
 }
