@@ -40,9 +40,14 @@ internal static class ClosedLoop
         {
             lock (gate)
             {
-                if (!warming && sent++ >= total)
+                if (!warming)
                 {
-                    return false;
+                    if (sent >= total)
+                    {
+                        return false;
+                    }
+
+                    sent++;
                 }
 
                 inFlight++;

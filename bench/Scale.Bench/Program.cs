@@ -21,7 +21,8 @@ if (args.Length < 2)
 var postgresAdmin = args[0];
 var redisNodes = args[1];
 var players = args.Length > 2 ? int.Parse(args[2]) : 1_000_000;
-var requests = args.Length > 3 ? int.Parse(args[3]) : 20_000;
+// Enough that a case at 16 clients is timed for seconds, not a fraction of one.
+var requests = args.Length > 3 ? int.Parse(args[3]) : 200_000;
 var sqlitePlayers = args.Length > 4 ? int.Parse(args[4]) : 100_000;
 // For profiling one case: OSKERFELL_BENCH_ONLY="around me@16" runs that case alone, on both stores.
 var only = Environment.GetEnvironmentVariable("OSKERFELL_BENCH_ONLY");

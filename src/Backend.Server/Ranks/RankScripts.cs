@@ -79,9 +79,9 @@ internal static class RankScripts
     /// KEYS: ranks, rows. ARGV: mode ("from" start | "around" member | "last" -), the start or
     /// member, count, and how many top rows to add (0 for none). -1 when not complete; else {first
     /// rank of the page from 0, the page's member/key pairs, the top rows' member/key pairs, the
-    /// completeness flag followed by the details of the page's rows and then the top rows'}. Around a player, the window keeps them in the
-    /// middle and stays full near either end. The board's size is read only where the window runs
-    /// off its bottom.
+    /// completeness flag followed by the details of the page's rows and then the top rows'}.
+    /// Around a player, the window keeps them in the middle and stays full near either end. The
+    /// board's size is read only where the window runs off its bottom.
     /// </summary>
     public const string Page =
         """
