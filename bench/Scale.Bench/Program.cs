@@ -4,6 +4,7 @@ using Npgsql;
 using Oskerfell.Backend.Bench;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Scale.Bench;
 using StackExchange.Redis;
@@ -89,7 +90,7 @@ foreach (var (country, i) in BulkLoad.Countries.Select((c, i) => (c, i)))
 }
 
 string[] boards = ["{" + prefix + ":HIGH_SCORE:}", .. BulkLoad.Countries.Select(c => "{" + prefix + ":HIGH_SCORE_COUNTRY:" + c + "}")];
-while (!(await Task.WhenAll(boards.Select(b => redis.GetDatabase().HashExistsAsync(b + ":rows", "")))).All(ready => ready))
+while (!(await Task.WhenAll(boards.Select(b => redis.GetDatabase().HashGetAsync(b + ":rows", "")))).All(flag => flag == RankScripts.Complete))
 {
     await Task.Delay(200);
 }

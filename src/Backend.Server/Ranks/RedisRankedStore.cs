@@ -50,7 +50,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel) => _truth.GetPlayerAsync(playerId, cancel);
 
-    /// <summary>The rows in Redis carry the name beside the sort key, so the player's rows there are rewritten too.</summary>
+    /// <summary>The rows in Redis carry the name beside the score, so the player's rows there are renamed too.</summary>
     public async Task<PlayerRecord?> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel)
     {
         var player = await _truth.SetDisplayNameAsync(playerId, displayName, cancel);
@@ -62,14 +62,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         var boards = player.Country is { } country
             ? new[] { LeaderboardNames.WorldBoard, LeaderboardNames.CountryBoard(country) }
             : new[] { LeaderboardNames.WorldBoard };
-        foreach (var board in boards)
-        {
-            if (await _truth.GetBoardRowAsync(board, playerId, cancel) is { } row)
-            {
-                await RenameAsync(row);
-            }
-        }
-
+        await Task.WhenAll(boards.Select(board => RenameAsync(board, playerId, player.DisplayName)));
         return player;
     }
 
@@ -96,7 +89,7 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         }
 
         var parts = (RedisResult[])answer!;
-        return parts.Length == 0 ? null : RowDetail.Read(board, 1 + (long)parts[0], playerId, (long)parts[1], (string)parts[2]!);
+        return parts.Length == 0 ? null : RowDetail.Read(board, 1 + (long)parts[0], playerId, (string)parts[1]!);
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetRowsFromRankAsync(BoardPartition board, long firstRank, int count, CancellationToken cancel) =>
@@ -144,23 +137,22 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         _stopping.Dispose();
     }
 
-    private async Task RenameAsync(BoardRow row)
+    private async Task RenameAsync(BoardPartition board, string playerId, string displayName)
     {
         if (RedisQuiet)
         {
-            _behind[row.Board] = true;
+            _behind[board] = true;
             return;
         }
 
-        var keys = KeysOf(row.Board);
         try
         {
-            await _redis.Database.ScriptEvaluateAsync(RankScripts.Rename, [keys.Ranks, keys.Rows], [row.PlayerId, RowDetail.Write(row)]);
+            await _redis.Database.ScriptEvaluateAsync(RankScripts.Rename, [KeysOf(board).Rows], [playerId, displayName]);
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
         {
             // PostgreSQL has the name; the board in Redis shows the old one until it is copied again.
-            _behind[row.Board] = true;
+            _behind[board] = true;
         }
     }
 
@@ -197,23 +189,20 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         }
 
         var parts = (RedisResult[])answer!;
-        var details = (RedisResult[])parts[3]!;
+        var firstRank = 1 + (long)parts[0];
+        var pageRows = (int)parts[1];
+        var members = (RedisResult[])parts[2]!;
         // The details start with the completeness flag.
-        var page = Rows(board, (RedisResult[])parts[1]!, details, 1, firstRank: 1 + (long)parts[0]);
-        var top = Rows(board, (RedisResult[])parts[2]!, details, 1 + page.Count, firstRank: 1);
-        return (page, top);
-    }
-
-    /// <summary>A page script's member/key pairs as rows ranked on from <paramref name="firstRank"/>, their details from <paramref name="firstDetail"/> on.</summary>
-    private static List<LeaderboardEntry> Rows(BoardPartition board, RedisResult[] pairs, RedisResult[] details, int firstDetail, long firstRank)
-    {
-        var rows = new List<LeaderboardEntry>(pairs.Length / 2);
-        for (var row = 0; 2 * row + 1 < pairs.Length; row++)
+        var details = (RedisResult[])parts[3]!;
+        var page = new List<LeaderboardEntry>(pageRows);
+        var top = new List<LeaderboardEntry>(members.Length - pageRows);
+        for (var i = 0; i < members.Length; i++)
         {
-            rows.Add(RowDetail.Read(board, firstRank + row, (string)pairs[2 * row]!, (long)pairs[2 * row + 1], (string?)details[firstDetail + row] ?? string.Empty));
+            var (rows, rank) = i < pageRows ? (page, firstRank + i) : (top, 1 + i - pageRows);
+            rows.Add(RowDetail.Read(board, rank, (string)members[i]!, (string?)details[1 + i] ?? string.Empty));
         }
 
-        return rows;
+        return (page, top);
     }
 
     /// <summary>The script's answer, or null when PostgreSQL must answer instead (and then the board's copy is asked for).</summary>

@@ -3,17 +3,31 @@ using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Ranks;
 
-/// <summary>What a board's hash keeps beside a player's sort key: "achieved-at milliseconds|display name".</summary>
+/// <summary>
+/// What a board's hash keeps beside a player's sort key: "score|achieved-at milliseconds|display
+/// name". The score rides along so a page needs no sort keys from the node; the name comes last,
+/// so it may hold any character.
+/// </summary>
 internal static class RowDetail
 {
     public static string Write(BoardRow row) =>
-        row.AchievedAt.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "|" + row.DisplayName;
+        Storage.SortKey.ScoreOf(row.SortKey).ToString(CultureInfo.InvariantCulture) + "|"
+        + row.AchievedAt.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "|" + row.DisplayName;
 
-    public static LeaderboardEntry Read(BoardPartition board, long rank, string playerId, long sortKey, string detail)
+    public static LeaderboardEntry Read(BoardPartition board, long rank, string playerId, string detail)
     {
-        var bar = detail.IndexOf('|');
-        var achieved = bar > 0 && long.TryParse(detail.AsSpan(0, bar), NumberStyles.None, CultureInfo.InvariantCulture, out var ms) ? ms : 0;
-        return new LeaderboardEntry(rank, playerId, bar >= 0 ? detail[(bar + 1)..] : string.Empty, Storage.SortKey.ScoreOf(sortKey), board.Partition,
-            DateTimeOffset.FromUnixTimeMilliseconds(achieved));
+        var rest = detail.AsSpan();
+        var score = int.TryParse(Field(ref rest), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : 0;
+        var achieved = long.TryParse(Field(ref rest), NumberStyles.None, CultureInfo.InvariantCulture, out var ms) ? ms : 0;
+        return new LeaderboardEntry(rank, playerId, rest.ToString(), score, board.Partition, DateTimeOffset.FromUnixTimeMilliseconds(achieved));
+    }
+
+    /// <summary>The text up to the next bar, and <paramref name="rest"/> moved past it.</summary>
+    private static ReadOnlySpan<char> Field(ref ReadOnlySpan<char> rest)
+    {
+        var bar = rest.IndexOf('|');
+        var field = bar >= 0 ? rest[..bar] : rest;
+        rest = bar >= 0 ? rest[(bar + 1)..] : [];
+        return field;
     }
 }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Npgsql;
 using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Tests.Shared;
 using StackExchange.Redis;
 
@@ -89,7 +90,7 @@ internal sealed class Deployment : IAsyncDisposable
             .ToDictionary(entry => (string)entry.Element!, entry => (long)entry.Score);
 
     public async Task<bool> BoardReadyAsync(string board, string partition) =>
-        await Redis.GetDatabase().HashExistsAsync("{" + Prefix + ":" + board + ":" + partition + "}:rows", "");
+        await Redis.GetDatabase().HashGetAsync("{" + Prefix + ":" + board + ":" + partition + "}:rows", "") == RankScripts.Complete;
 
     /// <summary>Each player's best on the board as PostgreSQL holds it.</summary>
     public async Task<Dictionary<string, int>> StoredBestAsync(string board, string partition)

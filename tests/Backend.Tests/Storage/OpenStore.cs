@@ -39,6 +39,9 @@ internal sealed class OpenStore : IAsyncDisposable
 
     public IBackendStore Store => _stores[0];
 
+    /// <summary>What starts this store's keys in Redis.</summary>
+    public string RedisPrefix => _redisPrefix;
+
     public static async Task<OpenStore> CreateAsync(string kind)
     {
         var location = kind == "Sqlite"
