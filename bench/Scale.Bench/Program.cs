@@ -110,7 +110,7 @@ anchors.Measure();
 Console.WriteLine();
 Console.WriteLine($"{players:N0} players, PostgreSQL + Redis Cluster, two instances");
 Console.WriteLine(BenchRun.Header);
-var service = await RunCasesAsync([first, second], players, "pg-");
+var service = await RunCasesAsync([first, second], players, "pg-", anchors);
 anchors.Measure();
 anchors.Remove();
 Console.WriteLine();
@@ -122,7 +122,8 @@ foreach (var clients in new[] { 1, 16 })
     {
         if (service.TryGetValue((name, clients), out var result))
         {
-            Console.WriteLine($"{name} at {clients} clients: {anchors.Ratios(result.PerSecond, "ZREVRANK", clients)}, p99 {result.P99:F2} ms");
+            var beside = clients == 16 ? "; " + anchors.BesideRatios(result.PerSecond, name) : "";
+            Console.WriteLine($"{name} at {clients} clients: {anchors.Ratios(result.PerSecond, "ZREVRANK", clients)}{beside}; p99 {result.P99:F2} ms");
         }
     }
 }
@@ -159,7 +160,8 @@ await using (var host = await ServiceProcess.StartAsync(serviceDll, Path.Combine
 Directory.Delete(folder, recursive: true);
 return 0;
 
-async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag)
+// The ranks' cases at 16 clients get raw rounds of their own just before and after them, when anchors are given.
+async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag, RedisAnchors? anchors = null)
 {
     var results = new Dictionary<(string, int), BenchResult>();
     foreach (var clients in new[] { 1, 16 })
@@ -189,7 +191,10 @@ async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[
         {
             if (string.IsNullOrEmpty(only) || only == name + "@" + clients)
             {
+                var beside = clients == 16 && name != "submit score" ? anchors : null;
+                beside?.MeasureBeside(name);
                 results[(name, clients)] = await BenchRun.RunAsync(name, crowd, total, services, send);
+                beside?.MeasureBeside(name);
             }
         }
 

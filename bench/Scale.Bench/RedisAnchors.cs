@@ -8,6 +8,9 @@ namespace Oskerfell.Scale.Bench;
 /// through the set stays in the processor's cache), ZREVRANK of members all over the board, as the
 /// bench's players ask, and ZADD. Each <see cref="Measure"/> takes one round of them; the ratios are
 /// to the rounds' mean, since a single round moved by up to half between runs of the same build.
+/// The machine's pace also drifts within a run, by a third between the first round and the last,
+/// so a case at 16 clients also gets ZREVRANK rounds of its own, just before and just after it
+/// (<see cref="MeasureBeside"/>), and a ratio to those.
 /// </summary>
 internal sealed class RedisAnchors
 {
@@ -30,6 +33,7 @@ internal sealed class RedisAnchors
     private readonly string _oneMember;
     private readonly int _members;
     private readonly Dictionary<(string Command, int Clients), List<(double PerSecond, double P50, double P99)>> _rounds = [];
+    private readonly Dictionary<string, List<(double OneMember, double AllOver)>> _beside = [];
 
     private RedisAnchors(string node, string tag, string oneMember, int members)
     {
@@ -67,6 +71,17 @@ internal sealed class RedisAnchors
         }
     }
 
+    /// <summary>One round of ZREVRANK at 16 clients, on one member and all over, for the case named <paramref name="label"/>.</summary>
+    public void MeasureBeside(string label)
+    {
+        if (!_beside.TryGetValue(label, out var rounds))
+        {
+            _beside[label] = rounds = [];
+        }
+
+        rounds.Add((ZrevrankAt16(_oneMemberKey, _oneMember), ZrevrankAt16(_allOverKey, "__rand_int__")));
+    }
+
     public void Remove() => RedisBenchmark.Cli(_node, "DEL", _oneMemberKey, _allOverKey);
 
     public void Print()
@@ -83,6 +98,15 @@ internal sealed class RedisAnchors
     public string Ratios(double perSecond, string command, int clients) => command == "ZREVRANK"
         ? $"{perSecond / Mean(command, clients):P0} of raw ZREVRANK on one member, {perSecond / Mean("ZREVRANK all over", clients):P0} on members all over the board"
         : $"{perSecond / Mean(command, clients):P0} of raw {command}";
+
+    /// <summary>How <paramref name="perSecond"/> compares with the ZREVRANK rounds taken beside the case <paramref name="label"/>.</summary>
+    public string BesideRatios(double perSecond, string label)
+    {
+        var (oneMember, allOver) = (_beside[label].Average(r => r.OneMember), _beside[label].Average(r => r.AllOver));
+        return $"beside the case itself {perSecond / oneMember:P0} and {perSecond / allOver:P0} (raw {oneMember:F0} and {allOver:F0} req/s)";
+    }
+
+    private double ZrevrankAt16(string key, string member) => RedisBenchmark.Run(_node, 16, 160_000, _members, "ZREVRANK", key, member).PerSecond;
 
     private double Mean(string command, int clients) => _rounds[(command, clients)].Average(r => r.PerSecond);
 
