@@ -80,7 +80,15 @@ public sealed class ServerFaultTests
         await WaitUntilAsync(async () => await deployment.Instances[1].GetStatusAsync("/ready") == HttpStatusCode.OK);
         // The refused 300 never counted: Bert still leads until Ann's next game.
         Assert.Equal(new long?[] { 2, 1 }, await WorldRanksAsync(players));
-        await WaitUntilAsync(async () => !(await players[0].CallAsync(new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", 130L).SetEventAttribute("Country", "GB"))).HasErrors);
+        var last = "";
+        await WaitUntilAsync(
+            async () =>
+            {
+                var answer = await players[0].CallAsync(new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", 130L).SetEventAttribute("Country", "GB"));
+                last = answer.Json.ToJsonString();
+                return !answer.HasErrors;
+            },
+            () => "the last answer to a submission: " + last);
         Assert.Equal(new long?[] { 1, 2 }, await WorldRanksAsync(players));
     }
 
@@ -202,12 +210,13 @@ public sealed class ServerFaultTests
         return await (await http.GetAsync(new Uri(instance.Address, "/ready"))).Content.ReadAsStringAsync();
     }
 
-    private static async Task WaitUntilAsync(Func<Task<bool>> done)
+    /// <param name="state">What the failure message adds, when the deployment does not settle.</param>
+    private static async Task WaitUntilAsync(Func<Task<bool>> done, Func<string>? state = null)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (!await done())
         {
-            Assert.True(DateTime.UtcNow < deadline, "the deployment did not settle within the test's patience");
+            Assert.True(DateTime.UtcNow < deadline, "the deployment did not settle within the test's patience" + (state is null ? "" : "; " + state()));
             await Task.Delay(100);
         }
     }

@@ -12,8 +12,37 @@ public sealed class WindowedRunTests
     private const int SigTerm = 15;
     private const int SigInt = 2;
 
+    private static readonly IntPtr SigIgn = 1;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int sigaction(int signal, IntPtr action, IntPtr previous);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr signal(int signal, IntPtr handler);
+
+    /// <summary>
+    /// A test run started in the background of a script (as scripts/test.sh starts this suite)
+    /// ignores SIGINT, and so would a game it starts: rightly, as any program does that starts with
+    /// SIGINT ignored. The test stands for a terminal, whose Ctrl+C reaches the game, so the games
+    /// it starts get SIGINT back at its default.
+    /// </summary>
+    private static void StopIgnoringInterrupts()
+    {
+        // The handler leads the C library's struct sigaction on Linux; the buffer outsizes the struct.
+        var current = Marshal.AllocHGlobal(512);
+        try
+        {
+            if (sigaction(SigInt, IntPtr.Zero, current) == 0 && Marshal.ReadIntPtr(current) == SigIgn)
+                signal(SigInt, IntPtr.Zero);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(current);
+        }
+    }
 
     private static void RequireDisplay()
     {
@@ -48,6 +77,7 @@ public sealed class WindowedRunTests
     public async Task A_signal_ends_a_windowed_game_with_its_own_service_and_keeps_what_quitting_keeps(int signal, string name)
     {
         RequireDisplay();
+        StopIgnoringInterrupts();
         var data = Directory.CreateTempSubdirectory("oskerfell-signal-");
         try
         {
@@ -76,7 +106,17 @@ public sealed class WindowedRunTests
             Assert.Equal(0, kill(game.Id, signal));
             // A generous guard against a hang, not a measure of speed.
             using (var shutdown = new CancellationTokenSource(TimeSpan.FromSeconds(20)))
-                await game.WaitForExitAsync(shutdown.Token);
+            {
+                try
+                {
+                    await game.WaitForExitAsync(shutdown.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    game.Kill();
+                    Assert.Fail($"the game did not end within 20 s of {name}; its log:\n{await log}");
+                }
+            }
             await Task.WhenAll(output, log);
 
             Assert.Equal(0, game.ExitCode);
