@@ -45,8 +45,12 @@ start_postgres() {
     start >/dev/null
 }
 
+# A fast stop, not an immediate one: it still ends every connection at once, but it writes out
+# what was committed first. The server runs with synchronous_commit off, so an immediate stop
+# lost the last fraction of a second of commits, and a fault test lost the very players and
+# scores it had just made.
 stop_postgres() {
-  as_postgres "$pg_bin/pg_ctl" -D "$dir/pg/data" -m immediate -w stop >/dev/null 2>&1 || true
+  as_postgres "$pg_bin/pg_ctl" -D "$dir/pg/data" -m fast -w stop >/dev/null 2>&1 || true
 }
 
 redis_ports() { cat "$dir/redis/ports"; }
