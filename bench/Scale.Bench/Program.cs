@@ -4,6 +4,7 @@ using Npgsql;
 using Oskerfell.Backend.Bench;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Server.Leaderboards;
 using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Scale.Bench;
@@ -89,22 +90,22 @@ foreach (var (country, i) in BulkLoad.Countries.Select((c, i) => (c, i)))
     warmers.Add(warmer);
 }
 
-string[] boards = ["{" + prefix + ":HIGH_SCORE:}", .. BulkLoad.Countries.Select(c => "{" + prefix + ":HIGH_SCORE_COUNTRY:" + c + "}")];
-while (!(await Task.WhenAll(boards.Select(b => redis.GetDatabase().HashGetAsync(b + ":rows", "")))).All(flag => flag == RankScripts.Complete))
+BoardKeys[] boards = [BoardKeys.For(prefix, LeaderboardNames.WorldBoard), .. BulkLoad.Countries.Select(c => BoardKeys.For(prefix, LeaderboardNames.CountryBoard(c)))];
+while (!(await Task.WhenAll(boards.Select(b => b.CompleteAsync(redis.GetDatabase())))).All(complete => complete))
 {
     await Task.Delay(200);
 }
 
-Console.WriteLine($"Redis: {boards.Length} boards copied from PostgreSQL in {clock.Elapsed.TotalSeconds:F1} s (world: {await redis.GetDatabase().SortedSetLengthAsync(boards[0] + ":ranks"):N0} members)");
+Console.WriteLine($"Redis: {boards.Length} boards copied from PostgreSQL in {clock.Elapsed.TotalSeconds:F1} s (world: {await redis.GetDatabase().SortedSetLengthAsync(boards[0].Ranks):N0} members)");
 foreach (var warmer in warmers)
 {
     await warmer.Client.StopAsync();
 }
 
 // The anchor: raw Redis on copies of the world board, a round before the service's cases and one after.
-var worldRanks = boards[0] + ":ranks";
+var worldRanks = (string)boards[0].Ranks!;
 var node = RedisBenchmark.NodeOf(redisNodes, worldRanks);
-var anchors = RedisAnchors.Prepare(node, worldRanks, boards[0], players);
+var anchors = RedisAnchors.Prepare(node, worldRanks, players);
 anchors.Measure();
 
 Console.WriteLine();

@@ -35,19 +35,20 @@ internal sealed class RedisAnchors
     private readonly Dictionary<(string Command, int Clients), List<(double PerSecond, double P50, double P99)>> _rounds = [];
     private readonly Dictionary<string, List<(double OneMember, double AllOver)>> _beside = [];
 
-    private RedisAnchors(string node, string tag, string oneMember, int members)
+    // The copies' names start with the board's, hash tag and all, so they live on its node.
+    private RedisAnchors(string node, string board, string oneMember, int members)
     {
         _node = node;
-        _oneMemberKey = tag + ":anchor";
-        _allOverKey = tag + ":anchor-all-over";
+        _oneMemberKey = board + ":anchor";
+        _allOverKey = board + ":anchor-all-over";
         _oneMember = oneMember;
         _members = members;
     }
 
-    /// <param name="tag">The world board's hash tag: the copies live on its node.</param>
-    public static RedisAnchors Prepare(string node, string board, string tag, int players)
+    /// <param name="board">The world board's sorted set.</param>
+    public static RedisAnchors Prepare(string node, string board, int players)
     {
-        var anchors = new RedisAnchors(node, tag, (players / 2).ToString("x24"), players);
+        var anchors = new RedisAnchors(node, board, (players / 2).ToString("x24"), players);
         RedisBenchmark.Cli(node, "COPY", board, anchors._oneMemberKey, "REPLACE");
         RedisBenchmark.Cli(node, "DEL", anchors._allOverKey);
         for (var first = 0; first < players; first += Chunk)

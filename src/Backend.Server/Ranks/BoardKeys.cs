@@ -14,4 +14,7 @@ internal readonly record struct BoardKeys(RedisKey Ranks, RedisKey Rows, RedisKe
         var tag = "{" + prefix + ":" + board.Board + ":" + board.Partition + "}";
         return new BoardKeys(tag + ":ranks", tag + ":rows", tag + ":rebuilding");
     }
+
+    /// <summary>Whether the board in Redis holds every row, in the form this build reads.</summary>
+    public async Task<bool> CompleteAsync(IDatabase redis) => await redis.HashGetAsync(Rows, "") == RankScripts.Complete;
 }

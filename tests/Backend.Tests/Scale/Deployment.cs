@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Npgsql;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server.Ranks;
+using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Tests.Shared;
 using StackExchange.Redis;
 
@@ -86,11 +87,10 @@ internal sealed class Deployment : IAsyncDisposable
 
     /// <summary>The board's sorted set in Redis: player id → sort key.</summary>
     public async Task<Dictionary<string, long>> RedisBoardAsync(string board, string partition) =>
-        (await Redis.GetDatabase().SortedSetRangeByRankWithScoresAsync("{" + Prefix + ":" + board + ":" + partition + "}:ranks"))
+        (await Redis.GetDatabase().SortedSetRangeByRankWithScoresAsync(KeysOf(board, partition).Ranks))
             .ToDictionary(entry => (string)entry.Element!, entry => (long)entry.Score);
 
-    public async Task<bool> BoardReadyAsync(string board, string partition) =>
-        await Redis.GetDatabase().HashGetAsync("{" + Prefix + ":" + board + ":" + partition + "}:rows", "") == RankScripts.Complete;
+    public Task<bool> BoardReadyAsync(string board, string partition) => KeysOf(board, partition).CompleteAsync(Redis.GetDatabase());
 
     /// <summary>Each player's best on the board as PostgreSQL holds it.</summary>
     public async Task<Dictionary<string, int>> StoredBestAsync(string board, string partition)
@@ -133,4 +133,6 @@ internal sealed class Deployment : IAsyncDisposable
 
         await Redis.DisposeAsync();
     }
+
+    private BoardKeys KeysOf(string board, string partition) => BoardKeys.For(Prefix, new BoardPartition(board, partition));
 }

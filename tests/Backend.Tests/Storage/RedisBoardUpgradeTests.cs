@@ -25,24 +25,25 @@ public sealed class RedisBoardUpgradeTests
         (long, string, string, int)[] board = [(1, bert, "Bert", 200), (2, ann, "Ann | the Bold", 150)];
 
         await using var redis = await ConnectionMultiplexer.ConnectAsync(TestServers.RedisNodes);
-        var rows = BoardKeys.For(open.RedisPrefix, World).Rows;
-        await CopiedAsync(store, redis.GetDatabase(), rows);
+        var keys = BoardKeys.For(open.RedisPrefix, World);
+        var rows = keys.Rows;
+        await CopiedAsync(store, redis.GetDatabase(), keys);
 
         // An older build kept no score in the detail, and marked its copies complete its own way.
         await redis.GetDatabase().HashSetAsync(rows, [new("", "1"), new(ann, "1700000000000|Ann | the Bold"), new(bert, "1700000000000|Bert")]);
         Assert.Equal(board, Rows(await store.GetRowsFromRankAsync(World, 1, 10, None)));
 
-        await CopiedAsync(store, redis.GetDatabase(), rows);
+        await CopiedAsync(store, redis.GetDatabase(), keys);
         Assert.StartsWith("150|", (string?)await redis.GetDatabase().HashGetAsync(rows, ann));
         Assert.Equal(board, Rows(await store.GetRowsFromRankAsync(World, 1, 10, None)));
         Assert.Equal(board[1..], Rows([(await store.GetEntryAsync(World, ann, None))!]));
     }
 
     /// <summary>Reads the board until its copy in Redis is complete.</summary>
-    private static async Task CopiedAsync(IBackendStore store, IDatabase redis, RedisKey rows)
+    private static async Task CopiedAsync(IBackendStore store, IDatabase redis, BoardKeys keys)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (await redis.HashGetAsync(rows, "") != RankScripts.Complete)
+        while (!await keys.CompleteAsync(redis))
         {
             Assert.True(DateTime.UtcNow < deadline, "the board was not copied into Redis in time");
             await store.GetRowsFromRankAsync(World, 1, 1, None);
