@@ -333,7 +333,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var delta = objectRotation * Quaternion.Inverse(b.Orientation);
         if (delta.W < 0) delta = -delta;
         var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
-        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        var angle = 2f * PortableMath.Atan2(sinHalf, delta.W);
         b.AngularVelocity = sinHalf > 1e-7f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt) : Vector3.Zero;
         body.Rigidbody!.MovingKinematically = true;
     }

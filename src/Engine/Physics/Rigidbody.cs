@@ -309,7 +309,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>Turns the per-second drags into the simulation's per-step damping for a step of <paramref name="dt"/> seconds.</summary>
     internal (float Linear, float Angular) DampingFor(float dt) =>
-        (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
+        (1f - PortableMath.Exp(-_drag * dt), 1f - PortableMath.Exp(-_angularDrag * dt));
 
     /// <summary>Forgets the motion, so a body that leaves the world and comes back starts at rest.</summary>
     internal void ForgetMotion()

@@ -113,7 +113,7 @@ public sealed class Ball : Component
         var rpm = Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm);
         var radians = MathF.Abs(rpm) * MathF.Tau / 60f;
         var axis = SpinAxisRotation * MathF.PI / 180f;
-        return new Vector3(radians * MathF.Cos(axis), 0, -MathF.Sign(rpm) * radians * MathF.Sin(axis));
+        return new Vector3(radians * PortableMath.Cos(axis), 0, -MathF.Sign(rpm) * radians * PortableMath.Sin(axis));
     }
 
     /// <summary>Moves the waiting ball sideways by <paramref name="xNudge"/> metres, unless that would reach the limit.</summary>

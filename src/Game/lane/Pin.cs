@@ -239,7 +239,7 @@ public sealed class Pin : Component
         ZeroMotion();
         SquareUp();
         Transform.LocalPosition = _holdPosition;
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, HoldTurnDegrees * MathF.PI / 180f);
+        Transform.LocalRotation *= PortableMath.AxisAngle(Vector3.UnitZ, HoldTurnDegrees * MathF.PI / 180f);
         SettlePin();
         _CurrentState = PinStatus.Hold;
     }
