@@ -86,8 +86,9 @@ public sealed class AutoPlayer : Component
     {
         _gamesPlayed++;
         var frames = PersistScore.instance?.framesList ?? [];
+        var bowls = PersistScore.instance?.Record?.Bowls ?? [];
         Output.WriteLine(GameReport.Write(_gamesPlayed, GameRandom.Of(Host).Seed, frames,
-            PlayerPrefsManager.GetHighScore(), Clock.Time - _gameStart, _ballReturns));
+            PlayerPrefsManager.GetHighScore(), Clock.Time - _gameStart, _ballReturns, bowls));
         Output.Flush();
         if (GamesToPlay > 0 && _gamesPlayed >= GamesToPlay) Host.Quit();
     }
