@@ -5,6 +5,7 @@ using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game;
 using Oskerfell.Game.Online;
+using Oskerfell.Verification;
 
 namespace Oskerfell;
 
@@ -53,7 +54,9 @@ internal static class OnlineStartup
         try
         {
             Directory.CreateDirectory(paths.PersistentData);
-            var host = await BackendHost.StartAsync(0, Path.Combine(paths.PersistentData, EmbeddedDatabaseName), service, GameLogProvider.AddTo);
+            // The game's own service plays each submitted best game again on the lane before it ranks it.
+            var host = await BackendHost.StartAsync(0, Path.Combine(paths.PersistentData, EmbeddedDatabaseName), service, GameLogProvider.AddTo,
+                new LaneVerifier());
             var embedded = new OnlineConnection(host.Address, new BackendCredentials(service.ApiKey, service.ApiSecret))
             {
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,
