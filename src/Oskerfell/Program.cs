@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Oskerfell;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Desktop;
+using Oskerfell.Engine.Desktop.Display;
 using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Log;
@@ -31,6 +32,8 @@ var preferences = new PreferenceStore(paths.PreferencesFile);
 using var analytics = new JsonLinesAnalytics(paths.AnalyticsFile);
 var platform = new Platform(paths, preferences, analytics);
 
+if (!options.Headless && !WindowCanOpen(paths, preferences, logger)) return 1;
+
 // The game's own service starts beside the window opening.
 var onlineStart = Task.Run(() => OnlineStartup.StartAsync(options, paths));
 try
@@ -48,6 +51,20 @@ finally
     var (_, embeddedService) = await onlineStart;
     if (embeddedService is not null) await embeddedService.StopAsync();
     analytics.Flush(TimeSpan.FromSeconds(2));
+}
+
+// The window library ends the process with a segmentation fault where it cannot open its window, so
+// the game asks first, and where it cannot, says why in one line (on the console and in the log)
+// before anything else has started.
+static bool WindowCanOpen(AppPaths paths, PreferenceStore preferences, Logger logger)
+{
+    var check = WindowCheck.Run();
+    Log.Detail($"Window check: {check.Detail}");
+    if (check.CanOpen) return true;
+    var message = WindowProblemMessage.For(check, StartupTexts.ForPlayer(paths, preferences));
+    logger.Write(LogType.Error, message, string.Empty, echo: false);
+    Console.Error.WriteLine(message);
+    return false;
 }
 
 static int RunHeadless(GameOptions options, Platform platform, OnlineConnection? online)
@@ -71,7 +88,7 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineConnec
     if (window is null)
     {
         Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
-        return 3;
+        return 1;
     }
     if (options.Fullscreen) window.ToggleFullscreen();
     // The platform's default level follows what draws the window; a level the player chose still wins.

@@ -11,7 +11,7 @@ namespace Oskerfell.EndToEnd.Tests;
 [Collection(GameProcessesCollection.Name)]
 public class SameGameEverywhereTests
 {
-    private static readonly Dictionary<string, string>[] Processors =
+    private static readonly Dictionary<string, string?>[] Processors =
     [
         new(),
         new() { ["DOTNET_EnableAVX2"] = "0" },
@@ -26,7 +26,7 @@ public class SameGameEverywhereTests
     public async Task Seeded_games_fall_bit_for_bit_alike_whatever_instructions_the_processor_has(int seed)
     {
         var runs = await Task.WhenAll(Processors.Select(environment => HeadlessRun.StartAsync(
-            new HeadlessRunSetup { Environment = environment },
+            new HeadlessRunSetup { Machine = GameMachine.AsTestsRun with { Environment = environment } },
             "--headless", "--offline", "--autoplay", "--games", "3", "--seed", $"{seed}")));
 
         Assert.All(runs, r => Assert.True(r.ExitCode == 0, r.Log));
@@ -49,7 +49,7 @@ public class SameGameEverywhereTests
         var file = Path.Combine(Directory.CreateTempSubdirectory("oskerfell-record-").FullName, "best.json");
         await File.WriteAllBytesAsync(file, record!);
         var replays = await Task.WhenAll(Processors.Take(1).Concat(Processors.TakeLast(2)).Select(environment =>
-            HeadlessRun.StartAsync(new HeadlessRunSetup { Environment = environment }, "--headless", "--replay", file)));
+            HeadlessRun.StartAsync(new HeadlessRunSetup { Machine = GameMachine.AsTestsRun with { Environment = environment } }, "--headless", "--replay", file)));
 
         foreach (var replay in replays)
         {

@@ -64,7 +64,7 @@ public sealed class LocalisationManager : Component
             currentLanguage = SystemLocale.Of(Host).Language();
             PlayerPrefsManager.SetLanguage(currentLanguage.ToString());
         }
-        else if (Enum.TryParse<SystemLanguage>(stored, ignoreCase: false, out var language) && Enum.IsDefined(language) && !int.TryParse(stored, out _))
+        else if (TryParseStoredLanguage(stored, out var language))
         {
             currentLanguage = language;
         }
@@ -77,6 +77,10 @@ public sealed class LocalisationManager : Component
         }
         SelectLanguageFiletoLoad(currentLanguage);
     }
+
+    /// <summary>Reads a language as the settings store it: a member name of the enumeration, never its number.</summary>
+    public static bool TryParseStoredLanguage(string stored, out SystemLanguage language) =>
+        Enum.TryParse(stored, ignoreCase: false, out language) && Enum.IsDefined(language) && !int.TryParse(stored, out _);
 
     public string GetLocalisedString(string key) =>
         localisedText.TryGetValue(key, out var text) ? text : missingText;

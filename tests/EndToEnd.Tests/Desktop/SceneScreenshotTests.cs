@@ -76,8 +76,7 @@ public sealed class SceneScreenshotTests
 
     private static async Task<Dictionary<string, Shot>> ShootAll()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No display: run the windowed tests under xvfb-run (scripts/test.sh does).");
+        TestDisplay.Require();
         var folder = Directory.CreateTempSubdirectory("oskerfell-shots-");
         try
         {

@@ -44,17 +44,11 @@ public sealed class WindowedRunTests
         }
     }
 
-    private static void RequireDisplay()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No display: run the windowed tests under xvfb-run (scripts/test.sh does).");
-    }
-
     // Offline, so the lines hold nothing that depends on how fast the network answers.
     [Fact]
     public async Task A_window_plays_the_same_seeded_game_as_headless_and_prints_nothing_but_its_lines()
     {
-        RequireDisplay();
+        TestDisplay.Require();
         var runs = await Task.WhenAll(
             HeadlessRun.StartAsync("--offline", "--autoplay", "--games", "1", "--seed", "3"),
             HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", "1", "--seed", "3"));
@@ -76,7 +70,7 @@ public sealed class WindowedRunTests
     [InlineData(SigInt, "SIGINT")]
     public async Task A_signal_ends_a_windowed_game_with_its_own_service_and_keeps_what_quitting_keeps(int signal, string name)
     {
-        RequireDisplay();
+        TestDisplay.Require();
         StopIgnoringInterrupts();
         var data = Directory.CreateTempSubdirectory("oskerfell-signal-");
         try
