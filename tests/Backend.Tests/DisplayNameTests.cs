@@ -49,7 +49,7 @@ public sealed class DisplayNameTests
         var path = Path.Combine(folder, "backend.db");
         try
         {
-            // A database as the build before chosen names left it: the full schema, one step behind.
+            // A database as the build before chosen names left it: the schema up to its second migration.
             var before = new SqliteBackendStore(path);
             await before.InitialiseAsync(CancellationToken.None);
             await before.DisposeAsync();
@@ -58,7 +58,7 @@ public sealed class DisplayNameTests
                 db.Open();
                 using var rewind = db.CreateCommand();
                 rewind.CommandText = """
-                    UPDATE schema_version SET version = version - 1;
+                    UPDATE schema_version SET version = 2;
                     INSERT INTO players VALUES ('aaaaaaaaaaaaaaaaaa3f9c2e', 'device-one', 'Bowler 3F9C2E', 'GB', 0);
                     INSERT INTO players VALUES ('bbbbbbbbbbbbbbbbbb000001', 'device-two', 'Bowler Bob', 'GB', 0);
                     """;

@@ -21,8 +21,8 @@ public sealed partial class GameSparkManager
     /// <summary>The service's answer when too many games wait to be played again: a wait, not a verdict on the game.</summary>
     private const string BusyCode = "BUSY";
 
-    /// <summary>How long a submission may wait for the service to play its game again.</summary>
-    private static readonly TimeSpan VerificationWait = TimeSpan.FromSeconds(60);
+    /// <summary>How many of the client's usual waits a submission may take: the service plays its game again first.</summary>
+    private const int VerificationWaits = 3;
 
     private SubmissionState _submission;
 
@@ -74,7 +74,7 @@ public sealed partial class GameSparkManager
             return;
         }
         _submission = SubmissionState.Verifying;
-        new LogEventRequest_SUBMIT_SCORE { Timeout = VerificationWait }
+        new LogEventRequest_SUBMIT_SCORE { Timeout = Client.Options.RequestTimeout * VerificationWaits }
             .Set_Score(best)
             .Set_Country(playerCountry)
             .Set_Record(GameRecordFormat.WriteText(record))
@@ -89,7 +89,6 @@ public sealed partial class GameSparkManager
             var code = response.Errors?[SubmittedRecordField] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
             _submission = code is not null && code != BusyCode ? SubmissionState.Refused : SubmissionState.None;
             Log.Info("There was an error submitting latest score.");
-            _rankEvent.Raise();
             return;
         }
         _submission = SubmissionState.None;

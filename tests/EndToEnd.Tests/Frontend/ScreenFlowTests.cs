@@ -11,6 +11,7 @@ using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
 using Oskerfell.Game.Scenes;
 using Oskerfell.Tests.Shared;
+using Oskerfell.Verification;
 
 namespace Oskerfell.EndToEnd.Tests.Frontend;
 
@@ -46,7 +47,8 @@ public sealed class ScreenFlowTests : IDisposable
     public async Task The_built_in_player_goes_from_the_splash_through_two_games_and_reads_the_ranks()
     {
         var settings = new BackendSettings { ApiKey = "flow", ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)) };
-        await using var service = await BackendHost.StartAsync(0, Path.Combine(_world.Folder, "backend.db"), settings);
+        // The service plays each best game again on the lane before it ranks it, as the game's own does.
+        await using var service = await BackendHost.StartAsync(0, Path.Combine(_world.Folder, "backend.db"), settings, verifier: new LaneVerifier());
         var connection = new OnlineConnection(service.Address, new BackendCredentials(settings.ApiKey, settings.ApiSecret)) { DeviceRegion = "NO" };
         var output = new StringWriter();
         var host = NewHost();

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Verification;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Widgets;
@@ -8,6 +9,7 @@ using Oskerfell.Game;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
 using Oskerfell.Tests.Shared;
+using Oskerfell.Game.Records;
 
 namespace Oskerfell.EndToEnd.Tests.Online;
 
@@ -30,6 +32,8 @@ public sealed class BackendTestScreenTests : IDisposable
         {
             ApiKey = "e2e",
             ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+            // The test screen submits whatever best the device holds; this test is about what it prints.
+            Verification = VerificationMode.Off,
         };
         await using var service = await BackendHost.StartAsync(0, Path.Combine(_world.Folder, "backend.db"), settings);
         var connection = new OnlineConnection(service.Address, new BackendCredentials(settings.ApiKey, settings.ApiSecret))
@@ -38,9 +42,10 @@ public sealed class BackendTestScreenTests : IDisposable
             // Somebody who is not a development account of this service: the service must refuse.
             DevelopmentPlayerId = addressSomeoneElse ? "0123456789abcdef01234567" : string.Empty,
         };
-        PlayerPrefsManager.SetLastScore(187);
-
         var host = _world.AddHost(new SteppedTime(), null, _world.Folder);
+        PlayerPrefsManager.SetLastScore(187);
+        // The best goes with the record of its game; with verification off any record of the score will do.
+        BestGameRecord.Save(host, new GameRecord(LaneRules.Version, 1, [], [], 187));
         using (var game = GameSetup.Install(host, new GameOptions { Headless = true, Scene = "GameSparksTest" }, connection))
         {
             host.Scenes.LoadScene(game.FirstScene);

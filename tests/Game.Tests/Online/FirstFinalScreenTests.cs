@@ -16,7 +16,7 @@ public sealed class FirstFinalScreenTests : OnlineTestState
         using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
         device.Host.SetService<IFontMetricsSource>(new FontMetricsLibrary(TestWorld.PackagedData));
         device.Host.Scenes.Register(FinishScene.Name, FinishScene.Build);
-        PlayerPrefsManager.SetLastScore(133);
+        StoredBest.Finish(133);
         Assert.False(device.Manager.authenticated);
 
         device.Host.Scenes.LoadScene(FinishScene.Name);

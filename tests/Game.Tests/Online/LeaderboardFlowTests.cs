@@ -47,7 +47,7 @@ public sealed class LeaderboardFlowTests : OnlineTestState
         manager.LeaderboardEvent += () => listed = true;
         device.SignIn();
 
-        PlayerPrefsManager.SetLastScore(score);
+        StoredBest.Finish(score);
         manager.SubmitScoreToGameSparks();
         device.TickUntil(() => ranked, "the ranks");
         // The around-me answer may come before the submission lands, so ask once the score is in.

@@ -42,7 +42,7 @@ public sealed class PlayerStandingTests : OnlineTestState
 
         var ranks = 0;
         manager.RankEvent += () => ranks++;
-        PlayerPrefsManager.SetLastScore(120);
+        StoredBest.Finish(120);
         manager.SubmitScoreToGameSparks();
         device.TickUntil(() => ranks > 0, "the ranks");
         Assert.Equal(("1", "1"), (manager.WorldRankShown, manager.CountryRankShown));
@@ -94,7 +94,7 @@ public sealed class PlayerStandingTests : OnlineTestState
     {
         var ranked = false;
         device.Manager.RankEvent += () => ranked = true;
-        PlayerPrefsManager.SetLastScore(score);
+        StoredBest.Finish(score);
         device.Manager.SubmitScoreToGameSparks();
         device.TickUntil(() => ranked, "the ranks");
     }

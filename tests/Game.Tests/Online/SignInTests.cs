@@ -56,7 +56,7 @@ public sealed class SignInTests : OnlineTestState
         manager.RankEvent += () => ranks++;
         manager.LeaderboardEvent += () => boards++;
         device.SignIn();
-        PlayerPrefsManager.SetLastScore(120);
+        StoredBest.Finish(120);
         manager.SubmitScoreToGameSparks();
         device.TickUntil(() => ranks == 1, "the first ranks");
         Assert.Equal(("1", "1"), (manager.WorldRanking, manager.CountryRanking));
@@ -69,7 +69,7 @@ public sealed class SignInTests : OnlineTestState
         Assert.Equal(1, ranks);
 
         await service.RestartAsync();
-        PlayerPrefsManager.SetLastScore(150);
+        StoredBest.Finish(150);
         manager.SubmitScoreToGameSparks();
         manager.GetLeaderboardEntries();
         device.TickUntil(() => ranks == 2 && boards == 2, "ranks and leaderboard after the restart");
