@@ -19,6 +19,17 @@ if [ ${#need[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq "${need[@]}" >/dev/null
 fi
 
+# An Arm64 build of the game runs under qemu's emulation of an Arm64 processor, to show that a seeded
+# game falls the same there; where apt cannot add Arm64's C library, that one test is left out.
+if [ ! -e /usr/bin/qemu-aarch64-static ] || [ ! -e /usr/lib/aarch64-linux-gnu/libc.so.6 ]; then
+  sudo_cmd=""
+  [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
+  { $sudo_cmd dpkg --add-architecture arm64 &&
+    $sudo_cmd apt-get update -qq &&
+    DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq qemu-user-static libc6:arm64 libstdc++6:arm64 libgcc-s1:arm64 >/dev/null; } ||
+    echo "Arm64 emulation is not available here; the Arm64 test is left out"
+fi
+
 dotnet build Oskerfell.slnx -c Release
 
 # The storage and multi-instance tests read where the servers are from the variables in env; they

@@ -36,6 +36,49 @@ public class SameGameEverywhereTests
                 $"with {string.Join(' ', Processors[i].Select(p => $"{p.Key}={p.Value}"))} seed {seed} played\n{string.Join('\n', runs[i].Lines)}\ninstead of\n{string.Join('\n', runs[0].Lines)}");
     }
 
+    // An Arm64 build of the game, run under qemu's user-mode emulation of an Arm64 processor (its
+    // fused multiply-add, its vector unit, its own code paths in the runtime) where the machine has it;
+    // scripts/test.sh installs the emulator and Arm64's C library when it can.
+    [Arm64EmulatorFact]
+    public async Task A_seeded_game_falls_bit_for_bit_alike_on_arm64()
+    {
+        var build = Directory.CreateTempSubdirectory("oskerfell-arm64-").FullName;
+        try
+        {
+            var repository = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+            var published = await RunAsync("dotnet", null, "publish", Path.Combine(repository, "src", "Oskerfell"), "-c", "Release", "-r", "linux-arm64",
+                "--self-contained", "-p:ErrorOnDuplicatePublishOutputFiles=false", "-o", build);
+            Assert.True(published.ExitCode == 0, published.Output);
+
+            var data = Path.Combine(build, "data");
+            // qemu cannot map the runtime's code pages twice, as write-xor-execute does.
+            var emulated = await RunAsync(Qemu, new() { ["DOTNET_EnableWriteXorExecute"] = "0", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" },
+                Path.Combine(build, "Oskerfell"), "--headless", "--offline", "--autoplay", "--games", "1", "--seed", "21", "--data-dir", data);
+            var native = await HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", "1", "--seed", "21");
+
+            Assert.True(emulated.ExitCode == 0, emulated.Output);
+            Assert.Equal(native.Lines, emulated.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{')));
+        }
+        finally
+        {
+            Directory.Delete(build, recursive: true);
+        }
+    }
+
+    private const string Qemu = Arm64EmulatorFactAttribute.Qemu;
+
+    private static async Task<(int ExitCode, string Output)> RunAsync(string program, Dictionary<string, string>? environment, params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        return (process.ExitCode, await output + await errors);
+    }
+
     [Fact]
     public async Task The_best_games_record_bowls_the_same_game_again_in_a_fresh_process_on_any_processor()
     {
