@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Verification;
@@ -11,9 +12,11 @@ namespace Oskerfell.Backend.Server.Verification;
 /// </summary>
 public sealed class SubmissionFiler
 {
+    private const int RefusalLogLinesPerMinute = 60;
+
     private readonly IBackendStore _store;
     private readonly IGameVerifier _verifier;
-    private readonly ILogger _log;
+    private readonly LogThrottle _refusals;
     private readonly TimeProvider _time;
     private readonly VerificationMetrics? _metrics;
 
@@ -21,7 +24,8 @@ public sealed class SubmissionFiler
     {
         _store = store;
         _verifier = verifier;
-        _log = log;
+        // A crowd of forgeries writes a bounded log; every refusal is kept in the store all the same.
+        _refusals = new LogThrottle(log, "Refused submissions", RefusalLogLinesPerMinute);
         _time = time;
         _metrics = metrics;
     }
@@ -57,8 +61,7 @@ public sealed class SubmissionFiler
         {
             await _store.KeepRefusedAsync(
                 new RefusedSubmission(job.PlayerId, RefusalCodes.Of(refusal), verdict.Reason, job.ClaimedScore, job.Record, _time.GetUtcNow()), cancel);
-            _log.LogWarning("A score of {Claimed} from player {Player} was not ranked ({Code}): {Reason}",
-                job.ClaimedScore, job.PlayerId, RefusalCodes.Of(refusal), verdict.Reason);
+            _refusals.Warn($"A score of {job.ClaimedScore} from player {job.PlayerId} was not ranked ({RefusalCodes.Of(refusal)}): {verdict.Reason}");
             _metrics?.Counted(refusal);
             return new SubmissionOutcome(0, refusal);
         }
