@@ -45,8 +45,12 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         await GetRowsFromRankAsync(LeaderboardNames.WorldBoard, 1, 1, cancel);
     }
 
-    public Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel) =>
-        _truth.SignInDeviceAsync(deviceId, country, mayCreate, cancel);
+    public async Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel)
+    {
+        var player = await _truth.SignInDeviceAsync(deviceId, country, mayCreate, cancel);
+        if (player is { MovedFrom: { } left, Country: { } joined }) await MoveCountryAsync(player.Id, LeaderboardNames.CountryBoard(left), LeaderboardNames.CountryBoard(joined));
+        return player;
+    }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel) => _truth.GetPlayerAsync(playerId, cancel);
 
@@ -145,6 +149,33 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
         await _intents.DisposeAsync();
         await _rebuilder.DisposeAsync();
         _stopping.Dispose();
+    }
+
+    /// <summary>
+    /// A player who changed country leaves the old board in Redis at once; the new board takes their
+    /// row from PostgreSQL when it is next copied, and answers from there until then.
+    /// </summary>
+    private async Task MoveCountryAsync(string playerId, BoardPartition from, BoardPartition to)
+    {
+        if (RedisQuiet)
+        {
+            _behind[from] = true;
+            _behind[to] = true;
+            return;
+        }
+
+        try
+        {
+            var keys = KeysOf(from);
+            await Task.WhenAll(_redis.Database.SortedSetRemoveAsync(keys.Ranks, playerId), _redis.Database.HashDeleteAsync(keys.Rows, playerId));
+            await _rebuilder.MarkBehindAsync(to);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            _behind[from] = true;
+            _behind[to] = true;
+            NoteOutage(exception);
+        }
     }
 
     private async Task RenameAsync(BoardPartition board, string playerId, string displayName)

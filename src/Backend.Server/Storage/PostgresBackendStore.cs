@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Npgsql;
 using NpgsqlTypes;
+using Oskerfell.Backend.Server.Leaderboards;
 
 namespace Oskerfell.Backend.Server.Storage;
 
@@ -57,23 +58,69 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
             }
         }
 
-        // Known device: a newly reported country replaces the stored one (written only when it
-        // differs, so a sign-in is a read); the player comes back as it now stands.
-        await using var update = Command(
+        // Known device: a first reported country is taken at once (written only when there was none,
+        // so a sign-in is a read); the player comes back as it now stands.
+        PlayerRecord? player;
+        await using (var update = Command(
             """
             WITH changed AS (
                 UPDATE players SET country = @country
-                WHERE device_id = @device AND @country IS NOT NULL AND country IS DISTINCT FROM @country
+                WHERE device_id = @device AND @country IS NOT NULL AND country IS NULL
                 RETURNING id, display_name, country)
             SELECT id, display_name, country FROM changed
             UNION ALL
             SELECT id, display_name, country FROM players WHERE device_id = @device AND NOT EXISTS (SELECT 1 FROM changed)
             """,
-            ("country", country), ("device", deviceId));
-        await using var reader = await update.ExecuteReaderAsync(cancel);
-        return await reader.ReadAsync(cancel)
-            ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
-            : null;
+            ("country", country), ("device", deviceId)))
+        await using (var reader = await update.ExecuteReaderAsync(cancel))
+        {
+            player = await reader.ReadAsync(cancel)
+                ? new PlayerRecord(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), false)
+                : null;
+        }
+
+        return player is { Country: { } stored } && country is not null && country != stored
+            ? await ChangeCountryAsync(player, country, cancel)
+            : player;
+    }
+
+    /// <summary>
+    /// Moves the player to <paramref name="country"/> unless they changed country within
+    /// <see cref="CountryChanges.Interval"/>: in one statement the change is noted and the player's best
+    /// leaves the old country's board for the new one's.
+    /// </summary>
+    private async Task<PlayerRecord> ChangeCountryAsync(PlayerRecord player, string country, CancellationToken cancel)
+    {
+        var from = LeaderboardNames.CountryBoard(player.Country!);
+        var to = LeaderboardNames.CountryBoard(country);
+        await using var command = Command(
+            """
+            WITH allowed AS (
+                INSERT INTO country_changes (player_id, changed_at) VALUES (@player, @now)
+                ON CONFLICT (player_id) DO UPDATE SET changed_at = excluded.changed_at
+                WHERE country_changes.changed_at <= @now - @interval
+                RETURNING player_id),
+            moved_player AS (
+                UPDATE players SET country = @country WHERE id = @player AND EXISTS (SELECT 1 FROM allowed) RETURNING id),
+            left_board AS (
+                DELETE FROM scores WHERE board = @board AND partition = @from AND player_id = @player AND EXISTS (SELECT 1 FROM allowed)
+                RETURNING score, achieved_at),
+            arrival AS (SELECT nextval('score_sequence') AS sequence),
+            joined AS (
+                INSERT INTO scores (board, partition, player_id, score, sort_key, achieved_at)
+                SELECT @board, @to, @player, l.score, ((l.score::bigint + 1) * @span) - 1 - arrival.sequence, l.achieved_at
+                FROM left_board l, arrival
+                ON CONFLICT (board, partition, player_id) DO UPDATE
+                SET score = excluded.score, sort_key = excluded.sort_key, achieved_at = excluded.achieved_at
+                WHERE scores.score < excluded.score
+                RETURNING 1)
+            SELECT EXISTS (SELECT 1 FROM moved_player), (SELECT count(*) FROM joined)
+            """,
+            ("player", player.Id), ("now", Now()), ("interval", (long)CountryChanges.Interval.TotalMilliseconds), ("country", country),
+            ("board", from.Board), ("from", from.Partition), ("to", to.Partition), ("span", SortKey.SequenceSpan));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await reader.ReadAsync(cancel);
+        return reader.GetBoolean(0) ? player with { Country = country, MovedFrom = player.Country } : player;
     }
 
     public async Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)

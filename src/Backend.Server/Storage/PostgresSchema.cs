@@ -74,6 +74,14 @@ internal static class PostgresSchema
                 refused_at bigint NOT NULL)
             """,
         ],
+        [
+            // When each player last changed country: a change is allowed once a day.
+            """
+            CREATE TABLE IF NOT EXISTS country_changes (
+                player_id text PRIMARY KEY REFERENCES players(id),
+                changed_at bigint NOT NULL)
+            """,
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Oskerfell.Backend.Server.Leaderboards;
 
 namespace Oskerfell.Backend.Server.Storage;
 
@@ -84,14 +85,53 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
             db.Execute("INSERT INTO players (id, device_id, display_name, country, created_at) VALUES ($id, $device, $name, $country, $now)",
                 ("$id", player.Id), ("$device", deviceId), ("$name", player.DisplayName), ("$country", country), ("$now", Now()));
         }
-        else if (country is not null && country != player.Country)
+        else if (country is not null && country != player.Country && MayChangeCountry(db, player))
         {
             db.Execute("UPDATE players SET country = $country WHERE id = $id", ("$country", country), ("$id", player.Id));
+            if (player.Country is { } left)
+            {
+                MoveBest(db, player.Id, LeaderboardNames.CountryBoard(left), LeaderboardNames.CountryBoard(country));
+                player = player with { MovedFrom = left };
+            }
             player = player with { Country = country };
         }
 
         db.Commit();
         return Task.FromResult<PlayerRecord?>(player);
+    }
+
+    /// <summary>
+    /// A first country is always taken; a change only once in <see cref="CountryChanges.Interval"/>,
+    /// and then noted. Inside the sign-in's transaction.
+    /// </summary>
+    private static bool MayChangeCountry(SqliteSession db, PlayerRecord player)
+    {
+        if (player.Country is null) return true;
+        var now = Now();
+        var last = db.Command("SELECT changed_at FROM country_changes WHERE player_id = $player", ("$player", player.Id)).ExecuteScalar();
+        if (last is long changedAt && now - changedAt < (long)CountryChanges.Interval.TotalMilliseconds) return false;
+        db.Execute("INSERT INTO country_changes (player_id, changed_at) VALUES ($player, $now) ON CONFLICT (player_id) DO UPDATE SET changed_at = excluded.changed_at",
+            ("$player", player.Id), ("$now", now));
+        return true;
+    }
+
+    /// <summary>Takes the player's row off <paramref name="from"/> and files its score on <paramref name="to"/>.</summary>
+    private static void MoveBest(SqliteSession db, string playerId, BoardPartition from, BoardPartition to)
+    {
+        long score, sortKey;
+        using (var row = db.Command("SELECT score, sort_key FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
+            ("$board", from.Board), ("$partition", from.Partition), ("$player", playerId)).ExecuteReader())
+        {
+            if (!row.Read()) return;
+            (score, sortKey) = (row.GetInt64(0), row.GetInt64(1));
+        }
+
+        db.Execute("DELETE FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
+            ("$board", from.Board), ("$partition", from.Partition), ("$player", playerId));
+        db.Execute("UPDATE score_counts SET players = players - 1 WHERE board = $board AND partition = $partition AND score = $score",
+            ("$board", from.Board), ("$partition", from.Partition), ("$score", score));
+        SqliteTieBlocks.Change(db, from, score, sortKey, -1);
+        ApplySubmission(db, playerId, [to], (int)score);
     }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel)

@@ -84,6 +84,14 @@ internal static class SqliteSchema
                 refused_at INTEGER NOT NULL)
             """,
         ],
+        [
+            // When each player last changed country: a change is allowed once a day.
+            """
+            CREATE TABLE IF NOT EXISTS country_changes (
+                player_id TEXT PRIMARY KEY REFERENCES players(id),
+                changed_at INTEGER NOT NULL)
+            """,
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

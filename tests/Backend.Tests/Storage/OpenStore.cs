@@ -82,6 +82,25 @@ internal sealed class OpenStore : IAsyncDisposable
         return store;
     }
 
+    /// <summary>Runs <paramref name="sql"/> on the store's database behind its back, as an operator (or time) might change it.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        if (_kind == "Sqlite")
+        {
+            await using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_location};Pooling=False");
+            await sqlite.OpenAsync();
+            await using var command = sqlite.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+            return;
+        }
+
+        await using var postgres = new Npgsql.NpgsqlConnection(_location);
+        await postgres.OpenAsync();
+        await using var statement = new Npgsql.NpgsqlCommand(sql, postgres);
+        await statement.ExecuteNonQueryAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var opened in _opened)

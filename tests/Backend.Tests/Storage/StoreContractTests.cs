@@ -12,7 +12,7 @@ public sealed class StoreContractTests
 
     [Theory]
     [MemberData(nameof(OpenStore.Kinds), MemberType = typeof(OpenStore))]
-    public async Task A_device_is_one_player_whose_country_follows_the_last_report(string kind)
+    public async Task A_device_is_one_player_whose_country_is_the_first_reported_and_changes_at_most_once_a_day(string kind)
     {
         await using var open = await OpenStore.CreateAsync(kind);
         var store = open.Store;
@@ -27,13 +27,42 @@ public sealed class StoreContractTests
         Assert.Equal((first.Id, first.DisplayName, "GB", false), (silent.Id, silent.DisplayName, silent.Country, silent.IsNew));
 
         var moved = (await store.SignInDeviceAsync("device-0001", "SE", mayCreate: true, None))!;
-        Assert.Equal("SE", moved.Country);
+        Assert.Equal(("SE", "GB"), (moved.Country, moved.MovedFrom));
         Assert.Equal("SE", (await store.GetPlayerAsync(first.Id, None))?.Country);
+        var again = (await store.SignInDeviceAsync("device-0001", "FR", mayCreate: true, None))!;
+        Assert.Equal(("SE", null), (again.Country, again.MovedFrom));
         Assert.Null(await store.GetPlayerAsync("000000000000000000000000", None));
 
         var other = (await store.SignInDeviceAsync("device-0002", null, mayCreate: true, None))!;
         Assert.NotEqual(first.Id, other.Id);
         Assert.Null(other.Country);
+    }
+
+    [Theory]
+    [MemberData(nameof(OpenStore.Kinds), MemberType = typeof(OpenStore))]
+    public async Task A_change_of_country_moves_the_best_to_the_new_countrys_board_and_never_copies_it(string kind)
+    {
+        await using var open = await OpenStore.CreateAsync(kind);
+        var store = open.Store;
+        var rover = (await store.SignInDeviceAsync("device-rover", "GB", mayCreate: true, None))!;
+        var local = (await store.SignInDeviceAsync("device-local", "DE", mayCreate: true, None))!;
+        await store.SubmitScoreAsync(rover.Id, [World, Country("GB")], 150, None);
+        await store.SubmitScoreAsync(local.Id, [World, Country("DE")], 120, None);
+
+        await store.SignInDeviceAsync("device-rover", "DE", mayCreate: true, None);
+        Assert.Null(await store.GetEntryAsync(Country("GB"), rover.Id, None));
+        Assert.Equal(new[] { (rover.Id, 150, 1L), (local.Id, 120, 2L) },
+            (await store.GetRowsFromRankAsync(Country("DE"), 1, 10, None)).Select(e => (e.PlayerId, e.Score, e.Rank)));
+        Assert.Equal(1, (await store.GetEntryAsync(World, rover.Id, None))?.Rank);
+
+        // The same day the board stays put; a day later the player may move on, and the best goes with them.
+        await store.SignInDeviceAsync("device-rover", "FR", mayCreate: true, None);
+        Assert.Equal(1, (await store.GetEntryAsync(Country("DE"), rover.Id, None))?.Rank);
+        await open.ExecuteAsync($"UPDATE country_changes SET changed_at = changed_at - {(long)TimeSpan.FromDays(2).TotalMilliseconds}");
+        Assert.Equal("FR", (await store.SignInDeviceAsync("device-rover", "FR", mayCreate: true, None))!.Country);
+        Assert.Null(await store.GetEntryAsync(Country("DE"), rover.Id, None));
+        Assert.Equal((150, 1L), (await store.GetEntryAsync(Country("FR"), rover.Id, None)) is { } fr ? (fr.Score, fr.Rank) : default);
+        Assert.Equal(1, (await store.GetEntryAsync(Country("DE"), local.Id, None))?.Rank);
     }
 
     [Theory]
