@@ -15,10 +15,16 @@ using Oskerfell.Game.Scenes;
 //        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
 //        and games whose report does not add up
 //        Oskerfell.Lane.Bench verify [games] [rounds]: the verifier's CPU a game, beside headless game processes
+//        Oskerfell.Lane.Bench drain [jobs] [verifiers]: verifier processes draining a queue of submissions
 Log.Process.WriteToConsole = false;
 if (args.Length > 0 && args[0] == "soak")
 {
     Environment.ExitCode = Soak.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "drain")
+{
+    Environment.ExitCode = await DrainBench.RunAsync(args[1..]);
     return;
 }
 if (args.Length > 0 && args[0] == "verify")

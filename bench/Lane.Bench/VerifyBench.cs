@@ -60,6 +60,26 @@ internal static class VerifyBench
         }
     }
 
+    /// <summary>One game a seed, 1 to <paramref name="seeds"/>, bowled by the game's executable; each game's record and score.</summary>
+    public static IReadOnlyList<(byte[] Record, int Score)> PlaySeeds(int seeds)
+    {
+        var folder = Directory.CreateTempSubdirectory("oskerfell-records-").FullName;
+        try
+        {
+            return Enumerable.Range(1, seeds).Select(seed =>
+            {
+                var data = Path.Combine(folder, $"seed{seed}");
+                ProcessCpu("--headless", "--offline", "--autoplay", "--games", "1", "--seed", $"{seed}", "--data-dir", data);
+                var record = File.ReadAllBytes(Path.Combine(data, BestGameRecord.FileName));
+                return (record, GameRecordFormat.Read(record).Score);
+            }).ToArray();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
