@@ -20,6 +20,16 @@ public class LaneReplayTests
         Assert.Contains(Genuine.Inputs, i => i.Kind == RecordedInputKind.Nudge);
     }
 
+    // A verifier plays several games at once, each on a thread and in a host of its own.
+    [Fact]
+    public async Task Games_bowled_again_on_several_threads_at_once_fall_alike()
+    {
+        var results = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ =>
+            Task.Factory.StartNew(() => LaneReplay.Play(Genuine), TaskCreationOptions.LongRunning)));
+
+        Assert.All(results, r => Assert.Equal(Genuine.Bowls, r.Bowls));
+    }
+
     [Fact]
     public void A_record_read_back_from_its_file_form_is_the_same_record()
     {
