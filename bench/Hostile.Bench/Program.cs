@@ -99,7 +99,7 @@ var logPath = Path.Combine(folder, "service.log");
 await using var service = await ServiceProcess.StartAsync(repository, port, key.Item1, key.Item2, databasePath, logPath, openFiles);
 var good = new BenchPlayer(service.SocketUri, new BackendCredentials(key.Item1, key.Item2), Path.Combine(folder, "good"), DeviceId(17), countries[17 % countries.Length]);
 await good.SignInAsync();
-var client = new GoodClient(good, new Uri(service.Address, "health"));
+var client = new GoodClient(good, new Uri(service.Address, "health"), service.SocketUri, key, DeviceId(17));
 var duration = TimeSpan.FromSeconds(seconds);
 const int MaxRequests = 5_000;
 
@@ -109,7 +109,7 @@ var restLogBefore = service.LogBytes;
 var rest = await Sampled(() => client.MeasureAsync(duration, MaxRequests));
 await Task.Delay(3000);
 Console.WriteLine();
-Console.WriteLine($"{"phase",-26} {"requests",8} {"p50 ms",8} {"p99 ms",8} {"p50 x",6} {"p99 x",6} {"failed",6} {"health",9} {"peak MB",8} {"files",6} {"log KB",8}  attacker got");
+Console.WriteLine($"{"phase",-26} {"requests",8} {"p50 ms",8} {"p99 ms",8} {"p50 x",6} {"p99 x",6} {"failed",6} {"health",9} {"joined",7} {"peak MB",8} {"files",6} {"log KB",8}  attacker got");
 Print("at rest", rest, service.LogBytes - restLogBefore, string.Empty);
 
 var worst = 0.0;
@@ -127,6 +127,8 @@ foreach (var name in Attacks.Names)
     // The summaries of lines held back come as the attacker's connections end.
     await Task.Delay(3000);
     Print(Attacks.Create(name, key, DeviceId(3), players).Name, under, service.LogBytes - logBefore, outcome);
+    // The next attack starts from a service that has let this one's connections go.
+    await Task.Delay(2000);
     worst = Math.Max(worst, under.P99 / rest.P99);
     if (service.HasExited)
     {
@@ -157,7 +159,7 @@ return 0;
 
 void Print(string phase, GoodClient.Measured measured, long logBytes, string outcome) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{phase,-26} {measured.Latencies.Count,8} {measured.P50,8:F2} {measured.P99,8:F2} {measured.P50 / rest.P50,6:F2} {measured.P99 / rest.P99,6:F2} {measured.Failures,6} {measured.Healthy + "/" + (measured.Healthy + measured.Unhealthy),9} {service.PeakMemoryMegabytes,8:F0} {service.PeakOpenFiles,6} {logBytes / 1024.0,8:F1}  {outcome}"));
+        $"{phase,-26} {measured.Latencies.Count,8} {measured.P50,8:F2} {measured.P99,8:F2} {measured.P50 / rest.P50,6:F2} {measured.P99 / rest.P99,6:F2} {measured.Failures,6} {measured.Healthy + "/" + (measured.Healthy + measured.Unhealthy),9} {measured.Joined + "/" + (measured.Joined + measured.TurnedAway),7} {service.PeakMemoryMegabytes,8:F0} {service.PeakOpenFiles,6} {logBytes / 1024.0,8:F1}  {outcome}"));
 
 async Task<GoodClient.Measured> Sampled(Func<Task<GoodClient.Measured>> measure)
 {

@@ -16,6 +16,7 @@ namespace Oskerfell.Backend.Tests;
 public sealed class HostileClientTests
 {
     private const int ConnectionCap = 8;
+    private const int SocketCap = 3;
     private const int ConnectionBurst = 10;
     private const int AddressBurst = 30;
     private const int LogLines = 5;
@@ -46,16 +47,39 @@ public sealed class HostileClientTests
             Assert.All(await Task.WhenAll(sockets.Select(socket => ClosedWithinAsync(socket, TestPlayer.Patience))), Assert.True);
             sockets.ForEach(socket => socket.Dispose());
         },
-        ["sockets past the service's cap are refused without an error in the log"] = async service =>
+        ["past the socket cap a socket not signed in makes room, even for its own address"] = async service =>
         {
             var held = new List<RawConnection>();
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < SocketCap; i++)
             {
                 held.Add(await RawConnection.OpenAsync(service, from: Attacker));
             }
 
+            await using var newcomer = await RawConnection.OpenAsync(service, from: Attacker);
+            Assert.True(await IsClosedAsync(held[0]));
+            Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
+            foreach (var connection in held)
+            {
+                await connection.DisposeAsync();
+            }
+        },
+        ["past the socket cap signed-in sockets of the fullest address make room for another address, not for their own"] = async service =>
+        {
+            var held = new List<RawConnection>();
+            for (var i = 0; i < SocketCap; i++)
+            {
+                var connection = await RawConnection.OpenAsync(service, from: Attacker);
+                await connection.SignInAsync($"cap-device-{i:D4}");
+                held.Add(connection);
+            }
+
             var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawConnection.OpenAsync(service, from: Attacker));
             Assert.Contains("503", refused.Message);
+            // The player from 127.0.0.1 gets in; the attacker's socket idle longest, the first, is let go.
+            await held[2].AskAsync("""{"@class":".AccountDetailsRequest","requestId":"busy"}""");
+            await AssertGoodClientIsAnsweredAsync(service);
+            Assert.True(await IsClosedAsync(held[0]));
+            Assert.False(await IsClosedAsync(held[2]));
             Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
             foreach (var connection in held)
             {
@@ -192,7 +216,7 @@ public sealed class HostileClientTests
             settings.MaxConnectionsPerAddress = ConnectionCap;
             settings.RequestHeadersTimeoutSeconds = attack.StartsWith("half-sent", StringComparison.Ordinal) ? 1 : 30;
             settings.KeepAliveTimeoutSeconds = 1;
-            settings.MaxUpgradedConnections = attack.StartsWith("sockets past", StringComparison.Ordinal) ? 3 : 0;
+            settings.MaxUpgradedConnections = attack.StartsWith("past the socket cap", StringComparison.Ordinal) ? SocketCap : 0;
             settings.IdleTimeoutSeconds = attack.Contains("idle", StringComparison.Ordinal) ? 1 : 60;
             settings.RequestBurst = ConnectionBurst;
             settings.RequestsPerSecond = 0.001;
@@ -240,6 +264,20 @@ public sealed class HostileClientTests
         var own = Assert.Single(around.Data, row => row.UserId == player.UserId);
         Assert.NotNull(country);
         Assert.Equal((world, 150L), (own.Rank, own.GetLong("Score")));
+    }
+
+    /// <summary>True when the service has closed the socket (or dropped it): a request on it gets no answer.</summary>
+    private static async Task<bool> IsClosedAsync(RawConnection connection)
+    {
+        try
+        {
+            var answer = await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"still-there"}""");
+            return answer.ContainsKey("closed");
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException)
+        {
+            return true;
+        }
     }
 
     private static string? ErrorOf(JsonObject answer, string field) => answer["error"]?[field]?.GetValue<string>();
