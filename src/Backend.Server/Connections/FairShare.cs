@@ -9,8 +9,9 @@ namespace Oskerfell.Backend.Server.Connections;
 /// than the service can answer, and then every answer waits in the same queue. So the service
 /// watches how late its own queued work starts: while it is late, the share any one address may
 /// take shrinks, and the addresses asking more than the share are refused as busy (which pauses
-/// them), heaviest first by construction, while those asking less are never touched. When the
-/// work is on time again, the share grows back.
+/// them), heaviest first by construction, while those asking less are never touched, nor is
+/// any address asking no more than one connection may sustain: that is a player, not the cause.
+/// When the work is on time again, the share grows back.
 /// </summary>
 internal sealed class FairShare : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class FairShare : IDisposable
 
     private readonly ConcurrentDictionary<string, RateMeter> _rates = new(StringComparer.Ordinal);
     private readonly double _fullShare;
+    private readonly double _leastShare;
     private readonly double _lateMilliseconds;
     private readonly Thread _probe;
     private readonly CancellationTokenSource _stopping = new();
@@ -30,10 +32,12 @@ internal sealed class FairShare : IDisposable
     private double _punctual = double.PositiveInfinity;
 
     /// <param name="fullShare">Requests per second an address may make when there is room (its own allowance): a share grown back to it is no share at all.</param>
+    /// <param name="leastShare">Requests per second the share never goes below (one connection's sustained allowance).</param>
     /// <param name="lateMilliseconds">How late queued work may start before the service counts as short of room.</param>
-    public FairShare(double fullShare, double lateMilliseconds)
+    public FairShare(double fullShare, double leastShare, double lateMilliseconds)
     {
         _fullShare = fullShare;
+        _leastShare = Math.Min(leastShare, fullShare);
         _share = double.PositiveInfinity;
         _lateMilliseconds = lateMilliseconds;
         _probe = new Thread(Probe) { IsBackground = true, Name = "Fair share probe" };
@@ -102,7 +106,7 @@ internal sealed class FairShare : IDisposable
         // A window whose probes have not run yet is the latest of all.
         if (lateMilliseconds > _lateMilliseconds)
         {
-            share = Math.Max(1, Math.Min(share, HeaviestRate()) * 0.75);
+            share = Math.Max(_leastShare, Math.Min(share, HeaviestRate()) * 0.75);
         }
         else if (lateMilliseconds < _lateMilliseconds / 2)
         {
