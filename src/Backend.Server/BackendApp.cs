@@ -45,7 +45,7 @@ internal static class BackendApp
             (kestrel, addresses, admission, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, admission, proxies, logs, badInput));
         services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.SchedulesSocketsInline);
         services.AddSingleton<PageReadGate>();
-        services.AddSingleton(_ => new FairShare(settings.AddressRequestsPerSecond, settings.RequestsPerSecond, settings.BusyLatenessMilliseconds));
+        services.AddSingleton(_ => new FairShare(settings.ServiceCapacity));
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();

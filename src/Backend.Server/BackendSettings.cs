@@ -99,10 +99,14 @@ public sealed class BackendSettings
     public int ControlFrameBurst { get; set; } = 10;
 
     /// <summary>
-    /// How late, in milliseconds, the service's queued work may start before it counts as short of
-    /// room; then the addresses asking most are cut back to a share that fits, and refused as busy past it.
+    /// Requests per second the service takes on from everyone together; 0 for 500 a processor.
+    /// While more is asked, each network (IPv4 /24, IPv6 /48) gets a fair share of it and the
+    /// addresses of networks over their share are refused as busy past their part.
     /// </summary>
-    public double BusyLatenessMilliseconds { get; set; } = 5;
+    public double ServiceRequestsPerSecond { get; set; }
+
+    /// <summary>What <see cref="ServiceRequestsPerSecond"/> comes to on this machine.</summary>
+    public double ServiceCapacity => ServiceRequestsPerSecond > 0 ? ServiceRequestsPerSecond : 500.0 * Environment.ProcessorCount;
 
     /// <summary>Requests per second that all of one address's connections share, sustained.</summary>
     public double AddressRequestsPerSecond { get; set; } = 50;
@@ -172,7 +176,7 @@ public sealed class BackendSettings
             || KeepAliveTimeoutSeconds <= 0 || IdleTimeoutSeconds <= 0 || AddressRequestsPerSecond <= 0 || AddressRequestBurst < 1
             || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || UnclaimedPushTokenHours <= 0
             || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || MaxPageReadsPerAddress < 1 || RateLimitedPauseSeconds < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0
-            || ControlFramesPerSecond <= 0 || ControlFrameBurst < 1 || BusyLatenessMilliseconds <= 0)
+            || ControlFramesPerSecond <= 0 || ControlFrameBurst < 1 || ServiceRequestsPerSecond < 0)
         {
             throw new InvalidOperationException("Backend limits must be positive (MaxMessageBytes at least 1024).");
         }

@@ -86,6 +86,31 @@ public sealed class HostileClientTests
                 await connection.DisposeAsync();
             }
         },
+        ["a crowd of addresses of one network asking past the service's capacity is refused as busy while a player elsewhere is answered"] = async service =>
+        {
+            var crowd = await Task.WhenAll(Enumerable.Range(2, 4).Select(i => RawConnection.OpenAsync(service, from: IPAddress.Parse($"127.0.5.{i}"))));
+            using var stop = new CancellationTokenSource();
+            var busy = 0;
+            var floods = crowd.Select(connection => Task.Run(async () =>
+            {
+                for (var i = 0; i < 5_000 && !stop.IsCancellationRequested; i++)
+                {
+                    var answer = await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"crowd"}""");
+                    if (ErrorOf(answer, "message") == "BUSY")
+                    {
+                        Interlocked.Increment(ref busy);
+                    }
+                }
+            })).ToList();
+            await WaitForAsync(() => Volatile.Read(ref busy) > 0);
+            await AssertGoodClientIsAnsweredAsync(service);
+            await stop.CancelAsync();
+            await Task.WhenAll(floods);
+            foreach (var connection in crowd)
+            {
+                await connection.DisposeAsync();
+            }
+        },
         ["a signed-in socket that goes quiet is closed as idle"] = async service =>
         {
             await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
@@ -223,6 +248,14 @@ public sealed class HostileClientTests
             settings.AddressRequestBurst = AddressBurst;
             settings.AddressRequestsPerSecond = 0.001;
             settings.AccountsPerAddressPerHour = 3;
+            if (attack.StartsWith("a crowd", StringComparison.Ordinal))
+            {
+                // Allowances of their own far out of the way: only the service's capacity is in play.
+                (settings.RequestBurst, settings.RequestsPerSecond, settings.AddressRequestBurst, settings.AddressRequestsPerSecond) = (100_000, 100_000, 100_000, 100_000);
+                settings.ServiceRequestsPerSecond = 50;
+                settings.RateLimitedPauseSeconds = 0.05;
+            }
+
             settings.PushTokensPerAddressPerHour = 2;
             settings.LogLinesPerConnectionPerMinute = LogLines;
             settings.BadInputLogLinesPerMinute = ServiceLogLines;

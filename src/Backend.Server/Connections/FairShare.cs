@@ -1,154 +1,134 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Oskerfell.Backend.Server.Connections;
 
 /// <summary>
-/// The service's whole capacity, shared out between addresses when it runs short. Per-address
-/// allowances stop one address; a thousand addresses each inside theirs can still ask for more
-/// than the service can answer, and then every answer waits in the same queue. So the service
-/// watches how late its own queued work starts: while it is late, the share any one address may
-/// take shrinks, and the addresses asking more than the share are refused as busy (which pauses
-/// them), heaviest first by construction, while those asking less are never touched, nor is
-/// any address asking no more than one connection may sustain: that is a player, not the cause.
-/// When the work is on time again, the share grows back.
+/// The service's total work, shared between networks when more is asked of it than it takes on
+/// (Backend:ServiceRequestsPerSecond). Per-address allowances stop one address; a thousand
+/// addresses each inside theirs can still ask for more than the service answers well, and every
+/// answer then waits behind theirs. So each network (an IPv4 /24, an IPv6 /48) gets a fair share:
+/// the level at which the networks asking less take all they ask and the rest split what is left.
+/// Within a network over its share, each of its addresses may take an equal part of it; past that
+/// a request is refused as busy (which pauses its connection). Networks asking less than the share
+/// are never touched, so a player stays answered at rest pace while a crowd elsewhere is cut back.
+/// Once the crowd is gone the share grows back over a second or two rather than at once, so a
+/// crowd that pauses does not come back in full.
 /// </summary>
 internal sealed class FairShare : IDisposable
 {
-    // How far back an address's rate looks: about a second.
+    // How far back a rate looks: about a second.
     private const double RateSeconds = 1;
 
-    private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(20);
-    private static readonly TimeSpan AdjustInterval = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
 
-    private readonly ConcurrentDictionary<string, RateMeter> _rates = new(StringComparer.Ordinal);
-    private readonly double _fullShare;
-    private readonly double _leastShare;
-    private readonly double _lateMilliseconds;
-    private readonly Thread _probe;
-    private readonly CancellationTokenSource _stopping = new();
-    private double _share;
-    // How late the most punctual probe of the current window started, in milliseconds.
-    private double _punctual = double.PositiveInfinity;
+    private readonly ConcurrentDictionary<string, RateMeter> _meters = new(StringComparer.Ordinal);
+    private readonly double _capacity;
+    private readonly Timer _timer;
+    private double _share = double.PositiveInfinity;
+    private volatile Dictionary<string, double>? _addressShares;
 
-    /// <param name="fullShare">Requests per second an address may make when there is room (its own allowance): a share grown back to it is no share at all.</param>
-    /// <param name="leastShare">Requests per second the share never goes below (one connection's sustained allowance).</param>
-    /// <param name="lateMilliseconds">How late queued work may start before the service counts as short of room.</param>
-    public FairShare(double fullShare, double leastShare, double lateMilliseconds)
+    /// <param name="capacity">Requests per second the service takes on from everyone together.</param>
+    public FairShare(double capacity)
     {
-        _fullShare = fullShare;
-        _leastShare = Math.Min(leastShare, fullShare);
-        _share = double.PositiveInfinity;
-        _lateMilliseconds = lateMilliseconds;
-        _probe = new Thread(Probe) { IsBackground = true, Name = "Fair share probe" };
-        _probe.Start();
+        _capacity = capacity;
+        _timer = new Timer(_ => Share(), null, Interval, Interval);
     }
 
-    /// <summary>Requests a second one address may make just now; infinite while there is room (each address's own allowance then holds alone).</summary>
-    public double Share => Volatile.Read(ref _share);
+    /// <summary>Requests per second one network may take just now; infinite while everyone together asks for no more than the capacity.</summary>
+    public double NetworkShare => Volatile.Read(ref _share);
 
-    /// <summary>Counts a request of <paramref name="address"/>; false when the address is over its share while the service is short of room.</summary>
+    /// <summary>Counts a request of <paramref name="address"/> (a key of <see cref="AddressKey"/>); false when its network is over its share and the address over its part.</summary>
     public bool TryTake(string address)
     {
+        var meter = _meters.GetOrAdd(address, static key => new RateMeter(NetworkOf(key)));
+        var rate = meter.Add(Stopwatch.GetTimestamp());
+        var shares = _addressShares;
+        return shares is null || !shares.TryGetValue(meter.Network, out var part) || rate <= part;
+    }
+
+    public void Dispose() => _timer.Dispose();
+
+    /// <summary>The network an address key is counted in: the /24 of an IPv4 address, the /48 of an IPv6 /64.</summary>
+    internal static string NetworkOf(string address)
+    {
+        if (!IPAddress.TryParse(address.EndsWith("/64", StringComparison.Ordinal) ? address[..^3] : address, out var parsed))
+        {
+            return address;
+        }
+
+        Span<byte> bytes = stackalloc byte[16];
+        parsed.TryWriteBytes(bytes, out var length);
+        var kept = parsed.AddressFamily == AddressFamily.InterNetwork ? 3 : 6;
+        bytes[kept..length].Clear();
+        return new IPAddress(bytes[..length]).ToString() + (kept == 3 ? "/24" : "/48");
+    }
+
+    // Water-filling: the level L at which the networks' rates, each cut to L, add up to the capacity.
+    internal static double Level(IReadOnlyList<double> rates, double capacity)
+    {
+        var sorted = rates.Order().ToArray();
+        var left = capacity;
+        for (var i = 0; i < sorted.Length; i++)
+        {
+            var level = left / (sorted.Length - i);
+            if (sorted[i] >= level)
+            {
+                return level;
+            }
+
+            left -= sorted[i];
+        }
+
+        return double.PositiveInfinity;
+    }
+
+    private void Share()
+    {
         var now = Stopwatch.GetTimestamp();
-        var meter = _rates.GetOrAdd(address, static _ => new RateMeter());
-        var rate = meter.Add(now);
-        return rate <= Share;
-    }
-
-    public void Dispose()
-    {
-        _stopping.Cancel();
-        _probe.Join();
-        _stopping.Dispose();
-    }
-
-    // A thread of its own, so that the probe itself is never late for the reason it measures. A
-    // window counts as late only when even its most punctual probe started late: a pause for the
-    // collector or a burst of start-up work delays one probe, a backlog delays them all.
-    private void Probe()
-    {
-        var lastAdjust = Stopwatch.GetTimestamp();
-        while (!_stopping.Token.WaitHandle.WaitOne(ProbeInterval))
+        var networks = new Dictionary<string, (double Rate, int Addresses)>(StringComparer.Ordinal);
+        foreach (var (address, meter) in _meters)
         {
-            var queued = Stopwatch.GetTimestamp();
-            ThreadPool.UnsafeQueueUserWorkItem(
-                static state => state.Self.NoteLateness(Stopwatch.GetElapsedTime(state.Queued).TotalMilliseconds), (Self: this, Queued: queued), preferLocal: false);
-            if (Stopwatch.GetElapsedTime(lastAdjust) >= AdjustInterval)
+            var rate = meter.RateAt(now);
+            if (rate < 0.01)
             {
-                Adjust(Interlocked.Exchange(ref _punctual, double.PositiveInfinity));
-                lastAdjust = Stopwatch.GetTimestamp();
-                ForgetQuietAddresses();
-            }
-        }
-    }
-
-    private void NoteLateness(double milliseconds)
-    {
-        var seen = Volatile.Read(ref _punctual);
-        while (milliseconds < seen)
-        {
-            var was = Interlocked.CompareExchange(ref _punctual, milliseconds, seen);
-            if (was == seen)
-            {
-                return;
+                // Gone quiet: forgotten, so a scan from many addresses leaves nothing behind.
+                _meters.TryRemove(KeyValuePair.Create(address, meter));
+                continue;
             }
 
-            seen = was;
+            var (sum, count) = networks.GetValueOrDefault(meter.Network);
+            networks[meter.Network] = (sum + rate, count + 1);
         }
-    }
 
-    // Cut by a quarter while work starts late; given back a request a second each tenth of a
-    // second while it is on time, so a passing spike costs the heavy addresses a moment only.
-    private void Adjust(double lateMilliseconds)
-    {
-        var share = Share;
-        // A window whose probes have not run yet is the latest of all.
-        if (lateMilliseconds > _lateMilliseconds)
+        var target = Level([.. networks.Values.Select(network => network.Rate)], _capacity);
+        // Cut at once, grown back by a twentieth each tenth of a second.
+        var share = Math.Min(target, NetworkShare * 1.05 + 1);
+        if (share > networks.Values.Select(network => network.Rate).DefaultIfEmpty().Max() * 2)
         {
-            share = Math.Max(_leastShare, Math.Min(share, HeaviestRate()) * 0.75);
-        }
-        else if (lateMilliseconds < _lateMilliseconds / 2)
-        {
-            share = share + 1 >= _fullShare ? double.PositiveInfinity : share + 1;
+            share = double.PositiveInfinity;
         }
 
         Volatile.Write(ref _share, share);
+        _addressShares = double.IsPositiveInfinity(share) ? null : networks
+            .Where(network => network.Value.Rate > share)
+            .ToDictionary(network => network.Key, network => share / network.Value.Addresses, StringComparer.Ordinal);
     }
 
-    private double HeaviestRate()
+    /// <summary>Requests a second of one address, decaying exponentially over about <see cref="RateSeconds"/>.</summary>
+    private sealed class RateMeter(string network)
     {
-        var now = Stopwatch.GetTimestamp();
-        var heaviest = 1.0;
-        foreach (var meter in _rates.Values)
-        {
-            heaviest = Math.Max(heaviest, meter.RateAt(now));
-        }
-
-        return heaviest;
-    }
-
-    private void ForgetQuietAddresses()
-    {
-        var now = Stopwatch.GetTimestamp();
-        foreach (var (address, meter) in _rates)
-        {
-            if (meter.RateAt(now) < 0.01)
-            {
-                _rates.TryRemove(KeyValuePair.Create(address, meter));
-            }
-        }
-    }
-
-    /// <summary>Requests a second, decaying exponentially over about <see cref="RateSeconds"/>.</summary>
-    private sealed class RateMeter
-    {
+        private readonly object _gate = new();
         private double _rate;
         private long _last = Stopwatch.GetTimestamp();
 
+        public string Network { get; } = network;
+
         public double Add(long now)
         {
-            lock (this)
+            lock (_gate)
             {
                 _rate = Decayed(now) + (1 / RateSeconds);
                 _last = now;
@@ -158,7 +138,7 @@ internal sealed class FairShare : IDisposable
 
         public double RateAt(long now)
         {
-            lock (this)
+            lock (_gate)
             {
                 return Decayed(now);
             }

@@ -120,7 +120,7 @@ internal sealed class GameSocketEndpoint
 
         if (!_fairShare.TryTake(connection.Address))
         {
-            connection.Log.Warn("requests beyond the address's share of a busy service refused");
+            connection.Log.Warn("requests beyond the address's part of its network's share of a busy service refused");
             return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: !message.TooLarge), "message", ErrorCodes.Busy), true);
         }
 
