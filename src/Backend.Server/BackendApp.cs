@@ -88,7 +88,9 @@ internal static class BackendApp
 
         services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
-        services.AddSingleton<IBackendStore, RedisRankedStore>();
+        services.AddSingleton<RedisRankedStore>();
+        services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<RedisRankedStore>());
+        services.AddSingleton<IBoardCopyReport>(provider => provider.GetRequiredService<RedisRankedStore>());
         services.AddSingleton<IPushNetwork, RedisPushNetwork>();
         services.AddSingleton<IAddressLimits, RedisAddressLimits>();
     }
