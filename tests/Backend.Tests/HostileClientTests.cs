@@ -17,6 +17,8 @@ public sealed class HostileClientTests
 {
     private const int ConnectionCap = 8;
     private const int SocketCap = 3;
+    private const int PlainCap = 4;
+    private const int ControlBurst = 5;
     private const int ConnectionBurst = 10;
     private const int AddressBurst = 30;
     private const int LogLines = 5;
@@ -110,6 +112,31 @@ public sealed class HostileClientTests
             {
                 await connection.DisposeAsync();
             }
+        },
+        ["past the plain cap the oldest half-open connection makes room for a health check"] = async service =>
+        {
+            var sockets = await OpenHalfOpenAsync(service, PlainCap, "GET /health HTTP/1.1\r\nHost: x\r\n");
+            using var http = new HttpClient { BaseAddress = service.Host.Address };
+            Assert.Equal("ok", await http.GetStringAsync("/health"));
+            Assert.True(await ClosedWithinAsync(sockets[0], TestPlayer.Patience));
+            sockets.ForEach(socket => socket.Dispose());
+        },
+        ["a flood of pings just after the upgrade gets a few pongs and the socket closed"] = async service =>
+        {
+            using var socket = await UpgradeAsync(service);
+            // Masked, empty pings, far more than the allowance, in one write.
+            var pings = Enumerable.Repeat(new byte[] { 0x89, 0x80, 1, 2, 3, 4 }, 200).SelectMany(frame => frame).ToArray();
+            await socket.SendAsync(pings);
+            var (pongs, closed) = await ReadPongsAsync(socket);
+            Assert.True(closed);
+            Assert.InRange(pongs, 1, ControlBurst);
+        },
+        ["a signed-in socket sending only refused requests is closed as idle all the same"] = async service =>
+        {
+            await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+            await connection.SignInAsync("idle-device-0002");
+            await WaitForAsync(() => connection.AskAsync("{\"@class\":").Result.ContainsKey("closed"));
+            Assert.Equal(4000, (int?)connection.CloseStatus);
         },
         ["a signed-in socket that goes quiet is closed as idle"] = async service =>
         {
@@ -242,6 +269,8 @@ public sealed class HostileClientTests
             settings.RequestHeadersTimeoutSeconds = attack.StartsWith("half-sent", StringComparison.Ordinal) ? 1 : 30;
             settings.KeepAliveTimeoutSeconds = 1;
             settings.MaxUpgradedConnections = attack.StartsWith("past the socket cap", StringComparison.Ordinal) ? SocketCap : 0;
+            settings.MaxConnections = attack.StartsWith("past the plain cap", StringComparison.Ordinal) ? PlainCap : 0;
+            settings.ControlFrameBurst = ControlBurst;
             settings.IdleTimeoutSeconds = attack.Contains("idle", StringComparison.Ordinal) ? 1 : 60;
             settings.RequestBurst = ConnectionBurst;
             settings.RequestsPerSecond = 0.001;
@@ -332,6 +361,55 @@ public sealed class HostileClientTests
         }
 
         return sockets;
+    }
+
+    /// <summary>A socket from the attacker's address, upgraded on /ws by hand (no handshake after).</summary>
+    private static async Task<Socket> UpgradeAsync(TestService service)
+    {
+        var socket = (await OpenHalfOpenAsync(service, 1, $"GET /ws HTTP/1.1\r\nHost: x\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n"))[0];
+        var buffer = new byte[4096];
+        var received = new StringBuilder();
+        while (!received.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var read = await socket.ReceiveAsync(buffer);
+            Assert.True(read > 0, "the upgrade was refused");
+            received.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+
+        Assert.StartsWith("HTTP/1.1 101", received.ToString());
+        return socket;
+    }
+
+    /// <summary>Reads frames until the service ends the connection: the pongs among them, and whether it ended within the test's patience.</summary>
+    private static async Task<(int Pongs, bool Closed)> ReadPongsAsync(Socket socket)
+    {
+        using var timeout = new CancellationTokenSource(TestPlayer.Patience);
+        var bytes = new List<byte>();
+        var buffer = new byte[4096];
+        try
+        {
+            int read;
+            while ((read = await socket.ReceiveAsync(buffer, timeout.Token)) > 0)
+            {
+                bytes.AddRange(buffer.AsSpan(0, read));
+            }
+        }
+        catch (SocketException)
+        {
+        }
+        catch (OperationCanceledException)
+        {
+            return (0, false);
+        }
+
+        // Frames from the service are unmasked: opcode, a short length, the payload.
+        var pongs = 0;
+        for (var i = 0; i + 1 < bytes.Count; i += 2 + (bytes[i + 1] & 0x7F))
+        {
+            pongs += (bytes[i] & 0x0F) == 0xA ? 1 : 0;
+        }
+
+        return (pongs, true);
     }
 
     /// <summary>True when the service closes the socket (or resets it) within <paramref name="wait"/>.</summary>

@@ -63,14 +63,16 @@ internal sealed class ControlFrameGuard : Stream
         }
 
         var read = await _inner.ReadAsync(buffer, cancellationToken);
-        if (!Scan(buffer.Span[..read]))
+        var floodAt = Scan(buffer.Span[..read]);
+        if (floodAt < 0)
         {
-            _flooded = true;
-            _onFlood();
-            return 0;
+            return read;
         }
 
-        return read;
+        // The frames before the one past the allowance still go through; the stream ends there.
+        _flooded = true;
+        _onFlood();
+        return floodAt;
     }
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
@@ -104,15 +106,17 @@ internal sealed class ControlFrameGuard : Stream
         base.Dispose(disposing);
     }
 
-    /// <summary>Follows the frames through the bytes; false when a control frame finds the allowance spent.</summary>
-    private bool Scan(ReadOnlySpan<byte> bytes)
+    /// <summary>Follows the frames through the bytes; where the control frame that finds the allowance spent starts (0 when in an earlier read), or -1.</summary>
+    private int Scan(ReadOnlySpan<byte> bytes)
     {
         var i = 0;
+        var frameStart = 0;
         while (i < bytes.Length)
         {
             switch (_state)
             {
                 case State.First:
+                    frameStart = i;
                     _opcode = (byte)(bytes[i++] & 0x0F);
                     _state = State.Second;
                     break;
@@ -128,7 +132,7 @@ internal sealed class ControlFrameGuard : Stream
                     }
                     else if (!EndLength())
                     {
-                        return false;
+                        return frameStart;
                     }
 
                     break;
@@ -136,7 +140,7 @@ internal sealed class ControlFrameGuard : Stream
                     _length = (_length << 8) | bytes[i++];
                     if (--_headerLeft == 0 && !EndLength())
                     {
-                        return false;
+                        return frameStart;
                     }
 
                     break;
@@ -144,7 +148,7 @@ internal sealed class ControlFrameGuard : Stream
                     i++;
                     if (--_headerLeft == 0 && !StartPayload())
                     {
-                        return false;
+                        return frameStart;
                     }
 
                     break;
@@ -161,7 +165,7 @@ internal sealed class ControlFrameGuard : Stream
             }
         }
 
-        return true;
+        return -1;
     }
 
     // Frames from a client are always masked; an unmasked one the framework refuses by itself.
