@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Push;
 using Oskerfell.Backend.Client.Requests;
 using Oskerfell.Backend.Client.Responses;
 using Oskerfell.Engine.Core;
@@ -175,6 +176,7 @@ public sealed partial class GameSparkManager : Component
         _bestSentAgain = true;
         Log.Info($"Sending the best score {PlayerPrefsManager.GetHighScore()} again to the game service's fresh database");
         SubmitScoreToGameSparks();
+        Host.GetService<PushInbox>()?.Deliver(new PushNotification(string.Empty, Localised("online_fresh_start")));
     }
 
     // The wait runs on the machine's clock: a headless run's frames would otherwise retry many times a second.
