@@ -65,6 +65,7 @@ foreach (var players in sizes)
     var settings = new BackendSettings
     {
         ApiKey = "bench",
+        Verification = Oskerfell.Backend.Server.Verification.VerificationMode.Off,
         ApiSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
         RequestsPerSecond = 1_000_000,
         RequestBurst = 1_000_000,

@@ -56,6 +56,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
         }
 
         start.Environment["Backend__ApiKey"] = apiKey;
+        start.Environment["Backend__Verification"] = "Off";
         start.Environment["Backend__ApiSecret"] = apiSecret;
         start.Environment["Backend__DatabasePath"] = databasePath;
         var runner = Process.Start(start)!;

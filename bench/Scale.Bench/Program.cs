@@ -58,6 +58,8 @@ var common = new Dictionary<string, string>
 {
     ["Backend__ApiKey"] = credentials.ApiKey,
     ["Backend__ApiSecret"] = apiSecret,
+    // The bench fills boards with made-up scores: they are filed as claimed.
+    ["Backend__Verification"] = "Off",
     ["Backend__RequestsPerSecond"] = "1000000",
     ["Backend__RequestBurst"] = "1000000",
     // Every bench client comes from 127.0.0.1; the address limits still run (through Redis), just never refuse.

@@ -136,7 +136,8 @@ public sealed class BackendClient : IAsyncDisposable
     }
 
     /// <summary>Queues a request's fields for sending; the answer goes to <paramref name="complete"/> from <see cref="Pump"/>.</summary>
-    internal void Dispatch(string operation, JsonObject body, Action<JsonObject>? complete)
+    /// <param name="timeout">How long to wait for this answer; the client's usual time-out when null.</param>
+    internal void Dispatch(string operation, JsonObject body, Action<JsonObject>? complete, TimeSpan? timeout = null)
     {
         var id = "c" + Interlocked.Increment(ref _nextRequestId).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!_started)
@@ -161,7 +162,8 @@ public sealed class BackendClient : IAsyncDisposable
         }
 
         var signIn = operation == DeviceAuthenticationRequest.OperationName ? (JsonObject)body.DeepClone() : null;
-        var pending = new PendingRequest(id, payload, Stopwatch.GetTimestamp() + _timeoutTicks, complete, signIn, isResume: false);
+        var wait = timeout is { } given ? (long)(given.TotalSeconds * Stopwatch.Frequency) : _timeoutTicks;
+        var pending = new PendingRequest(id, payload, Stopwatch.GetTimestamp() + wait, complete, signIn, isResume: false);
         _pending[id] = pending;
         _outbox.Writer.TryWrite(pending);
         _sender?.Kick();

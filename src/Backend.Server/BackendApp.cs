@@ -12,6 +12,7 @@ using Oskerfell.Backend.Server.Operations;
 using Oskerfell.Backend.Server.Push;
 using Oskerfell.Backend.Server.Ranks;
 using Oskerfell.Backend.Server.Storage;
+using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Backend.Server;
 
@@ -52,9 +53,12 @@ internal static class BackendApp
         services.AddSingleton<ReadinessEndpoint>();
         services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("oskerfell-backend")).WithMetrics(metrics => metrics
             .AddMeter(RequestMetrics.MeterName)
+            .AddMeter(VerificationMetrics.MeterName)
             .AddView(RequestMetrics.DurationName, new ExplicitBucketHistogramConfiguration { Boundaries = RequestMetrics.DurationBuckets })
             .AddAspNetCoreInstrumentation()
             .AddPrometheusExporter());
+        services.AddSingleton<VerificationMetrics>();
+        services.TryAddSingleton<ISubmissionQueue>(provider => CreateSubmissionQueue(provider, settings));
         services.AddSingleton<SignInOperations>();
         services.AddSingleton<EventOperations>();
         services.AddSingleton<LeaderboardOperations>();
@@ -63,6 +67,22 @@ internal static class BackendApp
         services.AddSingleton<SocketAcceptor>();
         services.AddSingleton<GameSocketEndpoint>();
         services.AddSingleton<PushEndpoint>();
+    }
+
+    /// <summary>
+    /// Off: scores filed as claimed. Required: games played again by the verifier the host gave
+    /// (the game's own executable gives the lane), on threads of their own.
+    /// </summary>
+    private static ISubmissionQueue CreateSubmissionQueue(IServiceProvider provider, BackendSettings settings)
+    {
+        var store = provider.GetRequiredService<IBackendStore>();
+        if (settings.Verification == VerificationMode.Off) return new UnverifiedFiling(store);
+        var verifier = provider.GetService<IGameVerifier>() ?? throw new InvalidOperationException(
+            "Backend:Verification is Required, but this service has no lane to play games on. Start it from the game, or set Backend:Verification to Off.");
+        var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.Verification");
+        var metrics = provider.GetRequiredService<VerificationMetrics>();
+        var filer = new SubmissionFiler(store, verifier, log, provider.GetRequiredService<TimeProvider>(), metrics);
+        return new InProcessVerification(filer, settings.VerifierThreads, settings.VerificationQueueLength, log, metrics);
     }
 
     /// <summary>SQLite alone; or PostgreSQL, with Redis in front for ranks and for notifications across instances when configured.</summary>

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Backend.Server;
 
@@ -31,15 +32,18 @@ public sealed class BackendHost : IAsyncDisposable
     public Uri PushUri => new UriBuilder(Address) { Scheme = "ws", Path = "/push" }.Uri;
 
     /// <summary>Starts on 127.0.0.1 at <paramref name="port"/> (0 for any free port).</summary>
-    public static Task<BackendHost> StartAsync(int port, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default) =>
-        StartAsync($"http://127.0.0.1:{port}", databasePath, settings, configureLogging, cancel);
+    public static Task<BackendHost> StartAsync(int port, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null,
+        IGameVerifier? verifier = null, CancellationToken cancel = default) =>
+        StartAsync($"http://127.0.0.1:{port}", databasePath, settings, configureLogging, verifier, cancel);
 
     /// <summary>
     /// Starts listening on <paramref name="url"/> (for example http://127.0.0.1:0) with the SQLite
     /// file at <paramref name="databasePath"/>, or the shared store the settings name. The service logs nowhere unless
-    /// <paramref name="configureLogging"/> adds a destination (the game's own log, for example).
+    /// <paramref name="configureLogging"/> adds a destination (the game's own log, for example). With
+    /// verification required, <paramref name="verifier"/> plays the submitted games again.
     /// </summary>
-    public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancel = default)
+    public static async Task<BackendHost> StartAsync(string url, string databasePath, BackendSettings settings, Action<ILoggingBuilder>? configureLogging = null,
+        IGameVerifier? verifier = null, CancellationToken cancel = default)
     {
         settings.Validate();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -51,6 +55,7 @@ public sealed class BackendHost : IAsyncDisposable
         builder.WebHost.UseUrls(url);
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
+        if (verifier is not null) builder.Services.AddSingleton(verifier);
         builder.Services.AddBackend(settings, databasePath);
 
         var app = builder.Build();

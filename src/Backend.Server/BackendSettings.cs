@@ -1,3 +1,5 @@
+using Oskerfell.Backend.Server.Verification;
+
 namespace Oskerfell.Backend.Server;
 
 /// <summary>
@@ -39,6 +41,15 @@ public sealed class BackendSettings
 
     /// <summary>What <see cref="InlineSocketScheduling"/> comes to for this store.</summary>
     public bool SchedulesSocketsInline => InlineSocketScheduling ?? Store == StoreKind.Postgres;
+
+    /// <summary>Whether a score is ranked only as the service's own replay of its game record scores it (the default), or as claimed.</summary>
+    public VerificationMode Verification { get; set; } = VerificationMode.Required;
+
+    /// <summary>Threads that play submitted games again in this process (each a core while busy), when no verifier processes do.</summary>
+    public int VerifierThreads { get; set; } = 1;
+
+    /// <summary>Submissions that may wait to be played again; one more is answered busy, to be sent again.</summary>
+    public int VerificationQueueLength { get; set; } = 64;
 
     /// <summary>Largest message accepted on either socket, in bytes; a larger request is discarded and answered with an error.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;

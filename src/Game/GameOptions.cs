@@ -30,6 +30,9 @@ public sealed record GameOptions
     /// <summary>Start in borderless full screen at the desktop's size (F11 or Alt+Enter switch back).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>A game record file to bowl again in place of playing.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Where to save a picture of <see cref="Scene"/> once it has settled; the game then quits.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -6,6 +6,7 @@ using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game;
 using Oskerfell.Game.Online;
+using Oskerfell.Verification;
 
 namespace Oskerfell;
 
@@ -60,7 +61,8 @@ internal static class OnlineStartup
             {
                 Log.Warning($"The game service's database {databasePath} was damaged ({damage}); moved aside as {aside}, starting a fresh one.");
             }
-            var host = await BackendHost.StartAsync(0, databasePath, service, GameLogProvider.AddTo);
+            // The game's own service plays each submitted best game again on the lane before it ranks it.
+            var host = await BackendHost.StartAsync(0, databasePath, service, GameLogProvider.AddTo, new LaneVerifier());
             var embedded = new OnlineConnection(host.Address, new BackendCredentials(service.ApiKey, service.ApiSecret))
             {
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,

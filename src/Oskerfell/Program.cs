@@ -20,6 +20,9 @@ if (options is null)
     return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
 }
 
+// A game played again from its record touches none of the player's settings, data or service.
+if (options.ReplayPath is not null) return ReplayCommand.Run(options.ReplayPath);
+
 var paths = AppPaths.ForUser(options.DataDirectory);
 // One game per process: its log is the process's, so start-up and the embedded service write to the same file.
 using var logger = Log.Process;

@@ -1,11 +1,13 @@
 using System.Security.Cryptography;
 using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Tests.Shared;
 
 /// <summary>
-/// Settings of a throw-away game service: credentials made for the test, and no flood limit in the
-/// way, since every test client comes from the same loopback address.
+/// Settings of a throw-away game service: credentials made for the test, no flood limit in the
+/// way, since every test client comes from the same loopback address, and scores filed as claimed,
+/// since most tests fill boards with made-up scores (the verification tests turn it back on).
 /// </summary>
 internal static class FreshServiceSettings
 {
@@ -24,6 +26,7 @@ internal static class FreshServiceSettings
             MaxConnectionsPerAddress = 10_000,
             MaxPageReadsPerAddress = 10_000,
             RateLimitedPauseSeconds = 0,
+            Verification = VerificationMode.Off,
         };
         adjust?.Invoke(settings);
         return settings;

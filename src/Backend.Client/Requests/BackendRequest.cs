@@ -24,6 +24,9 @@ public abstract class BackendRequest<TSelf, TResponse>
     /// <summary>The request's fields as they will be sent.</summary>
     public JsonObject Body { get; }
 
+    /// <summary>How long this request waits for its answer, for one the service takes time over; the client's usual time-out when null.</summary>
+    public TimeSpan? Timeout { get; init; }
+
     /// <summary>
     /// Sends the request. Returns at once; <paramref name="callback"/> receives the typed answer
     /// from <see cref="BackendClient.Pump"/>, also when the request fails or times out (test
@@ -32,7 +35,7 @@ public abstract class BackendRequest<TSelf, TResponse>
     public void Send(BackendClient client, Action<TResponse>? callback)
     {
         PrepareForSend(client.Device);
-        client.Dispatch(Operation, Body, callback is null ? null : raw => callback(BuildResponse(raw)));
+        client.Dispatch(Operation, Body, callback is null ? null : raw => callback(BuildResponse(raw)), Timeout);
     }
 
     /// <summary>Wraps the service's raw answer in this request's response type.</summary>

@@ -1,7 +1,9 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Oskerfell.Backend.Server.Leaderboards;
 using Oskerfell.Backend.Server.Push;
 using Oskerfell.Backend.Server.Storage;
+using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Backend.Server.Operations;
 
@@ -14,12 +16,14 @@ internal sealed class EventOperations
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
     private readonly PushRelay _relay;
+    private readonly ISubmissionQueue _submissions;
 
-    public EventOperations(IBackendStore store, BackendSettings settings, PushRelay relay)
+    public EventOperations(IBackendStore store, BackendSettings settings, PushRelay relay, ISubmissionQueue submissions)
     {
         _store = store;
         _settings = settings;
         _relay = relay;
+        _submissions = submissions;
     }
 
     public Task<JsonObject> LogEventAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
@@ -47,12 +51,25 @@ internal sealed class EventOperations
         // The device's claim is checked but the country board is the one the service knows the
         // player by, so nobody files a score under a country of their choosing.
         RequestFields.OptionalCountry(request, "Country");
+        // The game the score comes from, as its record's text; the message's own cap bounds it.
+        var record = RequestFields.OptionalString(request, RefusalCodes.Field, int.MaxValue);
 
         var boards = connection.Country is { } country
             ? new[] { LeaderboardNames.WorldBoard, LeaderboardNames.CountryBoard(country) }
             : new[] { LeaderboardNames.WorldBoard };
-        await _store.SubmitScoreAsync(connection.PlayerId!, boards, score, cancel);
-        return new JsonObject();
+        var job = new SubmissionJob(connection.PlayerId!, score, record is null ? null : Encoding.UTF8.GetBytes(record), boards);
+        SubmissionOutcome outcome;
+        try
+        {
+            outcome = await _submissions.SubmitAsync(job, cancel);
+        }
+        catch (VerificationBusyException)
+        {
+            throw new RequestError(RefusalCodes.Field, ErrorCodes.Busy);
+        }
+
+        if (outcome.Refusal is { } refusal) throw new RequestError(RefusalCodes.Field, RefusalCodes.Of(refusal));
+        return new JsonObject { ["scriptData"] = new JsonObject { ["score"] = outcome.Score } };
     }
 
     private async Task<JsonObject> RemovePushAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)

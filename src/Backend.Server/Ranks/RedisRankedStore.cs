@@ -146,6 +146,16 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel) =>
         (await PageAsync(board, "last", "-", count, 0))?.Page ?? await _truth.GetLastAsync(board, count, cancel);
 
+    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel) =>
+        _truth.ClaimRecordAsync(recordKey, playerId, score, cancel);
+
+    public Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel) =>
+        _truth.FindFiledRecordAsync(recordKey, cancel);
+
+    public Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel) => _truth.KeepRefusedAsync(refused, cancel);
+
+    public Task<IReadOnlyList<RefusedSubmission>> GetRefusedAsync(int count, CancellationToken cancel) => _truth.GetRefusedAsync(count, cancel);
+
     public Task AddPushTokenAsync(string token, CancellationToken cancel) => _truth.AddPushTokenAsync(token, cancel);
 
     public Task<int> RemoveUnclaimedPushTokensAsync(DateTimeOffset issuedBefore, CancellationToken cancel) => _truth.RemoveUnclaimedPushTokensAsync(issuedBefore, cancel);

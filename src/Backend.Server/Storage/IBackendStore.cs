@@ -25,6 +25,21 @@ public interface IBackendStore
     Task<bool> SubmitScoreAsync(string playerId, IReadOnlyList<BoardPartition> boards, int score, CancellationToken cancel);
 
     /// <summary>The player's row, or null when they have no score there.</summary>
+    /// <summary>
+    /// Names <paramref name="playerId"/> as the one who filed the game whose record has the key
+    /// <paramref name="recordKey"/>, unless someone already did; returns whoever holds it now.
+    /// </summary>
+    Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel);
+
+    /// <summary>Who filed the game whose record has the key <paramref name="recordKey"/>, and its score; null when nobody has.</summary>
+    Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel);
+
+    /// <summary>Keeps a submission that was not ranked, for review.</summary>
+    Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel);
+
+    /// <summary>The latest refused submissions, newest first.</summary>
+    Task<IReadOnlyList<RefusedSubmission>> GetRefusedAsync(int count, CancellationToken cancel);
+
     Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel);
 
     /// <summary>Up to <paramref name="count"/> rows from rank <paramref name="firstRank"/> down.</summary>

@@ -158,6 +158,52 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
             : null;
     }
 
+    public async Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel)
+    {
+        // The insert names the player unless the key is taken; then the holder is read in the same statement.
+        await using var command = Command(
+            """
+            WITH claimed AS (
+                INSERT INTO filed_records (record_key, player_id, score, filed_at) VALUES (@key, @player, @score, @now)
+                ON CONFLICT (record_key) DO NOTHING RETURNING player_id)
+            SELECT player_id FROM claimed UNION ALL SELECT player_id FROM filed_records WHERE record_key = @key LIMIT 1
+            """,
+            ("key", recordKey), ("player", playerId), ("score", score), ("now", Now()));
+        return (string)(await command.ExecuteScalarAsync(cancel))!;
+    }
+
+    public async Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel)
+    {
+        await using var command = Command("SELECT player_id, score FROM filed_records WHERE record_key = @key", ("key", recordKey));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        return await reader.ReadAsync(cancel) ? (reader.GetString(0), reader.GetInt32(1)) : null;
+    }
+
+    public async Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel)
+    {
+        await using var command = Command(
+            "INSERT INTO refused_submissions (player_id, code, reason, claimed_score, record, refused_at) VALUES (@player, @code, @reason, @claimed, @record, @at)",
+            ("player", refused.PlayerId), ("code", refused.Code), ("reason", refused.Reason), ("claimed", refused.ClaimedScore),
+            ("at", refused.RefusedAt.ToUnixTimeMilliseconds()));
+        command.Parameters.Add(new NpgsqlParameter("record", NpgsqlDbType.Bytea) { Value = (object?)refused.Record ?? DBNull.Value });
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task<IReadOnlyList<RefusedSubmission>> GetRefusedAsync(int count, CancellationToken cancel)
+    {
+        await using var command = Command(
+            "SELECT player_id, code, reason, claimed_score, record, refused_at FROM refused_submissions ORDER BY id DESC LIMIT @count", ("count", count));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var refused = new List<RefusedSubmission>();
+        while (await reader.ReadAsync(cancel))
+        {
+            refused.Add(new RefusedSubmission(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
+                reader.IsDBNull(4) ? null : (byte[])reader.GetValue(4), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(5))));
+        }
+
+        return refused;
+    }
+
     public async Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel) =>
         (await FindEntryAsync(board, playerId, cancel))?.Entry;
 

@@ -53,6 +53,27 @@ internal static class PostgresSchema
             // and the id's last six digits) give way to the game's own short name for a nameless player.
             "UPDATE players SET display_name = '' WHERE display_name = 'Bowler ' || upper(right(id, 6))",
         ],
+        [
+            // Each ranked game's record belongs to the player who filed it first; submissions that
+            // were not ranked are kept whole for review.
+            """
+            CREATE TABLE filed_records (
+                record_key text PRIMARY KEY,
+                player_id text NOT NULL REFERENCES players(id),
+                score integer NOT NULL,
+                filed_at bigint NOT NULL)
+            """,
+            """
+            CREATE TABLE refused_submissions (
+                id bigserial PRIMARY KEY,
+                player_id text NOT NULL,
+                code text NOT NULL,
+                reason text NOT NULL,
+                claimed_score integer NOT NULL,
+                record bytea,
+                refused_at bigint NOT NULL)
+            """,
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -172,6 +172,51 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         return improved;
     }
 
+    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        db.Execute("INSERT OR IGNORE INTO filed_records (record_key, player_id, score, filed_at) VALUES ($key, $player, $score, $now)",
+            ("$key", recordKey), ("$player", playerId), ("$score", score), ("$now", Now()));
+        var holder = (string)db.Command("SELECT player_id FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteScalar()!;
+        db.Commit();
+        return Task.FromResult(holder);
+    }
+
+    public Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel)
+    {
+        using var db = Open();
+        using var reader = db.Command("SELECT player_id, score FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteReader();
+        return Task.FromResult<(string, int)?>(reader.Read() ? (reader.GetString(0), reader.GetInt32(1)) : null);
+    }
+
+    public Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel)
+    {
+        using var db = Open();
+        db.BeginImmediate();
+        db.Execute(
+            "INSERT INTO refused_submissions (player_id, code, reason, claimed_score, record, refused_at) VALUES ($player, $code, $reason, $claimed, $record, $at)",
+            ("$player", refused.PlayerId), ("$code", refused.Code), ("$reason", refused.Reason), ("$claimed", refused.ClaimedScore),
+            ("$record", refused.Record), ("$at", refused.RefusedAt.ToUnixTimeMilliseconds()));
+        db.Commit();
+        return Task.CompletedTask;
+    }
+
+    public Task<IReadOnlyList<RefusedSubmission>> GetRefusedAsync(int count, CancellationToken cancel)
+    {
+        using var db = Open();
+        var refused = new List<RefusedSubmission>();
+        using var reader = db.Command(
+            "SELECT player_id, code, reason, claimed_score, record, refused_at FROM refused_submissions ORDER BY id DESC LIMIT $count", ("$count", count)).ExecuteReader();
+        while (reader.Read())
+        {
+            refused.Add(new RefusedSubmission(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
+                reader.IsDBNull(4) ? null : (byte[])reader.GetValue(4), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(5))));
+        }
+
+        return Task.FromResult<IReadOnlyList<RefusedSubmission>>(refused);
+    }
+
     public Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
     {
         using var db = Open();

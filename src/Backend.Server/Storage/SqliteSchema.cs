@@ -63,6 +63,27 @@ internal static class SqliteSchema
             // and the id's last six digits) give way to the game's own short name for a nameless player.
             "UPDATE players SET display_name = '' WHERE display_name = 'Bowler ' || upper(substr(id, -6))",
         ],
+        [
+            // Each ranked game's record belongs to the player who filed it first; submissions that
+            // were not ranked are kept whole for review.
+            """
+            CREATE TABLE filed_records (
+                record_key TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                score INTEGER NOT NULL,
+                filed_at INTEGER NOT NULL) WITHOUT ROWID
+            """,
+            """
+            CREATE TABLE refused_submissions (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id TEXT NOT NULL,
+                code TEXT NOT NULL,
+                reason TEXT NOT NULL,
+                claimed_score INTEGER NOT NULL,
+                record BLOB,
+                refused_at INTEGER NOT NULL)
+            """,
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -1,3 +1,4 @@
+using Oskerfell.Engine.Core;
 namespace Oskerfell.Engine.Animation;
 
 /// <summary>The curves behind <see cref="Ease"/>.</summary>
@@ -17,9 +18,9 @@ public static class Easing
             Ease.InCubic => t * t * t,
             Ease.OutCubic => 1 - (1 - t) * (1 - t) * (1 - t),
             Ease.InOutCubic => t < 0.5f ? 4 * t * t * t : 1 - 4 * (1 - t) * (1 - t) * (1 - t),
-            Ease.InSine => 1 - MathF.Cos(t * MathF.PI / 2),
-            Ease.OutSine => MathF.Sin(t * MathF.PI / 2),
-            Ease.InOutSine => (1 - MathF.Cos(t * MathF.PI)) / 2,
+            Ease.InSine => 1 - PortableMath.Cos(t * MathF.PI / 2),
+            Ease.OutSine => PortableMath.Sin(t * MathF.PI / 2),
+            Ease.InOutSine => (1 - PortableMath.Cos(t * MathF.PI)) / 2,
             Ease.InBack => t * t * ((BackOvershoot + 1) * t - BackOvershoot),
             Ease.OutBack => 1 + (t - 1) * (t - 1) * ((BackOvershoot + 1) * (t - 1) + BackOvershoot),
             Ease.OutBounce => Bounce(t),

@@ -19,7 +19,7 @@ public sealed class RotationTrack : AnimationTrack
     public Quaternion Evaluate(float time)
     {
         var u = KeyframeSampler.Locate(_times, time, Interpolation, out var i);
-        return u == 0 ? _values[i] : Quaternion.Slerp(_values[i], _values[i + 1], u);
+        return u == 0 ? _values[i] : PortableMath.Slerp(_values[i], _values[i + 1], u);
     }
 
     internal override void Apply(SceneObject target, float time) => target.Transform.LocalRotation = Evaluate(time);

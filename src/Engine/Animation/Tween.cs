@@ -88,7 +88,7 @@ public sealed class Tween
         var t = Duration <= 0 ? 1f : (float)((now - _startTime) / Duration);
         if (t < 1f)
         {
-            Target.Transform.LocalPosition = Vector3.Lerp(From, To, Easing.Evaluate(Ease, t));
+            Target.Transform.LocalPosition = PortableMath.Lerp(From, To, Easing.Evaluate(Ease, t));
             return true;
         }
         Target.Transform.LocalPosition = To;

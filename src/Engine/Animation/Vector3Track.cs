@@ -22,7 +22,7 @@ public sealed class Vector3Track : AnimationTrack
     public Vector3 Evaluate(float time)
     {
         var u = KeyframeSampler.Locate(_times, time, Interpolation, out var i);
-        return u == 0 ? _values[i] : Vector3.Lerp(_values[i], _values[i + 1], u);
+        return u == 0 ? _values[i] : PortableMath.Lerp(_values[i], _values[i + 1], u);
     }
 
     internal override void Apply(SceneObject target, float time)

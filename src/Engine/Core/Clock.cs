@@ -64,6 +64,9 @@ public sealed class Clock
 
     public long FrameCount { get; internal set; }
 
+    /// <summary>Fixed steps run since the host started; a paused game runs frames but no steps.</summary>
+    public long FixedStepCount { get; internal set; }
+
     /// <summary>Unscaled seconds since the host started.</summary>
     public double RealTimeSinceStartup => _real.Seconds;
 

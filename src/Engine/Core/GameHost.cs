@@ -147,6 +147,7 @@ public sealed class GameHost
                 break;
             }
             Clock.InPhysicsStep = true;
+            Clock.FixedStepCount++;
             try
             {
                 RunHook(Hook.PhysicsStep);

@@ -73,6 +73,8 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The matrix that draws this object; the physics and the lane read <see cref="Position"/> and <see cref="Rotation"/> instead.</summary>
+#pragma warning disable RS0030 // matrix products fuse where the processor can, which drawing does not mind
     public Matrix4x4 LocalToWorld
     {
         get
@@ -83,6 +85,7 @@ public sealed class Transform
             return Parent is null ? local : local * Parent.LocalToWorld;
         }
     }
+#pragma warning restore RS0030
 
     public Vector3 TransformPoint(Vector3 local)
     {

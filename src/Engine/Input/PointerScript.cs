@@ -1,4 +1,5 @@
 using System.Numerics;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Input;
 
@@ -84,7 +85,7 @@ public sealed class PointerScript
                     if (elapsed < step.Seconds)
                     {
                         if (step.Kind == StepKind.Move)
-                            input.ScriptPointer(Vector2.Lerp(_moveFrom, step.Position, (float)(elapsed / step.Seconds)));
+                            input.ScriptPointer(PortableMath.Lerp(_moveFrom, step.Position, (float)(elapsed / step.Seconds)));
                         return true;
                     }
                     if (step.Kind == StepKind.Move) input.ScriptPointer(step.Position);

@@ -125,7 +125,7 @@ public sealed class BallSocketJoint : Component
         if (_builtOwn is null || _builtConnected is null || !_hasRest) return 0f;
         var own = Vector3.Transform(_restAxisOwn, (Quaternion)_builtOwn.Body.Orientation);
         var other = Vector3.Transform(_restAxisConnected, (Quaternion)_builtConnected.Body.Orientation);
-        return MathF.Acos(Math.Clamp(Vector3.Dot(own, other), -1f, 1f)) * 180f / MathF.PI;
+        return PortableMath.Acos(Math.Clamp(Vector3.Dot(own, other), -1f, 1f)) * 180f / MathF.PI;
     }
 
     protected internal override void OnEnable()
@@ -204,7 +204,7 @@ public sealed class BallSocketJoint : Component
         var relative = ownSpin - otherSpin;
         // Below the sleep threshold the pair is left alone: touching its spin would keep it awake.
         if (relative.LengthSquared() < restingSpin * restingSpin) return;
-        var removed = relative * (1f - MathF.Exp(-_damping * dt));
+        var removed = relative * (1f - PortableMath.Exp(-_damping * dt));
         var ownDynamic = own.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
         var otherDynamic = other.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
         var ownShare = !otherDynamic ? 1f : !ownDynamic ? 0f : other.Mass / (own.Mass + other.Mass);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Physics;
 
@@ -43,8 +44,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override Quaternion ShapeRotation => _axis switch
     {
-        CapsuleAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
-        CapsuleAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        CapsuleAxis.X => PortableMath.AxisAngle(Vector3.UnitZ, MathF.PI / 2),
+        CapsuleAxis.Z => PortableMath.AxisAngle(Vector3.UnitX, MathF.PI / 2),
         _ => Quaternion.Identity,
     };
 

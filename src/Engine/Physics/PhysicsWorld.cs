@@ -137,6 +137,40 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// A fingerprint of every moving body's place, turn and speed, bit for bit (FNV-1a over their
+    /// floats, in the order the world steps them): two runs of the same inputs agree on it exactly,
+    /// and the first step at which two runs part shows in it.
+    /// </summary>
+    public ulong StateHash()
+    {
+        EnsureLayout();
+        var hash = 14695981039346656037UL;
+        foreach (var body in _movingBodies)
+        {
+            var b = body.Body;
+            hash = Mix(hash, b.Position);
+            hash = Mix(hash, b.Velocity);
+            hash = Mix(hash, b.AngularVelocity);
+            var q = b.Orientation;
+            hash = Mix(Mix(Mix(Mix(hash, q.X), q.Y), q.Z), q.W);
+        }
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, JVector v) => Mix(Mix(Mix(hash, v.X), v.Y), v.Z);
+
+    private static ulong Mix(ulong hash, float value)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(value);
+        for (var i = 0; i < 4; i++)
+        {
+            hash ^= (bits >> (8 * i)) & 0xFF;
+            hash *= 1099511628211UL;
+        }
+        return hash;
+    }
+
     /// <summary>Makes two objects' bodies pass through each other (or collide again with <paramref name="ignore"/> false).</summary>
     public void IgnoreCollision(SceneObject a, SceneObject b, bool ignore = true) => _filter.SetIgnored(a, b, ignore);
 
@@ -333,7 +367,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var delta = objectRotation * Quaternion.Inverse(b.Orientation);
         if (delta.W < 0) delta = -delta;
         var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
-        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        var angle = 2f * PortableMath.Atan2(sinHalf, delta.W);
         b.AngularVelocity = sinHalf > 1e-7f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt) : Vector3.Zero;
         body.Rigidbody!.MovingKinematically = true;
     }

@@ -19,6 +19,10 @@ public sealed class Rigidbody : Component
     private bool _continuous;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private (float Linear, float Angular) _damping;
+    private float _dampingStep = float.NaN;
+    private float _dampingDrag;
+    private float _dampingAngularDrag;
     private AxisLock _locks;
     private PhysicsMaterial? _material;
     private Vector3 _velocity;
@@ -308,8 +312,16 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Turns the per-second drags into the simulation's per-step damping for a step of <paramref name="dt"/> seconds.</summary>
-    internal (float Linear, float Angular) DampingFor(float dt) =>
-        (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
+    internal (float Linear, float Angular) DampingFor(float dt)
+    {
+        // Drags and the step's length rarely change: the exponent is worked out again only when they do.
+        if (dt != _dampingStep || _drag != _dampingDrag || _angularDrag != _dampingAngularDrag)
+        {
+            _damping = (1f - PortableMath.Exp(-_drag * dt), 1f - PortableMath.Exp(-_angularDrag * dt));
+            (_dampingStep, _dampingDrag, _dampingAngularDrag) = (dt, _drag, _angularDrag);
+        }
+        return _damping;
+    }
 
     /// <summary>Forgets the motion, so a body that leaves the world and comes back starts at rest.</summary>
     internal void ForgetMotion()

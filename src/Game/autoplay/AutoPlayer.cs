@@ -86,8 +86,9 @@ public sealed class AutoPlayer : Component
     {
         _gamesPlayed++;
         var frames = PersistScore.instance?.framesList ?? [];
+        var bowls = PersistScore.instance?.Record?.Bowls ?? [];
         Output.WriteLine(GameReport.Write(_gamesPlayed, GameRandom.Of(Host).Seed, frames,
-            PlayerPrefsManager.GetHighScore(), Clock.Time - _gameStart, _ballReturns));
+            PlayerPrefsManager.GetHighScore(), Clock.Time - _gameStart, _ballReturns, bowls));
         Output.Flush();
         if (GamesToPlay > 0 && _gamesPlayed >= GamesToPlay) Host.Quit();
     }
@@ -159,7 +160,7 @@ public sealed class AutoPlayer : Component
         // The curl: the last part of the drag runs turned from the whole drag's line by the bend the spin needs.
         var bend = _launcher!.BendFor(rpm) * MathF.PI / 180;
         var direction = Vector2.Normalize(chord);
-        var curl = new Vector2(direction.X * MathF.Cos(bend) + direction.Y * MathF.Sin(bend), direction.Y * MathF.Cos(bend) - direction.X * MathF.Sin(bend));
+        var curl = new Vector2(direction.X * PortableMath.Cos(bend) + direction.Y * PortableMath.Sin(bend), direction.Y * PortableMath.Cos(bend) - direction.X * PortableMath.Sin(bend));
         var turn = from + chord - curl * (CurlShare * chord.Length());
         var firstPart = seconds * (1 - CurlShare);
         return new PointerScript().Press(from).MoveTo(turn, firstPart).MoveTo(from + chord, seconds - firstPart).Release();

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Oskerfell.Game.Records;
 using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Autoplay;
@@ -12,7 +14,9 @@ public static class GameReport
     /// <param name="highScore">The best score stored after this game.</param>
     /// <param name="gameSeconds">Game time from the lane's opening to the final screen.</param>
     /// <param name="ballReturns">How often the ball came back for another bowl.</param>
-    public static string Write(int game, int seed, IReadOnlyList<Frame> frames, int highScore, double gameSeconds, int ballReturns)
+    /// <param name="bowls">The lane's record of each bowl, for the fingerprint of its world at the count.</param>
+    public static string Write(int game, int seed, IReadOnlyList<Frame> frames, int highScore, double gameSeconds, int ballReturns,
+        IReadOnlyList<RecordedBowl> bowls)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -45,6 +49,9 @@ public static class GameReport
             json.WriteNumber("highScore", highScore);
             json.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
             json.WriteNumber("ballReturns", ballReturns);
+            json.WriteStartArray("laneHashes");
+            foreach (var bowl in bowls) json.WriteStringValue(bowl.WorldHash.ToString("x16", CultureInfo.InvariantCulture));
+            json.WriteEndArray();
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

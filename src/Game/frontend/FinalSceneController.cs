@@ -37,7 +37,7 @@ public sealed class FinalSceneController : Component
     private bool _rankArrived;
     private bool _gaveUp;
     private bool _submitOnceSignedIn;
-    private (OnlineStatus Status, bool AccountRead, bool HasCountry) _shownState;
+    private (OnlineStatus Status, bool AccountRead, bool HasCountry, SubmissionState Submission) _shownState;
 
     /// <summary>Whether the service's leaderboard has been shown.</summary>
     public bool LeaderboardArrived { get; private set; }
@@ -93,7 +93,7 @@ public sealed class FinalSceneController : Component
             _submitOnceSignedIn = false;
             _backend.SubmitScoreToGameSparks();
         }
-        var state = (_backend.Status, _backend.AccountRead, _backend.playerCountry is not null);
+        var state = (_backend.Status, _backend.AccountRead, _backend.playerCountry is not null, _backend.Submission);
         if (state != _shownState) ShowRanks();
         // Nothing will come while offline or refused: no need to keep the player waiting.
         var hopeless = state.Status is OnlineStatus.Offline or OnlineStatus.SignInRefused;
@@ -139,7 +139,7 @@ public sealed class FinalSceneController : Component
             if (CountryRankingField is not null) CountryRankingField.Text = "-";
             return;
         }
-        _shownState = (_backend.Status, _backend.AccountRead, _backend.playerCountry is not null);
+        _shownState = (_backend.Status, _backend.AccountRead, _backend.playerCountry is not null, _backend.Submission);
         if (worldRankingField is not null) worldRankingField.Text = AfterWait(_backend.WorldRankShown);
         if (CountryRankingField is not null) CountryRankingField.Text = AfterWait(_backend.CountryRankShown);
     }

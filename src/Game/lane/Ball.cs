@@ -29,8 +29,14 @@ public sealed class Ball : Component
 
     public AudioClip? RollSound;
 
+    /// <summary>Fastest sideways launch, m/s: a drag across the whole of a 4K screen gives less.</summary>
+    public const float MaxSidewaysSpeed = 6f;
+
     /// <summary>Fastest spin a hand puts on the ball, revolutions a minute.</summary>
-    public float MaxSpinRpm = 500f;
+    public const float DefaultMaxSpinRpm = 500f;
+
+    /// <summary>Fastest spin this ball takes, revolutions a minute.</summary>
+    public float MaxSpinRpm = DefaultMaxSpinRpm;
 
     /// <summary>
     /// How far the spin's axis is turned from a pure forward roll towards the line of travel, degrees:
@@ -50,6 +56,12 @@ public sealed class Ball : Component
     private bool _ballInPlay;
     private Vector3 _startPosition;
     private GameManager? _gameManager;
+
+    /// <summary>Raised on each release with the world velocity (m/s) and the side spin (rpm) the ball left with.</summary>
+    public event Action<Vector3, float>? Released;
+
+    /// <summary>Raised on each nudge the player asks for, with its sideways move in metres, whether or not the limit lets it through.</summary>
+    public event Action<float>? Nudged;
 
     /// <summary>True from launch until the ball is put back.</summary>
     public bool IsBallInPlay => _ballInPlay;
@@ -81,15 +93,23 @@ public sealed class Ball : Component
     /// Sends the ball off as <see cref="LaunchBall(Vector3)"/> does, turning with <paramref name="sideSpinRpm"/>
     /// revolutions a minute (held within <see cref="MaxSpinRpm"/>): positive hooks it towards +X, negative towards -X.
     /// </summary>
-    public void LaunchBall(Vector3 velocity, float sideSpinRpm)
+    public void LaunchBall(Vector3 velocity, float sideSpinRpm) => Release(LaunchVelocity(velocity), sideSpinRpm);
+
+    /// <summary>
+    /// Sends the ball off at <paramref name="worldVelocity"/> (m/s, as <see cref="LaunchVelocity"/> gives it)
+    /// with <paramref name="sideSpinRpm"/> held within <see cref="MaxSpinRpm"/>: the one way a ball leaves,
+    /// for a drag and for a game played again from its record.
+    /// </summary>
+    public void Release(Vector3 worldVelocity, float sideSpinRpm)
     {
-        var w = LaunchVelocity(velocity);
+        var rpm = float.IsFinite(sideSpinRpm) ? Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm) : 0f;
         _rigidbody.UseGravity = true;
         _ballInPlay = true;
         _gameManager?.EnablePinSounds();
         _rigidbody.WakeUp();
-        _rigidbody.Velocity = w;
-        _rigidbody.AngularVelocity = Spin(sideSpinRpm);
+        _rigidbody.Velocity = worldVelocity;
+        _rigidbody.AngularVelocity = Spin(rpm);
+        Released?.Invoke(worldVelocity, rpm);
     }
 
     /// <summary>The world velocity (m/s) a launch with the drag's <paramref name="velocity"/> gives the ball.</summary>
@@ -97,7 +117,7 @@ public sealed class Ball : Component
     {
         var w = velocity / VelocityFactor;
         // A part that is not a number cannot move a body; across and up it means no movement.
-        if (!float.IsFinite(w.X)) w.X = 0;
+        w.X = float.IsFinite(w.X) ? Math.Clamp(w.X, -MaxSidewaysSpeed, MaxSidewaysSpeed) : 0;
         if (!float.IsFinite(w.Y)) w.Y = 0;
         w.Z = float.IsNaN(w.Z) ? MinVelocity : Math.Clamp(w.Z, MinVelocity, MaxVelocity);
         return w;
@@ -113,12 +133,13 @@ public sealed class Ball : Component
         var rpm = Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm);
         var radians = MathF.Abs(rpm) * MathF.Tau / 60f;
         var axis = SpinAxisRotation * MathF.PI / 180f;
-        return new Vector3(radians * MathF.Cos(axis), 0, -MathF.Sign(rpm) * radians * MathF.Sin(axis));
+        return new Vector3(radians * PortableMath.Cos(axis), 0, -MathF.Sign(rpm) * radians * PortableMath.Sin(axis));
     }
 
     /// <summary>Moves the waiting ball sideways by <paramref name="xNudge"/> metres, unless that would reach the limit.</summary>
     public void MoveStartPosition(float xNudge)
     {
+        if (float.IsFinite(xNudge)) Nudged?.Invoke(xNudge);
         if (_ballInPlay) return;
         if (!(MathF.Abs(Transform.Position.X) < _maxBallXMovement)) return;
         if (!(MathF.Abs(_rigidbody.Position.X + xNudge) < _maxBallXMovement)) return;

@@ -120,7 +120,7 @@ public sealed class BallDragLaunch : Component
             var step = Vector2.Distance(previous, next);
             if (walked + step >= lastPartStart)
             {
-                from = step > 0 ? Vector2.Lerp(previous, next, (lastPartStart - walked) / step) : previous;
+                from = step > 0 ? PortableMath.Lerp(previous, next, (lastPartStart - walked) / step) : previous;
                 break;
             }
             walked += step;
@@ -131,7 +131,7 @@ public sealed class BallDragLaunch : Component
 
         // Screen Y is up: turning clockwise from the chord is curling to the right.
         var cross = chord.X * last.Y - chord.Y * last.X;
-        var bend = -MathF.Atan2(cross, Vector2.Dot(chord, last)) * 180f / MathF.PI;
+        var bend = -PortableMath.Atan2(cross, Vector2.Dot(chord, last)) * 180f / MathF.PI;
         // A pointer read as no number gives no bend either.
         if (!float.IsFinite(bend)) return 0;
         var share = Math.Clamp((MathF.Abs(bend) - StraightBendDegrees) / (FullSpinBendDegrees - StraightBendDegrees), 0f, 1f);

@@ -8,6 +8,7 @@ using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Records;
 using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Lane;
@@ -52,6 +53,16 @@ public sealed class GameManager : Component
     private int _trackNumber;
     private ParticleEmitter[] _particleSystems = [];
     private bool _gameOver;
+    private int _bestAtStart;
+
+    /// <summary>Raised as each bowl is counted, with its pins, before the ball goes back.</summary>
+    public event Action<int>? BowlCounted;
+
+    /// <summary>Raised when the player abandons the bowl under way.</summary>
+    public event Action? BowlAbandoned;
+
+    /// <summary>Raised when the player leaves the game before its end.</summary>
+    public event Action? LeftEarly;
 
     /// <summary>The scorekeeper of this game.</summary>
     public ScoreManager ScoreKeeper => _scoreManager;
@@ -67,6 +78,7 @@ public sealed class GameManager : Component
         _ball = Host.FindComponent<Ball>();
         _scoreDisplayManager = Host.FindComponent<ScoreDisplayManager>();
         _pins = Host.FindComponents<Pin>().ToArray();
+        _bestAtStart = PlayerPrefsManager.GetHighScore();
         _scoreManager = new ScoreManager();
         _scoreManager.UIAnimations += scoreManagerUIAnimations;
         _scoreManager.ScoreAction += ProcessAction;
@@ -117,6 +129,7 @@ public sealed class GameManager : Component
     /// </summary>
     public void PinFallThisBowl(int pinFall)
     {
+        BowlCounted?.Invoke(pinFall);
         _scoreManager.PinFallThisBowl(pinFall);
         SetResetControl(false);
         _ball?.ResetBall();
@@ -176,7 +189,7 @@ public sealed class GameManager : Component
 
     private void PlayPinSound()
     {
-        var draw = GameRandom.Of(Host).Range(PinSoundDraws);
+        var draw = LaneRandom.Of(Host).Range(PinSoundDraws);
         if (draw < _pins.Length) _pins[draw].PlayRandomSound();
     }
 
@@ -185,24 +198,36 @@ public sealed class GameManager : Component
     {
         // With the ball away the machine is at work and there is no bowl to abandon.
         if (_gameOver || _ball is { SceneObject.ActiveSelf: false }) return;
+        BowlAbandoned?.Invoke();
         _pinCounter?.CancelPinFallCount();
         SetResetControl(false);
         _ball?.SceneObject.SetActive(false);
         PinFallThisBowl(0);
     }
 
-    /// <summary>Stores the score, hands the frames to the holder and opens the final screen.</summary>
+    /// <summary>
+    /// Stores the score, keeps the game's record when it set a new best, hands the frames and the record
+    /// to the holder and opens the final screen.
+    /// </summary>
     public void LoadEndGame()
     {
         var holder = Host.FindComponent<PersistScore>();
-        PlayerPrefsManager.SetLastScore(_scoreManager.GetCurrentScore());
-        if (holder is not null) holder.framesList = _scoreManager.Frames;
+        var score = _scoreManager.GetCurrentScore();
+        PlayerPrefsManager.SetLastScore(score);
+        var record = GetComponent<GameRecorder>()?.Build(score);
+        if (record is not null && score > _bestAtStart) BestGameRecord.Save(Host, record);
+        if (holder is not null)
+        {
+            holder.framesList = _scoreManager.Frames;
+            holder.Record = record;
+        }
         lvlManager?.LoadSpecificScene(LevelManager.FinishScene);
     }
 
     /// <summary>Leaves before the end; the running total so far is stored as the last score.</summary>
     public void ExitGame()
     {
+        LeftEarly?.Invoke();
         LoadEndGame();
         Analytics.CustomEvent(ExitEvent);
     }

@@ -81,14 +81,14 @@ public static partial class LaneBuilder
         model.SetActive(false);
         ragdoll.SetActive(true);
         var heading = (float)(random.NextDouble() * MathF.Tau);
-        ragdoll.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(heading, MathF.PI / 2 * 0.96f, 0);
+        ragdoll.Transform.LocalRotation = PortableMath.YawPitchRoll(heading, MathF.PI / 2 * 0.96f, 0);
         ragdoll.Transform.LocalPosition = new Vector3(0, 0.055f, 0);
         foreach (var name in (string[])[ZombiePinRig.Head, ZombiePinRig.UpperArmLeft, ZombiePinRig.LowerArmRight, ZombiePinRig.UpperLegRight, ZombiePinRig.Spine])
         {
             var node = ragdoll.FindDescendant(name);
             if (node is null) continue;
             var bend = (float)(random.NextDouble() - 0.5) * 0.9f;
-            node.Transform.LocalRotation *= Quaternion.CreateFromYawPitchRoll(bend * 0.5f, bend, bend * 0.3f);
+            node.Transform.LocalRotation *= PortableMath.YawPitchRoll(bend * 0.5f, bend, bend * 0.3f);
         }
     }
 }

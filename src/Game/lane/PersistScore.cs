@@ -1,4 +1,5 @@
 using Oskerfell.Engine.Core;
+using Oskerfell.Game.Records;
 using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Lane;
@@ -11,6 +12,9 @@ public sealed class PersistScore : Component
 
     /// <summary>The frames of the last finished game; empty until one finishes.</summary>
     public IReadOnlyList<Frame> framesList { get; set; } = [];
+
+    /// <summary>The record of the last finished game, or null until one finishes.</summary>
+    public GameRecord? Record { get; set; }
 
     protected override void OnLoad()
     {

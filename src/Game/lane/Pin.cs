@@ -108,7 +108,7 @@ public sealed class Pin : Component
         SettlePin();
         _CurrentState = PinStatus.Standing;
         SetRandomTexture();
-        var random = GameRandom.Of(Host);
+        var random = LaneRandom.Of(Host);
         _animator?.Play(SwayState, 0, random.Value());
         _rigidbody.UseGravity = true;
     }
@@ -144,7 +144,7 @@ public sealed class Pin : Component
 
     private void SetRandomTexture()
     {
-        var index = GameRandom.Of(Host).Range(4);
+        var index = LaneRandom.Of(Host).Range(4);
         var model = _pinModel?.GetInChildren<MeshRenderer>(includeInactive: true);
         var ragdoll = _ragdoll?.GetInChildren<MeshRenderer>(includeInactive: true);
         if (model?.Material is null || ragdoll?.Material is null || index >= textures.Length) return;
@@ -239,7 +239,7 @@ public sealed class Pin : Component
         ZeroMotion();
         SquareUp();
         Transform.LocalPosition = _holdPosition;
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, HoldTurnDegrees * MathF.PI / 180f);
+        Transform.LocalRotation *= PortableMath.AxisAngle(Vector3.UnitZ, HoldTurnDegrees * MathF.PI / 180f);
         SettlePin();
         _CurrentState = PinStatus.Hold;
     }
@@ -332,7 +332,7 @@ public sealed class Pin : Component
     public void PlayRandomSound()
     {
         if (!PlayerPrefsManager.GetZombieSounds() || _audioSource.IsPlaying || _CurrentState != PinStatus.Standing) return;
-        var index = GameRandom.Of(Host).Range(3);
+        var index = LaneRandom.Of(Host).Range(3);
         if (index >= Sounds.Length) return;
         _audioSource.Clip = Sounds[index];
         _audioSource.Play();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Game.Lane;
 
@@ -17,17 +18,17 @@ public static class PinOrientation
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
-        var x = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
-        var y = MathF.Atan2(forward.X, forward.Z);
-        var z = MathF.Atan2(right.Y, up.Y);
+        var x = PortableMath.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        var y = PortableMath.Atan2(forward.X, forward.Z);
+        var z = PortableMath.Atan2(right.Y, up.Y);
         return new Vector3(Wrap(x * Degrees), Wrap(y * Degrees), Wrap(z * Degrees));
     }
 
     /// <summary>The rotation made of a turn of <paramref name="z"/>, then <paramref name="x"/>, then <paramref name="y"/> degrees about the world axes.</summary>
     public static Quaternion FromEuler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y / Degrees)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x / Degrees)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z / Degrees);
+        PortableMath.AxisAngle(Vector3.UnitY, y / Degrees)
+        * PortableMath.AxisAngle(Vector3.UnitX, x / Degrees)
+        * PortableMath.AxisAngle(Vector3.UnitZ, z / Degrees);
 
     /// <summary>The shortest signed turn from <paramref name="from"/> to <paramref name="to"/>, in degrees within (-180, 180].</summary>
     public static float DeltaAngle(float from, float to)

@@ -6,6 +6,7 @@ using Oskerfell.Backend.Client.Responses;
 using Oskerfell.Engine.Log;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Localisation;
+using Oskerfell.Game.Records;
 
 namespace Oskerfell.Game.Online;
 
@@ -13,6 +14,17 @@ namespace Oskerfell.Game.Online;
 public sealed partial class GameSparkManager
 {
     private const string WorldLeaderboard = "HIGH_SCORE";
+
+    /// <summary>The submission's field the service names in the error of a game it did not rank.</summary>
+    private const string SubmittedRecordField = "Record";
+
+    /// <summary>The service's answer when too many games wait to be played again: a wait, not a verdict on the game.</summary>
+    private const string BusyCode = "BUSY";
+
+    /// <summary>How long a submission may wait for the service to play its game again.</summary>
+    private static readonly TimeSpan VerificationWait = TimeSpan.FromSeconds(60);
+
+    private SubmissionState _submission;
 
     /// <summary>Ranks above this one are shown after a "..." gap below the leader.</summary>
     private const int LastRankWithoutGap = 8;
@@ -23,13 +35,20 @@ public sealed partial class GameSparkManager
     /// <summary>The country rank as a number, or the localised "calculating" text before one was read.</summary>
     public string CountryRanking => RankText(countryRank);
 
-    /// <summary>The world rank as the final screen shows it: the number once read, else why there is none (offline, refused) or the "calculating" text.</summary>
-    public string WorldRankShown => worldRank > 0 ? WorldRanking : StatusText() ?? WorldRanking;
+    /// <summary>
+    /// The world rank as the final screen shows it: "Verifying..." while the service plays the game
+    /// again, a refusal when it did not rank it, else the number once read, or why there is none
+    /// (offline, sign-in refused), or the "calculating" text.
+    /// </summary>
+    public string WorldRankShown => SubmissionText() ?? (worldRank > 0 ? WorldRanking : StatusText() ?? WorldRanking);
 
     /// <summary>The country rank as the final screen shows it; also says when the service knows no country for the player.</summary>
     public string CountryRankShown =>
-        countryRank > 0 ? CountryRanking
-        : StatusText() ?? (AccountRead && playerCountry is null ? Localised("online_no_country") : CountryRanking);
+        SubmissionText() ?? (countryRank > 0 ? CountryRanking
+        : StatusText() ?? (AccountRead && playerCountry is null ? Localised("online_no_country") : CountryRanking));
+
+    /// <summary>Where the submission of the best score stands.</summary>
+    public SubmissionState Submission => _submission;
 
     /// <summary>The lines of the leaderboard around the player, one per row.</summary>
     public string LeaderboardText => leaderboardText.ToString();
@@ -37,13 +56,28 @@ public sealed partial class GameSparkManager
     /// <summary>The same rows as <see cref="LeaderboardText"/> in the same order, with names, for a table; empty after a failed answer.</summary>
     public List<LeaderboardTableRow> leaderboardRows = new();
 
-    /// <summary>Submits the stored best score; its answer then asks for the player's ranks.</summary>
+    /// <summary>
+    /// Submits the stored best score with the record of the game that set it, which the service plays
+    /// again before it ranks the score; its answer then asks for the player's ranks. A best without a
+    /// record of its own (an edited settings file, a game from an older version) stays on this device:
+    /// it is not submitted, and the ranks the service already holds are asked for.
+    /// </summary>
     public void SubmitScoreToGameSparks()
     {
         if (!SignedInOrStartSignIn()) return;
-        new LogEventRequest_SUBMIT_SCORE()
-            .Set_Score(PlayerPrefsManager.GetHighScore())
+        var best = PlayerPrefsManager.GetHighScore();
+        if (BestGameRecord.Load(Host) is not { } record || record.Score != best)
+        {
+            Log.Info($"The best score {best} has no game record of its own, so it is not submitted.");
+            _submission = SubmissionState.None;
+            GameSparksGetLeaderBoardEntry();
+            return;
+        }
+        _submission = SubmissionState.Verifying;
+        new LogEventRequest_SUBMIT_SCORE { Timeout = VerificationWait }
+            .Set_Score(best)
             .Set_Country(playerCountry)
+            .Set_Record(GameRecordFormat.WriteText(record))
             .Send(Client, GameSparksProcessScoreResponse);
     }
 
@@ -51,9 +85,14 @@ public sealed partial class GameSparkManager
     {
         if (response.HasErrors)
         {
+            // A refused game reads as a refusal; a busy service or any other failure leaves the ranks as they were.
+            var code = response.Errors?[SubmittedRecordField] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+            _submission = code is not null && code != BusyCode ? SubmissionState.Refused : SubmissionState.None;
             Log.Info("There was an error submitting latest score.");
+            _rankEvent.Raise();
             return;
         }
+        _submission = SubmissionState.None;
         GameSparksGetLeaderBoardEntry();
     }
 
@@ -176,6 +215,13 @@ public sealed partial class GameSparkManager
 
     private static string OwnRowLine(_LeaderboardEntry_HIGH_SCORE row, string markerKey) =>
         string.Format(CultureInfo.InvariantCulture, "{0} - Score = {1}  -- {2} --", row.Rank, row.Score, Localised(markerKey));
+
+    private string? SubmissionText() => _submission switch
+    {
+        SubmissionState.Verifying => Localised("online_verifying"),
+        SubmissionState.Refused => Localised("online_score_refused"),
+        _ => null,
+    };
 
     private string? StatusText() => Status switch
     {

@@ -7,6 +7,7 @@ using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
+using Oskerfell.Game.Records;
 using static Oskerfell.Game.Scenes.GameSceneLayout;
 
 namespace Oskerfell.Game.Scenes;
@@ -48,7 +49,12 @@ public static class GameScene
         var managerObject = scene.CreateObject(GameManager.ObjectName);
         managerObject.Add<AudioSource>();
 
-        var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = GameRandom.Of(scene.Host).Range(int.MaxValue) });
+        // A game played again takes its record's seed; a new game draws one from the run's chance.
+        var laneSeed = ReplayDriver.Of(scene.Host)?.Record.LaneSeed ?? GameRandom.Of(scene.Host).Range(int.MaxValue);
+        var laneRandom = LaneRandom.Begin(scene.Host, laneSeed);
+        managerObject.Add<GameRecorder>(r => r.LaneSeed = laneSeed);
+
+        var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = laneRandom.Range(int.MaxValue) });
         GameSceneLane.AddColliders(lane);
         GameScenePins.Build(lane.Pins, GameSounds.PinSounds);
         GameSceneMachine.Build(lane);

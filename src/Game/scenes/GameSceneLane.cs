@@ -126,13 +126,13 @@ public static class GameSceneLane
             var from = a with { X = side * a.X };
             var to = b with { X = side * b.X };
             var along = to - from;
-            var tilt = MathF.Atan2(along.Y, along.X);
-            var down = new Vector2(MathF.Sin(tilt), -MathF.Cos(tilt)) * (ChannelSlabThickness / 2);
+            var tilt = PortableMath.Atan2(along.Y, along.X);
+            var down = new Vector2(PortableMath.Sin(tilt), -PortableMath.Cos(tilt)) * (ChannelSlabThickness / 2);
             var centre = (from + to) / 2 + down;
             var slab = gutter.CreateChild($"{gutter.Name}.Slab{i}");
             slab.Tag = Ball.FloorTag;
             slab.Transform.LocalPosition = new Vector3(centre.X, centre.Y, PinDeckEndZ / 2);
-            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
+            slab.Transform.LocalRotation = PortableMath.AxisAngle(Vector3.UnitZ, tilt);
             slab.Add<BoxCollider>(c =>
             {
                 c.Size = new Vector3(along.Length(), ChannelSlabThickness, PinDeckEndZ);

@@ -59,6 +59,7 @@ internal sealed class Deployment : IAsyncDisposable
             ["Backend__MaxConnectionsPerAddress"] = "10000",
             ["Backend__MaxPageReadsPerAddress"] = "10000",
             ["Backend__RateLimitedPauseSeconds"] = "0",
+            ["Backend__Verification"] = "Off",
             ["Backend__Store"] = "Postgres",
             ["Backend__Postgres__ConnectionString"] = database,
             ["Backend__Redis__Configuration"] = TestServers.RedisNodes,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Oskerfell.Game.Assets.Models.LaneDimensions;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Game.Assets.Models;
 
@@ -31,12 +32,12 @@ public static class GutterProfile
     {
         var radius = Radius;
         var centre = Centre;
-        var halfAngle = MathF.Asin(GutterWidth / 2 / radius);
+        var halfAngle = PortableMath.Asin(GutterWidth / 2 / radius);
         var points = new Vector2[count];
         for (var i = 0; i < count; i++)
         {
             var angle = -halfAngle + 2 * halfAngle * i / (count - 1);
-            points[i] = centre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * radius;
+            points[i] = centre + new Vector2(PortableMath.Sin(angle), -PortableMath.Cos(angle)) * radius;
         }
         points[0].Y = 0;
         points[^1].Y = 0;

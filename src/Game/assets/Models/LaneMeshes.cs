@@ -1,6 +1,7 @@
 using System.Numerics;
 using Oskerfell.Engine.Rendering;
 using static Oskerfell.Game.Assets.Models.LaneDimensions;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Game.Assets.Models;
 
@@ -179,8 +180,8 @@ public sealed class LaneMeshes
             {
                 var angle = MathF.Tau * i / points;
                 // A lemon shape, its inner corner tipped down for a scowl.
-                var x = MathF.Cos(angle) * 0.17f;
-                var y = MathF.Sin(angle) * 0.08f * (1 - 0.3f * MathF.Abs(MathF.Cos(angle))) - side * x * 0.3f;
+                var x = PortableMath.Cos(angle) * 0.17f;
+                var y = PortableMath.Sin(angle) * 0.08f * (1 - 0.3f * MathF.Abs(PortableMath.Cos(angle))) - side * x * 0.3f;
                 eye.Add(new Vector2(x, y));
             }
             b.Transform = Matrix4x4.CreateTranslation(side * 0.34f, MachineTopY - 0.42f, MachineFrontZ - 0.03f);
@@ -238,7 +239,7 @@ public sealed class LaneMeshes
         for (var i = 0; i < sides; i++)
         {
             var angle = MathF.Tau * i / sides;
-            b.AddVertex(new Vector3(x + MathF.Cos(angle) * radius, y, z + MathF.Sin(angle) * radius), up, new Vector2(0.5f, 0.5f));
+            b.AddVertex(new Vector3(x + PortableMath.Cos(angle) * radius, y, z + PortableMath.Sin(angle) * radius), up, new Vector2(0.5f, 0.5f));
         }
         for (var i = 0; i < sides; i++) b.AddTriangle(centre, first + (i + 1) % sides, first + i);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Game.Assets.Models;
 
@@ -71,11 +72,12 @@ public static class ZombiePinRig
         var down = -Vector3.UnitY;
         var direction = Vector3.Normalize(reach);
         var axis = Vector3.Cross(down, direction);
-        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(down, direction), -1f, 1f));
-        return axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+        var angle = PortableMath.Acos(Math.Clamp(Vector3.Dot(down, direction), -1f, 1f));
+        return axis.LengthSquared() < 1e-12f ? Quaternion.Identity : PortableMath.AxisAngle(Vector3.Normalize(axis), angle);
     }
 
     /// <summary>A node's rest pose relative to the pin's origin (row-vector matrix: node space to pin space).</summary>
+#pragma warning disable RS0030 // a matrix for the mesh only: the ragdoll's bodies take the rotations above
     public static Matrix4x4 RestPoseInPin(string name)
     {
         var pose = Matrix4x4.Identity;
@@ -83,6 +85,7 @@ public static class ZombiePinRig
             pose *= Matrix4x4.CreateFromQuaternion(node.RestRotation) * Matrix4x4.CreateTranslation(node.RestPosition);
         return pose;
     }
+#pragma warning restore RS0030
 
     /// <summary>A node's rest rotation relative to the pin.</summary>
     internal static Quaternion RestRotationInPin(string name) => Quaternion.CreateFromRotationMatrix(RestPoseInPin(name));

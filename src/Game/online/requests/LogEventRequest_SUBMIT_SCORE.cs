@@ -16,5 +16,8 @@ public sealed class LogEventRequest_SUBMIT_SCORE : LogEventRequest<LogEventReque
 
     public LogEventRequest_SUBMIT_SCORE Set_Country(string? value) => SetEventAttribute("Country", value);
 
+    /// <summary>The game the score comes from, as its record's text: the service plays it again before it ranks the score.</summary>
+    public LogEventRequest_SUBMIT_SCORE Set_Record(string? value) => SetEventAttribute("Record", value);
+
     protected override LogEventResponse BuildResponse(JsonObject response) => new(response);
 }

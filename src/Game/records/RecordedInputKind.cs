@@ -1,0 +1,17 @@
+namespace Oskerfell.Game.Records;
+
+/// <summary>What the player did on the lane.</summary>
+public enum RecordedInputKind
+{
+    /// <summary>The ball was released with a velocity and a side spin.</summary>
+    Launch,
+
+    /// <summary>The waiting ball was nudged sideways.</summary>
+    Nudge,
+
+    /// <summary>The bowl under way was abandoned for no pins.</summary>
+    Reset,
+
+    /// <summary>The player left the game before its end: the frames already settled count.</summary>
+    Leave,
+}
