@@ -5,7 +5,7 @@ namespace Oskerfell.Hostile.Bench;
 /// <summary>The floods the benchmark runs, by name, each from its own block of loopback addresses.</summary>
 internal static class Attacks
 {
-    public static readonly string[] Names = ["half", "idle", "duplicate", "page", "malformed", "ping", "idle400", "half400", "duplicate1000", "page1000", "submit1000"];
+    public static readonly string[] Names = ["half", "idle", "duplicate", "page", "malformed", "ping", "idle400", "half400", "duplicate1000", "page1000", "submit1000", "proxy"];
 
     // Under the service's default cap of 32 connections an address.
     private const int PerAddress = 25;
@@ -38,6 +38,8 @@ internal static class Attacks
                 Encoding.UTF8.GetBytes($$"""{"@class":".LeaderboardDataRequest","requestId":"p","leaderboardShortCode":"HIGH_SCORE","entryCount":100,"offset":{{random.Next(0, players - 100)}}}"""), SpreadRate),
             "submit1000" => new MessageFlood("submissions, 1,000 addr", 12, 1000, 1, key, deviceId, random =>
                 Encoding.UTF8.GetBytes($$"""{"@class":".LogEventRequest","requestId":"s","eventKey":"SUBMIT_SCORE","Score":{{random.Next(0, 301)}},"Country":"GB"}"""), SpreadRate),
+            // Sent to nginx in front of the service (the benchmark gives its address to the attacker).
+            "proxy" => new MessageFlood("duplicate-key x500 via nginx", 13, 500, PerAddress, key, null, _ => duplicate),
             _ => throw new ArgumentException("no attack named " + name, nameof(name)),
         };
     }

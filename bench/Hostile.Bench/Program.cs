@@ -6,6 +6,7 @@ using Oskerfell.Backend.Bench;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Hostile.Bench;
+using Oskerfell.Tests.Shared;
 
 // The service under hostile load: each flood runs against the service process started as its
 // README says, while a well-behaved client beside it is timed; its p50/p99 are printed as
@@ -102,6 +103,16 @@ var good = new BenchPlayer(service.SocketUri, new BackendCredentials(key.Item1, 
 await good.SignInAsync();
 var client = new GoodClient(good, new Uri(service.Address, "health"), service.SocketUri, key, DeviceId(17));
 var duration = TimeSpan.FromSeconds(seconds);
+// Behind nginx, as behind a load balancer: a player of its own reaching the service through it.
+await using var proxy = only is null or "proxy" ? await NginxProxy.StartAsync(Nginx(), FreePort(), [service.Address], ServiceProcess.ProxyAddress) : null;
+GoodClient? proxied = null;
+if (proxy is not null)
+{
+    var player = new BenchPlayer(proxy.SocketUri, new BackendCredentials(key.Item1, key.Item2), Path.Combine(folder, "proxied"), DeviceId(18), countries[18 % countries.Length]);
+    await player.SignInAsync();
+    proxied = new GoodClient(player, new Uri(proxy.Address, "health"), proxy.SocketUri, key, DeviceId(18));
+}
+
 const int MaxRequests = 5_000;
 
 Console.WriteLine($"service started by `dotnet run --project src/Backend.Server`, {players:N0} seeded players, {seconds} s a phase");
@@ -121,10 +132,12 @@ foreach (var name in Attacks.Names)
         continue;
     }
 
-    var anchor = await client.MeasureAsync(duration, MaxRequests);
+    // The flood through the proxy is measured on the player behind it.
+    var (floodTarget, measured) = name == "proxy" ? (proxy!.Address, proxied!) : (service.Address, client);
+    var anchor = await measured.MeasureAsync(duration, MaxRequests);
     var logBefore = service.LogBytes;
-    var attacker = await AttackerProcess.StartAsync(name, service.Address, key, DeviceId(3), players);
-    var under = await Sampled(() => client.MeasureAsync(duration, MaxRequests));
+    var attacker = await AttackerProcess.StartAsync(name, floodTarget, key, DeviceId(3), players);
+    var under = await Sampled(() => measured.MeasureAsync(duration, MaxRequests));
     var outcome = await attacker.StopAsync();
     // The summaries of lines held back come as the attacker's connections end.
     await Task.Delay(3000);
@@ -186,6 +199,10 @@ static int Fail()
     Console.Error.WriteLine($"usage: Hostile.Bench [--seconds N] [--only {string.Join('|', Attacks.Names)}] [--repository CHECKOUT] [--open-files N]");
     return 2;
 }
+
+// Debian puts nginx in /usr/sbin, which an ordinary user's PATH may leave out.
+static string Nginx() =>
+    (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Select(folder => Path.Combine(folder, "nginx")).FirstOrDefault(File.Exists) ?? "/usr/sbin/nginx";
 
 static string DeviceId(int index) => index.ToString("x32", CultureInfo.InvariantCulture);
 

@@ -121,7 +121,7 @@ public sealed class HostileClientTests
             Assert.True(await ClosedWithinAsync(sockets[0], TestPlayer.Patience));
             sockets.ForEach(socket => socket.Dispose());
         },
-        ["a flood of pings just after the upgrade gets a few pongs and the socket closed"] = async service =>
+        ["a flood of pings just after the upgrade gets a few pongs at most and the socket closed"] = async service =>
         {
             using var socket = await UpgradeAsync(service);
             // Masked, empty pings, far more than the allowance, in one write.
@@ -129,7 +129,8 @@ public sealed class HostileClientTests
             await socket.SendAsync(pings);
             var (pongs, closed) = await ReadPongsAsync(socket);
             Assert.True(closed);
-            Assert.InRange(pongs, 1, ControlBurst);
+            // The pongs of the allowance may be lost to the reset that ends the connection.
+            Assert.InRange(pongs, 0, ControlBurst);
         },
         ["a signed-in socket sending only refused requests is closed as idle all the same"] = async service =>
         {

@@ -18,7 +18,7 @@ public sealed class ProxyTests
             ["Backend__TrustedProxies__0"] = "127.0.0.1",
             ["Backend__MaxConnectionsPerAddress"] = "2",
         });
-        await using var proxy = await NginxProxy.StartAsync(deployment.Instances.Select(instance => instance.Address));
+        await using var proxy = await NginxProxy.StartAsync(TestServers.Nginx, ServiceProcess.FreePort(), deployment.Instances.Select(instance => instance.Address));
 
         // nginx takes the instances in turn: Ann's two sockets land on both, and a third, on
         // either, finds her share taken, since the instances count together.

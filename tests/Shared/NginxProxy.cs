@@ -1,15 +1,14 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using Oskerfell.Tests.Shared;
 
-namespace Oskerfell.Backend.Tests.Scale;
+namespace Oskerfell.Tests.Shared;
 
 /// <summary>
 /// Debian's nginx (which scripts/test.sh installs) in front of service instances, as a load
 /// balancer would stand: WebSockets passed through, the client's address sent in X-Forwarded-For,
 /// everything of its own (configuration, pid, logs, temporary files) in a throw-away folder.
+/// Used by the proxy tests and the hostile benchmark.
 /// </summary>
 internal sealed class NginxProxy : IAsyncDisposable
 {
@@ -27,10 +26,13 @@ internal sealed class NginxProxy : IAsyncDisposable
 
     public Uri SocketUri => new UriBuilder(Address) { Scheme = "ws", Path = "/ws" }.Uri;
 
-    public static async Task<NginxProxy> StartAsync(IEnumerable<Uri> upstreams)
+    /// <param name="nginx">The nginx binary.</param>
+    /// <param name="port">Where it listens on 127.0.0.1.</param>
+    /// <param name="upstreamFrom">The address its connections to the instances leave from (127.0.0.1 when null).</param>
+    public static async Task<NginxProxy> StartAsync(string nginx, int port, IEnumerable<Uri> upstreams, IPAddress? upstreamFrom = null)
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-nginx-").FullName;
-        var port = ServiceProcess.FreePort();
+        var bind = upstreamFrom is null ? string.Empty : $"proxy_bind {upstreamFrom};";
         var servers = string.Concat(upstreams.Select(upstream => $"    server {upstream.Host}:{upstream.Port};\n"));
         File.WriteAllText(Path.Combine(folder, "nginx.conf"), $$"""
             worker_processes 1;
@@ -55,11 +57,12 @@ internal sealed class NginxProxy : IAsyncDisposable
                   proxy_set_header Connection "upgrade";
                   proxy_set_header X-Forwarded-For $remote_addr;
                   proxy_read_timeout 300s;
+                  {{bind}}
                 }
               }
             }
             """);
-        var start = new ProcessStartInfo(TestServers.Nginx) { RedirectStandardError = true, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(nginx) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var argument in new[] { "-p", folder, "-e", Path.Combine(folder, "error.log"), "-c", Path.Combine(folder, "nginx.conf"), "-g", "daemon off;" })
         {
             start.ArgumentList.Add(argument);
