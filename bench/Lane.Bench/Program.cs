@@ -14,10 +14,16 @@ using Oskerfell.Game.Scenes;
 //        Oskerfell.Lane.Bench physics: the physics step alone, beside its bare anchor
 //        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
 //        and games whose report does not add up
+//        Oskerfell.Lane.Bench verify [games] [rounds]: the verifier's CPU a game, beside headless game processes
 Log.Process.WriteToConsole = false;
 if (args.Length > 0 && args[0] == "soak")
 {
     Environment.ExitCode = Soak.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "verify")
+{
+    Environment.ExitCode = VerifyBench.Run(args[1..]);
     return;
 }
 if (args is ["physics"])

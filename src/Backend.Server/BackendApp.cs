@@ -70,23 +70,26 @@ internal static class BackendApp
     }
 
     /// <summary>
-    /// Off: scores filed as claimed. Required: games played again by the verifier the host gave
-    /// (the game's own executable gives the lane), on threads of their own.
+    /// Off: scores filed as claimed. Required with Redis: jobs on the stream the verifier processes
+    /// read. Required without: games played again by the verifier the host gave (the game's own
+    /// executable gives the lane), on threads of their own.
     /// </summary>
     private static ISubmissionQueue CreateSubmissionQueue(IServiceProvider provider, BackendSettings settings)
     {
         var store = provider.GetRequiredService<IBackendStore>();
         if (settings.Verification == VerificationMode.Off) return new UnverifiedFiling(store);
-        var verifier = provider.GetService<IGameVerifier>() ?? throw new InvalidOperationException(
-            "Backend:Verification is Required, but this service has no lane to play games on. Start it from the game, or set Backend:Verification to Off.");
         var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.Verification");
         var metrics = provider.GetRequiredService<VerificationMetrics>();
+        if (provider.GetService<RedisConnection>() is { } redis) return new StreamSubmissionQueue(redis, settings.VerificationQueueLength, log, metrics);
+        var verifier = provider.GetService<IGameVerifier>() ?? throw new InvalidOperationException(
+            "Backend:Verification is Required, but this service has no lane to play games on: configure Redis and run verifier processes " +
+            "(Oskerfell.Verifier), or set Backend:Verification to Off.");
         var filer = new SubmissionFiler(store, verifier, log, provider.GetRequiredService<TimeProvider>(), metrics);
         return new InProcessVerification(filer, settings.VerifierThreads, settings.VerificationQueueLength, log, metrics);
     }
 
     /// <summary>SQLite alone; or PostgreSQL, with Redis in front for ranks and for notifications across instances when configured.</summary>
-    private static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath)
+    internal static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath)
     {
         if (settings.Store == StoreKind.Sqlite)
         {

@@ -57,14 +57,14 @@ internal static class PostgresSchema
             // Each ranked game's record belongs to the player who filed it first; submissions that
             // were not ranked are kept whole for review.
             """
-            CREATE TABLE filed_records (
+            CREATE TABLE IF NOT EXISTS filed_records (
                 record_key text PRIMARY KEY,
                 player_id text NOT NULL REFERENCES players(id),
                 score integer NOT NULL,
                 filed_at bigint NOT NULL)
             """,
             """
-            CREATE TABLE refused_submissions (
+            CREATE TABLE IF NOT EXISTS refused_submissions (
                 id bigserial PRIMARY KEY,
                 player_id text NOT NULL,
                 code text NOT NULL,

@@ -67,14 +67,14 @@ internal static class SqliteSchema
             // Each ranked game's record belongs to the player who filed it first; submissions that
             // were not ranked are kept whole for review.
             """
-            CREATE TABLE filed_records (
+            CREATE TABLE IF NOT EXISTS filed_records (
                 record_key TEXT PRIMARY KEY,
                 player_id TEXT NOT NULL REFERENCES players(id),
                 score INTEGER NOT NULL,
                 filed_at INTEGER NOT NULL) WITHOUT ROWID
             """,
             """
-            CREATE TABLE refused_submissions (
+            CREATE TABLE IF NOT EXISTS refused_submissions (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 player_id TEXT NOT NULL,
                 code TEXT NOT NULL,

@@ -26,13 +26,7 @@ public sealed class ScoreVerificationTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        byte[]? record = null;
-        var played = await HeadlessRun.StartAsync(
-            new HeadlessRunSetup { Collect = paths => record = File.ReadAllBytes(Path.Combine(paths.PersistentData, BestGameRecord.FileName)) },
-            "--headless", "--offline", "--autoplay", "--games", "1", "--seed", "21");
-        Assert.True(played.ExitCode == 0, played.Log);
-        _genuine = System.Text.Encoding.UTF8.GetString(record!);
-        _genuineScore = GameRecordFormat.Read(_genuine).Score;
+        (_genuine, _genuineScore) = (await GenuineRecords.PlayAsync(21))[0];
 
         _folder = Directory.CreateTempSubdirectory("oskerfell-verify-").FullName;
         _settings = FreshServiceSettings.Create(s => s.Verification = VerificationMode.Required);

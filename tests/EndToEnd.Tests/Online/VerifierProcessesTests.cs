@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Npgsql;
+using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Backend.Tests.Scale;
+using Oskerfell.Tests.Shared;
+
+namespace Oskerfell.EndToEnd.Tests.Online;
+
+/// <summary>
+/// Verification scaled out as an operator runs it: two instances over PostgreSQL and the Redis
+/// Cluster queue submissions on one stream, and separate verifier processes play them again and file
+/// them; a verifier killed mid-game loses nothing, its job is claimed again by another.
+/// </summary>
+[Collection(GameProcessesCollection.Name)]
+public sealed class VerifierProcessesTests
+{
+    [ServerFact]
+    public async Task Honest_games_through_either_instance_are_ranked_by_the_verifiers_and_a_killed_verifier_loses_no_submission()
+    {
+        var games = await GenuineRecords.PlayAsync(3, 5, 7, 9, 11);
+        var database = await TestServers.NewPostgresDatabaseAsync();
+        var settings = new Dictionary<string, string>
+        {
+            ["Backend__ApiKey"] = "verify-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)),
+            ["Backend__ApiSecret"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+            ["Backend__RequestsPerSecond"] = "1000",
+            ["Backend__RequestBurst"] = "1000",
+            ["Backend__AddressRequestsPerSecond"] = "100000",
+            ["Backend__AddressRequestBurst"] = "100000",
+            ["Backend__AccountsPerAddressPerHour"] = "100000",
+            ["Backend__MaxConnectionsPerAddress"] = "10000",
+            ["Backend__Store"] = "Postgres",
+            ["Backend__Postgres__ConnectionString"] = database,
+            ["Backend__Redis__Configuration"] = TestServers.RedisNodes,
+            ["Backend__Redis__KeyPrefix"] = TestServers.NewRedisPrefix(),
+        };
+        await using var first = await ServiceProcess.StartAsync(settings);
+        await using var second = await ServiceProcess.StartAsync(settings);
+        var credentials = new BackendCredentials(settings["Backend__ApiKey"], settings["Backend__ApiSecret"]);
+
+        using var doomed = VerifierProcess.Start(settings);
+        await doomed.ReadyAsync();
+        // The first game is taken by the verifier that is about to die; it is killed while it plays.
+        var players = new List<(string Id, Task<JsonObject> Answer, int Score)>();
+        var (id0, client0) = await SignInAsync(first.SocketUri, credentials);
+        players.Add((id0, SubmitAsync(client0, games[0]), games[0].Score));
+        await doomed.WhenPlayingAsync();
+        doomed.Kill();
+
+        using var one = VerifierProcess.Start(settings);
+        using var two = VerifierProcess.Start(settings);
+        await Task.WhenAll(one.ReadyAsync(), two.ReadyAsync());
+        for (var i = 1; i < games.Length; i++)
+        {
+            var (id, client) = await SignInAsync((i % 2 == 0 ? first : second).SocketUri, credentials);
+            players.Add((id, SubmitAsync(client, games[i]), games[i].Score));
+        }
+
+        foreach (var (id, answer, score) in players)
+        {
+            var reply = await answer;
+            Assert.True(reply["error"] is null, $"player {id}: {reply.ToJsonString()}");
+            Assert.Equal(score, reply["scriptData"]!["score"]!.GetValue<int>());
+        }
+        Assert.Equal(players.ToDictionary(p => p.Id, p => p.Score), await StoredBestAsync(database));
+        Assert.True(one.Played + two.Played >= games.Length, "the two verifiers played every game, the killed one's again");
+    }
+
+    private static async Task<Dictionary<string, int>> StoredBestAsync(string database)
+    {
+        await using var connection = new NpgsqlConnection(database);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand("SELECT player_id, score FROM scores WHERE board = 'HIGH_SCORE'", connection);
+        await using var reader = await command.ExecuteReaderAsync();
+        var best = new Dictionary<string, int>();
+        while (await reader.ReadAsync()) best[reader.GetString(0)] = reader.GetInt32(1);
+        return best;
+    }
+
+    private static async Task<(string Id, BackendClient Client)> SignInAsync(Uri socket, BackendCredentials credentials)
+    {
+        var client = new BackendClient(new BackendClientOptions(socket, credentials) { RequestTimeout = TimeSpan.FromSeconds(90) },
+            DeviceIdentity.LoadOrCreate(Directory.CreateTempSubdirectory("oskerfell-verify-device-").FullName, "NO"));
+        client.Start();
+        var answer = await CallAsync(client, done => new DeviceAuthenticationRequest().Send(client, r => done(r.Json)));
+        return (answer["userId"]!.GetValue<string>(), client);
+    }
+
+    private static Task<JsonObject> SubmitAsync(BackendClient client, (string Text, int Score) game) => CallAsync(client, done =>
+        new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", game.Score).SetEventAttribute("Record", game.Text)
+            .Send(client, r => done(r.Json)));
+
+    private static async Task<JsonObject> CallAsync(BackendClient client, Action<Action<JsonObject>> send)
+    {
+        JsonObject? answer = null;
+        send(json => answer = json);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (answer is null && DateTime.UtcNow < deadline)
+        {
+            client.Pump();
+            await Task.Delay(10);
+        }
+        return answer ?? throw new TimeoutException("no answer");
+    }
+
+    /// <summary>A verifier process, started as the README says, whose log tells when it is ready and what it played.</summary>
+    private sealed class VerifierProcess : IDisposable
+    {
+        private readonly Process _process;
+        private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource _playing = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _played;
+
+        private VerifierProcess(Process process)
+        {
+            _process = process;
+            _process.OutputDataReceived += (_, line) => Read(line.Data);
+            _process.ErrorDataReceived += (_, line) => Read(line.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public int Played => Volatile.Read(ref _played);
+
+        public static VerifierProcess Start(IReadOnlyDictionary<string, string> settings)
+        {
+            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Oskerfell.Verifier"))
+            {
+                WorkingDirectory = AppContext.BaseDirectory,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var (key, value) in settings) start.Environment[key] = value;
+            start.Environment["Logging__LogLevel__Oskerfell.Backend.Server.Verification"] = "Debug";
+            return new VerifierProcess(Process.Start(start)!);
+        }
+
+        public Task ReadyAsync() => _ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        public Task WhenPlayingAsync() => _playing.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        public void Kill() => _process.Kill(entireProcessTree: true);
+
+        private void Read(string? line)
+        {
+            if (line is null) return;
+            if (line.Contains("Verifying submitted games", StringComparison.Ordinal)) _ready.TrySetResult();
+            if (line.Contains("Playing a submitted game", StringComparison.Ordinal)) _playing.TrySetResult();
+            if (line.Contains("Played a submitted game", StringComparison.Ordinal)) Interlocked.Increment(ref _played);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+}
