@@ -113,7 +113,7 @@ public sealed class HostileClientTests
                 await connection.DisposeAsync();
             }
         },
-        ["past the plain cap the oldest half-open connection makes room for a health check"] = async service =>
+        ["past the plain cap the oldest half-open connection of the fullest address makes room for a health check"] = async service =>
         {
             var sockets = await OpenHalfOpenAsync(service, PlainCap, "GET /health HTTP/1.1\r\nHost: x\r\n");
             using var http = new HttpClient { BaseAddress = service.Host.Address };

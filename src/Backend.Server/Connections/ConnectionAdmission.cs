@@ -5,20 +5,21 @@ namespace Oskerfell.Backend.Server.Connections;
 /// <summary>
 /// The service's caps on open connections, kept so that a full cap turns away the connections
 /// that cost most and prove least rather than the newcomer: past the cap of plain connections the
-/// oldest plain one is closed; past the cap of sockets, a socket that has not signed in, else the
-/// socket idle longest of the address holding the most connections, if that address holds more
-/// than the newcomer's. Only then is the newcomer refused. So however many addresses fill the
-/// caps, a player from an address with few connections still gets in.
+/// oldest plain one of the address holding the most of them is closed; past the cap of sockets,
+/// the oldest socket not signed in of the address holding the most of those, else the socket
+/// idle longest of the address holding the most connections, if that address holds more than
+/// the newcomer's. Only then is the newcomer
+/// refused. So however many addresses fill the caps, a player or a health check from an address
+/// with few connections still gets in.
 /// </summary>
 internal sealed class ConnectionAdmission
 {
     private readonly object _lock = new();
     private readonly int _plainCap;
     private readonly int _socketCap;
-    private readonly LinkedList<AdmittedConnection> _plain = new();
-    private readonly LinkedList<AdmittedConnection> _unproved = new();
     private readonly Dictionary<string, AddressHold> _addresses = new(StringComparer.Ordinal);
     private readonly LogThrottle _log;
+    private int _plain;
     private int _sockets;
 
     public ConnectionAdmission(ConnectionCaps caps, LogThrottle log)
@@ -31,21 +32,23 @@ internal sealed class ConnectionAdmission
 
     public ConnectionCaps Caps { get; }
 
-    /// <summary>Lets a new connection in, closing the oldest plain one when the plain cap is full.</summary>
+    /// <summary>Lets a new connection in, closing the oldest plain one of the address holding the most when the plain cap is full.</summary>
     public AdmittedConnection Admit(string address, bool viaProxy, ConnectionContext connection)
     {
         var admitted = new AdmittedConnection(address, viaProxy, connection);
         AdmittedConnection? shed = null;
         lock (_lock)
         {
-            if (_plain.Count >= _plainCap && _plain.First is { } oldest)
+            if (_plain >= _plainCap && OldestOfTheMostHeld(hold => hold.Plain) is { } oldest)
             {
-                shed = oldest.Value;
+                shed = oldest;
                 Remove(shed);
             }
 
-            admitted.Place = _plain.AddLast(admitted);
-            Hold(address).Count++;
+            var hold = Hold(address);
+            hold.Count++;
+            admitted.Place = hold.Plain.AddLast(admitted);
+            _plain++;
         }
 
         Close(shed, "plain");
@@ -62,9 +65,12 @@ internal sealed class ConnectionAdmission
                 return;
             }
 
+            Hold(connection.Address).Plain.Remove(connection.Place!);
             Unhold(connection.Address);
             connection.Address = address;
-            Hold(address).Count++;
+            var hold = Hold(address);
+            hold.Count++;
+            connection.Place = hold.Plain.AddLast(connection);
         }
     }
 
@@ -81,7 +87,7 @@ internal sealed class ConnectionAdmission
 
             if (_sockets >= _socketCap)
             {
-                shed = _unproved.First?.Value ?? IdlestOfTheMostHeld(Hold(connection.Address).Count);
+                shed = OldestOfTheMostHeld(hold => hold.Unproved) ?? IdlestOfTheMostHeld(Hold(connection.Address).Count);
                 if (shed is null)
                 {
                     return false;
@@ -90,9 +96,10 @@ internal sealed class ConnectionAdmission
                 Remove(shed);
             }
 
-            _plain.Remove(connection.Place!);
+            Hold(connection.Address).Plain.Remove(connection.Place!);
+            _plain--;
             connection.Stage = ConnectionStage.Socket;
-            connection.Place = _unproved.AddLast(connection);
+            connection.Place = Hold(connection.Address).Unproved.AddLast(connection);
             _sockets++;
         }
 
@@ -129,8 +136,24 @@ internal sealed class ConnectionAdmission
     {
         lock (_lock)
         {
-            return (_plain.Count, _sockets);
+            return (_plain, _sockets);
         }
+    }
+
+    /// <summary>The first of the given list of the address whose list is longest; null when every such list is empty.</summary>
+    private AdmittedConnection? OldestOfTheMostHeld(Func<AddressHold, LinkedList<AdmittedConnection>> list)
+    {
+        LinkedList<AdmittedConnection>? most = null;
+        foreach (var hold in _addresses.Values)
+        {
+            var candidate = list(hold);
+            if (candidate.Count > 0 && (most is null || candidate.Count > most.Count))
+            {
+                most = candidate;
+            }
+        }
+
+        return most?.First!.Value;
     }
 
     private AdmittedConnection? IdlestOfTheMostHeld(int newcomersAddressHolds)
@@ -150,8 +173,8 @@ internal sealed class ConnectionAdmission
 
     private LinkedList<AdmittedConnection> ListOf(AdmittedConnection connection) => connection.Stage switch
     {
-        ConnectionStage.Plain => _plain,
-        ConnectionStage.Socket => _unproved,
+        ConnectionStage.Plain => Hold(connection.Address).Plain,
+        ConnectionStage.Socket => Hold(connection.Address).Unproved,
         _ => Hold(connection.Address).SignedIn,
     };
 
@@ -176,7 +199,11 @@ internal sealed class ConnectionAdmission
         connection.Released = true;
         ListOf(connection).Remove(connection.Place!);
         connection.Place = null;
-        if (connection.Stage != ConnectionStage.Plain)
+        if (connection.Stage == ConnectionStage.Plain)
+        {
+            _plain--;
+        }
+        else
         {
             _sockets--;
         }
@@ -207,6 +234,12 @@ internal sealed class ConnectionAdmission
     {
         /// <summary>Connections of every stage.</summary>
         public int Count { get; set; }
+
+        /// <summary>Its plain connections, the oldest first.</summary>
+        public LinkedList<AdmittedConnection> Plain { get; } = new();
+
+        /// <summary>Its sockets not yet signed in, the oldest first.</summary>
+        public LinkedList<AdmittedConnection> Unproved { get; } = new();
 
         /// <summary>Its signed-in sockets, the one idle longest first.</summary>
         public LinkedList<AdmittedConnection> SignedIn { get; } = new();
