@@ -110,14 +110,16 @@ public sealed class BackendSettings
     public int ControlFrameBurst { get; set; } = 10;
 
     /// <summary>
-    /// Requests per second the service takes on from everyone together; 0 for 500 a processor.
+    /// Requests per second the service takes on from everyone together; 0 for 200 a processor
+    /// (at 500, submissions from a thousand addresses kept the SQLite write queue so long that a
+    /// player's p99 rose eightfold in the hostile benchmark; at 200, about twofold).
     /// While more is asked, each network (IPv4 /24, IPv6 /48) gets a fair share of it and the
     /// addresses of networks over their share are refused as busy past their part.
     /// </summary>
     public double ServiceRequestsPerSecond { get; set; }
 
     /// <summary>What <see cref="ServiceRequestsPerSecond"/> comes to on this machine.</summary>
-    public double ServiceCapacity => ServiceRequestsPerSecond > 0 ? ServiceRequestsPerSecond : 500.0 * Environment.ProcessorCount;
+    public double ServiceCapacity => ServiceRequestsPerSecond > 0 ? ServiceRequestsPerSecond : 200.0 * Environment.ProcessorCount;
 
     /// <summary>Requests per second that all of one address's connections share, sustained.</summary>
     public double AddressRequestsPerSecond { get; set; } = 50;
