@@ -36,9 +36,11 @@ internal sealed class NginxProxy : IAsyncDisposable
         var servers = string.Concat(upstreams.Select(upstream => $"    server {upstream.Host}:{upstream.Port};\n"));
         File.WriteAllText(Path.Combine(folder, "nginx.conf"), $$"""
             worker_processes 1;
+            # Each client's connection is two here (in and on to an instance): room for a flood's thousands.
+            worker_rlimit_nofile 16384;
             pid {{folder}}/nginx.pid;
             error_log {{folder}}/error.log warn;
-            events { worker_connections 512; }
+            events { worker_connections 8192; }
             http {
               access_log off;
               client_body_temp_path {{folder}}/body;
