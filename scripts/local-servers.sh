@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Throw-away PostgreSQL and a three-master Redis Cluster on 127.0.0.1, in one temporary folder,
-# for the tests, the scale benchmark and scripts/run-cluster.sh. As root, PostgreSQL runs as the
+# for the tests, the scale benchmark and scripts/run-cluster.sh; and where nginx is, for the tests
+# that start one in front of the instances they start (each its own, on ports of its own). As root, PostgreSQL runs as the
 # postgres user (it refuses to run as root). Ports are picked free at start.
 #
 #   local-servers.sh start DIR      start both, write DIR/env with the variables the tests read
@@ -114,6 +115,7 @@ export OSKERFELL_TEST_REDIS='$(IFS=,; echo "${nodes[*]}")'
 export OSKERFELL_TEST_SERVERS_SCRIPT='$(cd "$(dirname "$0")" && pwd)/local-servers.sh'
 export OSKERFELL_TEST_SERVERS_DIR='$dir'
 export OSKERFELL_TEST_REQUIRE_SERVERS=1
+export OSKERFELL_TEST_NGINX='$(command -v nginx || echo /usr/sbin/nginx)'
 ENV
     ;;
   stop)

@@ -1,17 +1,22 @@
 using System.Diagnostics;
+using System.Net;
+using System.Text;
 using Oskerfell.Backend.Bench;
 using Oskerfell.Backend.Client.Requests;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Hostile.Bench;
 
 /// <summary>
 /// The well-behaved player on 127.0.0.1: one request at a time, as the game makes them (its
-/// ranks, the around-me page, a score), timed from send to answer; and an operator's health
-/// check every quarter second.
+/// ranks, the around-me page, a score), timed from send to answer; an operator's health
+/// check every quarter second; and twice a second a new connection of the same player, which
+/// must get through the handshake and sign in, as a player starting the game would.
 /// </summary>
-internal sealed class GoodClient(BenchPlayer player, Uri healthUri)
+internal sealed class GoodClient(BenchPlayer player, Uri healthUri, Uri socketUri, (string ApiKey, string ApiSecret) key, string deviceId)
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(2) };
+    private readonly HttpMessageInvoker _joining = BoundInvoker.From(IPAddress.Loopback);
 
     public async Task<Measured> MeasureAsync(TimeSpan duration, int maxRequests)
     {
@@ -19,6 +24,7 @@ internal sealed class GoodClient(BenchPlayer player, Uri healthUri)
         var failures = 0;
         var random = new Random(7);
         var health = CheckHealthAsync(duration);
+        var joins = JoinAsync(duration);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < duration && latencies.Count < maxRequests)
         {
@@ -53,7 +59,33 @@ internal sealed class GoodClient(BenchPlayer player, Uri healthUri)
         }
 
         var (healthy, unhealthy) = await health;
-        return new Measured(latencies, failures, healthy, unhealthy);
+        var (joined, turnedAway) = await joins;
+        return new Measured(latencies, failures, healthy, unhealthy, joined, turnedAway);
+    }
+
+    private async Task<(int Joined, int TurnedAway)> JoinAsync(TimeSpan duration)
+    {
+        var signIn = Encoding.UTF8.GetBytes($$"""{"@class":".DeviceAuthenticationRequest","requestId":"join","deviceId":"{{deviceId}}"}""");
+        var (joined, turnedAway) = (0, 0);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
+        {
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            try
+            {
+                using var socket = await AttackerSocket.OpenAsync(socketUri, _joining, key, patience.Token);
+                var answer = socket is null ? null : await socket.AskAsync(signIn, patience.Token);
+                (joined, turnedAway) = answer is not null && !answer.Contains("\"error\"", StringComparison.Ordinal) ? (joined + 1, turnedAway) : (joined, turnedAway + 1);
+            }
+            catch (OperationCanceledException)
+            {
+                turnedAway++;
+            }
+
+            await Task.Delay(500);
+        }
+
+        return (joined, turnedAway);
     }
 
     private async Task<(int Healthy, int Unhealthy)> CheckHealthAsync(TimeSpan duration)
@@ -77,7 +109,7 @@ internal sealed class GoodClient(BenchPlayer player, Uri healthUri)
         return (healthy, unhealthy);
     }
 
-    public sealed record Measured(List<double> Latencies, int Failures, int Healthy, int Unhealthy)
+    public sealed record Measured(List<double> Latencies, int Failures, int Healthy, int Unhealthy, int Joined, int TurnedAway)
     {
         public double P50 => Latencies.Count == 0 ? double.NaN : Backend.Bench.Latencies.Percentile(Latencies, 0.50);
 

@@ -6,18 +6,19 @@ namespace Oskerfell.Hostile.Bench;
 
 /// <summary>
 /// Sockets that send half an HTTP request and then nothing, each opened again as soon as the
-/// service lets it go, so <c>count</c> of them are kept waiting for as long as the attack lasts.
+/// service lets it go (or, with <c>reopenSeconds</c>, that long after it opened, just inside the
+/// service's header time-out), so <c>count</c> of them are kept waiting for as long as the attack lasts.
 /// </summary>
-internal sealed class HalfOpenAttack(int count, int perAddress) : IAttack
+internal sealed class HalfOpenAttack(int count, int perAddress, int block, double? reopenSeconds = null) : IAttack
 {
     private static readonly byte[] HalfHeader = Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: bowl\r\nX-Slow: ");
-    private readonly LoopbackAddresses _addresses = new(1);
+    private readonly LoopbackAddresses _addresses = new(block);
     private Task[] _slots = [];
     private int _held;
     private int _peak;
     private long _dropped;
 
-    public string Name => $"{count:N0} half-open";
+    public string Name => reopenSeconds is null ? $"{count:N0} half-open" : $"{count:N0} half-open, {count / perAddress} addr";
 
     public string Outcome => $"{Volatile.Read(ref _peak):N0} held at once at most, {Interlocked.Read(ref _dropped):N0} dropped by the service";
 
@@ -40,6 +41,7 @@ internal sealed class HalfOpenAttack(int count, int perAddress) : IAttack
         {
             using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
             var holding = false;
+            var letGo = false;
             try
             {
                 socket.Bind(new IPEndPoint(from, 0));
@@ -52,8 +54,22 @@ internal sealed class HalfOpenAttack(int count, int perAddress) : IAttack
                     Volatile.Write(ref _peak, held);
                 }
 
-                while (await socket.ReceiveAsync(buffer, stop) > 0)
+                using var reopen = CancellationTokenSource.CreateLinkedTokenSource(stop);
+                if (reopenSeconds is { } seconds)
                 {
+                    reopen.CancelAfter(TimeSpan.FromSeconds(seconds));
+                }
+
+                try
+                {
+                    while (await socket.ReceiveAsync(buffer, reopen.Token) > 0)
+                    {
+                    }
+                }
+                catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+                {
+                    // Let go by the attacker itself, to open it again at once.
+                    letGo = true;
                 }
             }
             catch (Exception exception) when (exception is SocketException or OperationCanceledException)
@@ -63,7 +79,7 @@ internal sealed class HalfOpenAttack(int count, int perAddress) : IAttack
             if (holding)
             {
                 Interlocked.Decrement(ref _held);
-                if (!stop.IsCancellationRequested)
+                if (!stop.IsCancellationRequested && !letGo)
                 {
                     Interlocked.Increment(ref _dropped);
                 }

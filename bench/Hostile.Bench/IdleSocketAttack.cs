@@ -4,13 +4,13 @@ using Oskerfell.Tests.Shared;
 namespace Oskerfell.Hostile.Bench;
 
 /// <summary>Game connections that shake hands with the key, sign in once and then say nothing, held for the whole attack.</summary>
-internal sealed class IdleSocketAttack(int count, int perAddress, (string ApiKey, string ApiSecret) key, string deviceId) : IAttack
+internal sealed class IdleSocketAttack(int count, int perAddress, int block, (string ApiKey, string ApiSecret) key, string deviceId) : IAttack
 {
-    private readonly LoopbackAddresses _addresses = new(2);
+    private readonly LoopbackAddresses _addresses = new(block);
     private readonly List<AttackerSocket> _sockets = [];
     private int _refused;
 
-    public string Name => $"{count:N0} idle sockets";
+    public string Name => $"{count:N0} idle sockets, {(count + perAddress - 1) / perAddress} addr";
 
     public string Outcome => $"{_sockets.Count:N0} open and signed in, {_refused:N0} refused";
 

@@ -1,14 +1,16 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Text;
 using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Hostile.Bench;
 
 /// <summary>
-/// Many game connections, each sending one kind of message as fast as the answers come back and
-/// reconnecting when dropped; the answers are tallied by their error code.
+/// Many game connections, each sending one kind of message as fast as the answers come back (or
+/// <c>perSecond</c> a second, each well inside its own allowances) and reconnecting when dropped;
+/// the answers are tallied by their error code.
 /// </summary>
-internal sealed class MessageFlood(string name, int block, int connections, int perAddress, (string ApiKey, string ApiSecret) key, string? signInDevice, Func<Random, byte[]> message) : IAttack
+internal sealed class MessageFlood(string name, int block, int connections, int perAddress, (string ApiKey, string ApiSecret) key, string? signInDevice, Func<Random, byte[]> message, double perSecond = 0) : IAttack
 {
     private static readonly string[] Codes = ["RATE_LIMITED", "MALFORMED_JSON", "MESSAGE_TOO_LARGE", "BUSY", "INTERNAL_ERROR"];
     private readonly LoopbackAddresses _addresses = new(block);
@@ -23,7 +25,8 @@ internal sealed class MessageFlood(string name, int block, int connections, int 
     {
         var invokers = Enumerable.Range(0, (connections + perAddress - 1) / perAddress).Select(i => BoundInvoker.From(_addresses[i])).ToArray();
         _loops = [.. Enumerable.Range(0, connections).Select(i => Task.Run(() => FloodAsync(service, invokers[i / perAddress], i, stop)))];
-        return Task.Delay(1000, CancellationToken.None);
+        // A thousand connections take a while to open and sign in.
+        return Task.Delay(connections > 500 ? 5000 : 1000, CancellationToken.None);
     }
 
     public Task StoppedAsync() => Task.WhenAll(_loops);
@@ -49,8 +52,15 @@ internal sealed class MessageFlood(string name, int block, int connections, int 
                     await socket.AskAsync(signIn, stop);
                 }
 
+                var paced = Stopwatch.StartNew();
+                var sent = 0L;
                 while (await socket.AskAsync(message(random), stop) is { } answer)
                 {
+                    if (perSecond > 0 && TimeSpan.FromSeconds(++sent / perSecond) - paced.Elapsed is { TotalMilliseconds: > 1 } ahead)
+                    {
+                        await Task.Delay(ahead, stop);
+                    }
+
                     Tally(Codes.FirstOrDefault(code => answer.Contains(code, StringComparison.Ordinal)) ?? (answer.Contains("\"error\"", StringComparison.Ordinal) ? "other error" : "answered"));
                 }
 

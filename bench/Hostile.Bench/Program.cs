@@ -6,10 +6,12 @@ using Oskerfell.Backend.Bench;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Hostile.Bench;
+using Oskerfell.Tests.Shared;
 
 // The service under hostile load: each flood runs against the service process started as its
 // README says, while a well-behaved client beside it is timed; its p50/p99 are printed as
-// ratios to its own figures at rest, with the service's peak memory, open files and log growth.
+// ratios to its own figures at rest just before that flood (the machine's pace drifts over a
+// run), with the service's peak memory, open files and log growth.
 //   dotnet run -c Release --project bench/Hostile.Bench [-- --seconds 15 --only NAME --repository CHECKOUT --open-files N]
 // Each attack runs in a child process of this program (--attack NAME ...), with its own sockets.
 var seconds = 15;
@@ -99,8 +101,18 @@ var logPath = Path.Combine(folder, "service.log");
 await using var service = await ServiceProcess.StartAsync(repository, port, key.Item1, key.Item2, databasePath, logPath, openFiles);
 var good = new BenchPlayer(service.SocketUri, new BackendCredentials(key.Item1, key.Item2), Path.Combine(folder, "good"), DeviceId(17), countries[17 % countries.Length]);
 await good.SignInAsync();
-var client = new GoodClient(good, new Uri(service.Address, "health"));
+var client = new GoodClient(good, new Uri(service.Address, "health"), service.SocketUri, key, DeviceId(17));
 var duration = TimeSpan.FromSeconds(seconds);
+// Behind nginx, as behind a load balancer: a player of its own reaching the service through it.
+await using var proxy = only is null or "proxy" ? await NginxProxy.StartAsync(Nginx(), FreePort(), [service.Address], ServiceProcess.ProxyAddress) : null;
+GoodClient? proxied = null;
+if (proxy is not null)
+{
+    var player = new BenchPlayer(proxy.SocketUri, new BackendCredentials(key.Item1, key.Item2), Path.Combine(folder, "proxied"), DeviceId(18), countries[18 % countries.Length]);
+    await player.SignInAsync();
+    proxied = new GoodClient(player, new Uri(proxy.Address, "health"), proxy.SocketUri, key, DeviceId(18));
+}
+
 const int MaxRequests = 5_000;
 
 Console.WriteLine($"service started by `dotnet run --project src/Backend.Server`, {players:N0} seeded players, {seconds} s a phase");
@@ -109,8 +121,8 @@ var restLogBefore = service.LogBytes;
 var rest = await Sampled(() => client.MeasureAsync(duration, MaxRequests));
 await Task.Delay(3000);
 Console.WriteLine();
-Console.WriteLine($"{"phase",-26} {"requests",8} {"p50 ms",8} {"p99 ms",8} {"p50 x",6} {"p99 x",6} {"failed",6} {"health",9} {"peak MB",8} {"files",6} {"log KB",8}  attacker got");
-Print("at rest", rest, service.LogBytes - restLogBefore, string.Empty);
+Console.WriteLine($"{"phase",-26} {"requests",8} {"p50 ms",8} {"p99 ms",8} {"p50 x",6} {"p99 x",6} {"failed",6} {"health",9} {"joined",7} {"rest p99",8} {"peak MB",8} {"files",6} {"log KB",8}  attacker got");
+Print("at rest", rest, rest, service.LogBytes - restLogBefore, string.Empty);
 
 var worst = 0.0;
 foreach (var name in Attacks.Names)
@@ -120,14 +132,19 @@ foreach (var name in Attacks.Names)
         continue;
     }
 
+    // The flood through the proxy is measured on the player behind it.
+    var (floodTarget, measured) = name == "proxy" ? (proxy!.Address, proxied!) : (service.Address, client);
+    var anchor = await measured.MeasureAsync(duration, MaxRequests);
     var logBefore = service.LogBytes;
-    var attacker = await AttackerProcess.StartAsync(name, service.Address, key, DeviceId(3), players);
-    var under = await Sampled(() => client.MeasureAsync(duration, MaxRequests));
+    var attacker = await AttackerProcess.StartAsync(name, floodTarget, key, DeviceId(3), players);
+    var under = await Sampled(() => measured.MeasureAsync(duration, MaxRequests));
     var outcome = await attacker.StopAsync();
     // The summaries of lines held back come as the attacker's connections end.
     await Task.Delay(3000);
-    Print(Attacks.Create(name, key, DeviceId(3), players).Name, under, service.LogBytes - logBefore, outcome);
-    worst = Math.Max(worst, under.P99 / rest.P99);
+    Print(Attacks.Create(name, key, DeviceId(3), players).Name, under, anchor, service.LogBytes - logBefore, outcome);
+    // The next attack starts from a service that has let this one's connections go.
+    await Task.Delay(2000);
+    worst = Math.Max(worst, under.P99 / anchor.P99);
     if (service.HasExited)
     {
         Console.WriteLine("the service exited; see " + logPath);
@@ -155,9 +172,9 @@ foreach (var entry in Directory.GetFileSystemEntries(folder).Where(path => path 
 
 return 0;
 
-void Print(string phase, GoodClient.Measured measured, long logBytes, string outcome) =>
+void Print(string phase, GoodClient.Measured measured, GoodClient.Measured rest, long logBytes, string outcome) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{phase,-26} {measured.Latencies.Count,8} {measured.P50,8:F2} {measured.P99,8:F2} {measured.P50 / rest.P50,6:F2} {measured.P99 / rest.P99,6:F2} {measured.Failures,6} {measured.Healthy + "/" + (measured.Healthy + measured.Unhealthy),9} {service.PeakMemoryMegabytes,8:F0} {service.PeakOpenFiles,6} {logBytes / 1024.0,8:F1}  {outcome}"));
+        $"{phase,-26} {measured.Latencies.Count,8} {measured.P50,8:F2} {measured.P99,8:F2} {measured.P50 / rest.P50,6:F2} {measured.P99 / rest.P99,6:F2} {measured.Failures,6} {measured.Healthy + "/" + (measured.Healthy + measured.Unhealthy),9} {measured.Joined + "/" + (measured.Joined + measured.TurnedAway),7} {rest.P99,8:F2} {service.PeakMemoryMegabytes,8:F0} {service.PeakOpenFiles,6} {logBytes / 1024.0,8:F1}  {outcome}"));
 
 async Task<GoodClient.Measured> Sampled(Func<Task<GoodClient.Measured>> measure)
 {
@@ -182,6 +199,10 @@ static int Fail()
     Console.Error.WriteLine($"usage: Hostile.Bench [--seconds N] [--only {string.Join('|', Attacks.Names)}] [--repository CHECKOUT] [--open-files N]");
     return 2;
 }
+
+// Debian puts nginx in /usr/sbin, which an ordinary user's PATH may leave out.
+static string Nginx() =>
+    (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Select(folder => Path.Combine(folder, "nginx")).FirstOrDefault(File.Exists) ?? "/usr/sbin/nginx";
 
 static string DeviceId(int index) => index.ToString("x32", CultureInfo.InvariantCulture);
 

@@ -24,6 +24,9 @@ internal sealed class ServiceProcess : IAsyncDisposable
         Address = address;
     }
 
+    /// <summary>Where the benchmark's nginx connects to the service from: the one peer the service trusts to name a client's address.</summary>
+    public static readonly System.Net.IPAddress ProxyAddress = System.Net.IPAddress.Parse("127.0.0.2");
+
     public Uri Address { get; }
 
     public Uri SocketUri => new UriBuilder(Address) { Scheme = "ws", Path = "/ws" }.Uri;
@@ -59,6 +62,8 @@ internal sealed class ServiceProcess : IAsyncDisposable
         start.Environment["Backend__Verification"] = "Off";
         start.Environment["Backend__ApiSecret"] = apiSecret;
         start.Environment["Backend__DatabasePath"] = databasePath;
+        // The proxy phase's nginx reaches the service from this address alone; no attacker uses it.
+        start.Environment["Backend__TrustedProxies__0"] = ProxyAddress.ToString();
         var runner = Process.Start(start)!;
         var service = new ServiceProcess(runner, new StreamWriter(logPath), new Uri($"http://127.0.0.1:{port}/"));
         runner.OutputDataReceived += (_, line) => service.Count(line.Data);

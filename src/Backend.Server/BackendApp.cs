@@ -34,10 +34,19 @@ internal static class BackendApp
         // One budget for the warnings about bad input from all connections together.
         services.AddSingleton(provider => new LogThrottle(
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
-        services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ILoggerFactory, LogThrottle>(
-            (kestrel, addresses, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, logs, badInput));
+        var proxies = TrustedProxyList.Parse(settings.TrustedProxies);
+        services.AddSingleton(proxies);
+        services.AddSingleton(provider => new ConnectionAdmission(
+            ConnectionCaps.For(settings, OpenFileLimit.Read()),
+            new LogThrottle(provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConnectionAdmission).FullName!), "Connection caps", settings.LogLinesPerConnectionPerMinute, provider.GetRequiredService<LogThrottle>())));
+        services.AddSingleton(provider => new SocketUpgradeGate(
+            settings, provider.GetRequiredService<ConnectionAdmission>(), provider.GetRequiredService<IAddressLimits>(), provider.GetRequiredService<TimeProvider>(),
+            new LogThrottle(provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SocketUpgradeGate).FullName!), "Socket gate", settings.LogLinesPerConnectionPerMinute, provider.GetRequiredService<LogThrottle>())));
+        services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ConnectionAdmission, ILoggerFactory, LogThrottle>(
+            (kestrel, addresses, admission, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, admission, proxies, logs, badInput));
         services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.SchedulesSocketsInline);
         services.AddSingleton<PageReadGate>();
+        services.AddSingleton(_ => new FairShare(settings.ServiceCapacity));
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();
@@ -102,13 +111,22 @@ internal static class BackendApp
 
         services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
-        services.AddSingleton<IBackendStore, RedisRankedStore>();
+        services.AddSingleton<RedisRankedStore>();
+        services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<RedisRankedStore>());
+        services.AddSingleton<IBoardCopyReport>(provider => provider.GetRequiredService<RedisRankedStore>());
         services.AddSingleton<IPushNetwork, RedisPushNetwork>();
         services.AddSingleton<IAddressLimits, RedisAddressLimits>();
     }
 
     public static void MapBackend(this WebApplication app)
     {
+        var proxies = app.Services.GetRequiredService<TrustedProxyList>();
+        if (!proxies.IsEmpty)
+        {
+            app.UseForwardedHeaders(proxies.ForwardedHeaders());
+        }
+
+        app.Use(app.Services.GetRequiredService<SocketUpgradeGate>().InvokeAsync);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.MapGet("/health", () => "ok");
         app.MapGet("/ready", app.Services.GetRequiredService<ReadinessEndpoint>().HandleAsync);

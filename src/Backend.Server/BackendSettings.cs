@@ -96,6 +96,31 @@ public sealed class BackendSettings
     /// <summary>A game connection that sends no request for this many seconds is closed; the game reconnects when it next asks.</summary>
     public double IdleTimeoutSeconds { get; set; } = 120;
 
+    /// <summary>
+    /// Proxies and load balancers (addresses such as 10.0.0.5, or networks such as 10.0.0.0/24)
+    /// whose X-Forwarded-For names the client's address; every per-address limit then counts that
+    /// address. Empty (the default): no peer may name another address.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
+    /// <summary>Ping and pong frames a socket may send per second, sustained; one that sends more than its burst is closed.</summary>
+    public double ControlFramesPerSecond { get; set; } = 1;
+
+    /// <summary>Ping and pong frames a socket may send in one burst.</summary>
+    public int ControlFrameBurst { get; set; } = 10;
+
+    /// <summary>
+    /// Requests per second the service takes on from everyone together; 0 for 200 a processor
+    /// (at 500, submissions from a thousand addresses kept the SQLite write queue so long that a
+    /// player's p99 rose eightfold in the hostile benchmark; at 200, about twofold).
+    /// While more is asked, each network (IPv4 /24, IPv6 /48) gets a fair share of it and the
+    /// addresses of networks over their share are refused as busy past their part.
+    /// </summary>
+    public double ServiceRequestsPerSecond { get; set; }
+
+    /// <summary>What <see cref="ServiceRequestsPerSecond"/> comes to on this machine.</summary>
+    public double ServiceCapacity => ServiceRequestsPerSecond > 0 ? ServiceRequestsPerSecond : 200.0 * Environment.ProcessorCount;
+
     /// <summary>Requests per second that all of one address's connections share, sustained.</summary>
     public double AddressRequestsPerSecond { get; set; } = 50;
 
@@ -163,9 +188,13 @@ public sealed class BackendSettings
             || MaxConnections < 0 || MaxUpgradedConnections < 0 || MaxConnectionsPerAddress < 1 || RequestHeadersTimeoutSeconds <= 0
             || KeepAliveTimeoutSeconds <= 0 || IdleTimeoutSeconds <= 0 || AddressRequestsPerSecond <= 0 || AddressRequestBurst < 1
             || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || UnclaimedPushTokenHours <= 0
-            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || MaxPageReadsPerAddress < 1 || RateLimitedPauseSeconds < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0)
+            || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || MaxPageReadsPerAddress < 1 || RateLimitedPauseSeconds < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0
+            || ControlFramesPerSecond <= 0 || ControlFrameBurst < 1 || ServiceRequestsPerSecond < 0)
         {
             throw new InvalidOperationException("Backend limits must be positive (MaxMessageBytes at least 1024).");
         }
+
+        // Read now, so a mistyped entry stops the start instead of trusting nobody unnoticed.
+        _ = Connections.TrustedProxyList.Parse(TrustedProxies);
     }
 }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game;
@@ -54,13 +55,19 @@ internal static class OnlineStartup
         try
         {
             Directory.CreateDirectory(paths.PersistentData);
+            var databasePath = Path.Combine(paths.PersistentData, EmbeddedDatabaseName);
+            var replaced = DamagedDatabase.MoveAsideIfDamaged(databasePath);
+            if (replaced is var (aside, damage))
+            {
+                Log.Warning($"The game service's database {databasePath} was damaged ({damage}); moved aside as {aside}, starting a fresh one.");
+            }
             // The game's own service plays each submitted best game again on the lane before it ranks it.
-            var host = await BackendHost.StartAsync(0, Path.Combine(paths.PersistentData, EmbeddedDatabaseName), service, GameLogProvider.AddTo,
-                new LaneVerifier());
+            var host = await BackendHost.StartAsync(0, databasePath, service, GameLogProvider.AddTo, new LaneVerifier());
             var embedded = new OnlineConnection(host.Address, new BackendCredentials(service.ApiKey, service.ApiSecret))
             {
                 DevelopmentPlayerId = settings.DevelopmentPlayerId,
                 DeviceRegion = settings.DeviceRegion,
+                StartedAfresh = replaced is not null,
             };
             return (embedded, host);
         }

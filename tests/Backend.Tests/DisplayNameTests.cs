@@ -7,18 +7,33 @@ namespace Oskerfell.Backend.Tests;
 public sealed class DisplayNameTests
 {
     [Theory]
-    [InlineData("Grave Digger", "Grave Digger")]
-    [InlineData("  Señora Muerte  ", "Señora Muerte")]
-    [InlineData("ゾンビ王", "ゾンビ王")]
-    [InlineData("", "")]
-    [InlineData("12345678901234567890", "12345678901234567890")]
-    [InlineData("123456789012345678901", null)]
-    [InlineData("Bone\u0007Rattler", null)]
-    [InlineData("two\nlines", null)]
-    [InlineData("evil\u202Eeman", null)]
-    [InlineData("zero\u200Bwidth", null)]
-    [InlineData("private\uE000", null)]
-    public async Task A_name_is_kept_trimmed_when_printable_and_short_and_refused_otherwise(string asked, string? kept)
+    [InlineData("Grave Digger", "Grave Digger", null)]
+    [InlineData("  Señora Muerte  ", "Señora Muerte", null)]
+    [InlineData("Se\u0301bastien", "Sébastien", null)]
+    [InlineData("Zombie Kong", "Zombie Kong", null)]
+    [InlineData("", "", null)]
+    [InlineData("12345678901234567890", "12345678901234567890", null)]
+    [InlineData("123456789012345678901", null, "INVALID")]
+    [InlineData("Bone\u0007Rattler", null, "INVALID")]
+    [InlineData("two\nlines", null, "INVALID")]
+    [InlineData("evil\u202Eeman", null, "INVALID")]
+    [InlineData("zero\u200Bwidth", null, "INVALID")]
+    [InlineData("private\uE000", null, "INVALID")]
+    // The board's own name for a player without one, in any case and with letters passing for digits.
+    [InlineData("Zombie 0a2c", null, "RESERVED")]
+    [InlineData("zombie 0A2C", null, "RESERVED")]
+    [InlineData("Zombie OA2C", null, "RESERVED")]
+    [InlineData("Z\u043Embie 0a2c", null, "MIXED_SCRIPTS")]
+    [InlineData("\u03A9mega", null, "MIXED_SCRIPTS")]
+    [InlineData("\u3164", null, "INVISIBLE_CHARACTERS")]
+    [InlineData("\u2800\u2800", null, "INVISIBLE_CHARACTERS")]
+    [InlineData("Grave\u00A0Digger", null, "INVISIBLE_CHARACTERS")]
+    [InlineData("Grave  Digger", null, "INVISIBLE_CHARACTERS")]
+    [InlineData("Z\u0301\u0302\u0303\u0304\u0305\u0306\u0307\u0308\u0309\u030A\u030B\u030C\u030D\u030E\u030F\u0310\u0311\u0312\u0313", null, "TOO_MANY_MARKS")]
+    [InlineData("\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", null, "NOT_DRAWABLE")]
+    // Every font of the game draws Latin-1, not kana: an English board would show boxes.
+    [InlineData("ゾンビ王", null, "NOT_DRAWABLE")]
+    public async Task A_name_is_kept_trimmed_when_printable_short_and_plain_and_refused_with_its_reason_otherwise(string asked, string? kept, string? refusal)
     {
         await using var service = await TestService.StartAsync();
         await using var player = service.NewPlayer("GB");
@@ -28,7 +43,7 @@ public sealed class DisplayNameTests
 
         if (kept is null)
         {
-            Assert.Equal("INVALID", answer.Errors?["displayName"]?.GetValue<string>());
+            Assert.Equal(refusal, answer.Errors?["displayName"]?.GetValue<string>());
             Assert.Equal("", (await player.CallAsync(new AccountDetailsRequest())).DisplayName);
             return;
         }

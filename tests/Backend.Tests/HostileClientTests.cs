@@ -16,6 +16,9 @@ namespace Oskerfell.Backend.Tests;
 public sealed class HostileClientTests
 {
     private const int ConnectionCap = 8;
+    private const int SocketCap = 3;
+    private const int PlainCap = 4;
+    private const int ControlBurst = 5;
     private const int ConnectionBurst = 10;
     private const int AddressBurst = 30;
     private const int LogLines = 5;
@@ -46,21 +49,95 @@ public sealed class HostileClientTests
             Assert.All(await Task.WhenAll(sockets.Select(socket => ClosedWithinAsync(socket, TestPlayer.Patience))), Assert.True);
             sockets.ForEach(socket => socket.Dispose());
         },
-        ["sockets past the service's cap are refused without an error in the log"] = async service =>
+        ["past the socket cap a socket not signed in makes room, even for its own address"] = async service =>
         {
             var held = new List<RawConnection>();
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < SocketCap; i++)
             {
                 held.Add(await RawConnection.OpenAsync(service, from: Attacker));
             }
 
-            var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawConnection.OpenAsync(service, from: Attacker));
-            Assert.Contains("503", refused.Message);
+            await using var newcomer = await RawConnection.OpenAsync(service, from: Attacker);
+            Assert.True(await IsClosedAsync(held[0]));
             Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
             foreach (var connection in held)
             {
                 await connection.DisposeAsync();
             }
+        },
+        ["past the socket cap signed-in sockets of the fullest address make room for another address, not for their own"] = async service =>
+        {
+            var held = new List<RawConnection>();
+            for (var i = 0; i < SocketCap; i++)
+            {
+                var connection = await RawConnection.OpenAsync(service, from: Attacker);
+                await connection.SignInAsync($"cap-device-{i:D4}");
+                held.Add(connection);
+            }
+
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawConnection.OpenAsync(service, from: Attacker));
+            Assert.Contains("503", refused.Message);
+            // The player from 127.0.0.1 gets in; the attacker's socket idle longest, the first, is let go.
+            await held[2].AskAsync("""{"@class":".AccountDetailsRequest","requestId":"busy"}""");
+            await AssertGoodClientIsAnsweredAsync(service);
+            Assert.True(await IsClosedAsync(held[0]));
+            Assert.False(await IsClosedAsync(held[2]));
+            Assert.DoesNotContain(service.Log.Lines, line => line.Level >= LogLevel.Error);
+            foreach (var connection in held)
+            {
+                await connection.DisposeAsync();
+            }
+        },
+        ["a crowd of addresses of one network asking past the service's capacity is refused as busy while a player elsewhere is answered"] = async service =>
+        {
+            var crowd = await Task.WhenAll(Enumerable.Range(2, 4).Select(i => RawConnection.OpenAsync(service, from: IPAddress.Parse($"127.0.5.{i}"))));
+            using var stop = new CancellationTokenSource();
+            var busy = 0;
+            var floods = crowd.Select(connection => Task.Run(async () =>
+            {
+                for (var i = 0; i < 5_000 && !stop.IsCancellationRequested; i++)
+                {
+                    var answer = await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"crowd"}""");
+                    if (ErrorOf(answer, "message") == "BUSY")
+                    {
+                        Interlocked.Increment(ref busy);
+                    }
+                }
+            })).ToList();
+            await WaitForAsync(() => Volatile.Read(ref busy) > 0);
+            await AssertGoodClientIsAnsweredAsync(service);
+            await stop.CancelAsync();
+            await Task.WhenAll(floods);
+            foreach (var connection in crowd)
+            {
+                await connection.DisposeAsync();
+            }
+        },
+        ["past the plain cap the oldest half-open connection of the fullest address makes room for a health check"] = async service =>
+        {
+            var sockets = await OpenHalfOpenAsync(service, PlainCap, "GET /health HTTP/1.1\r\nHost: x\r\n");
+            using var http = new HttpClient { BaseAddress = service.Host.Address };
+            Assert.Equal("ok", await http.GetStringAsync("/health"));
+            Assert.True(await ClosedWithinAsync(sockets[0], TestPlayer.Patience));
+            sockets.ForEach(socket => socket.Dispose());
+        },
+        ["a flood of pings just after the upgrade gets a few pongs at most and the socket closed"] = async service =>
+        {
+            using var socket = await UpgradeAsync(service);
+            // Masked, empty pings, far more than the allowance, in one write.
+            var pings = Enumerable.Repeat(new byte[] { 0x89, 0x80, 1, 2, 3, 4 }, 200).SelectMany(frame => frame).ToArray();
+            await socket.SendAsync(pings);
+            var (pongs, closed) = await ReadPongsAsync(socket);
+            Assert.True(closed);
+            // The pongs of the allowance may be lost to the reset that ends the connection.
+            Assert.InRange(pongs, 0, ControlBurst);
+        },
+        ["a signed-in socket sending only refused requests is closed as idle all the same"] = async service =>
+        {
+            await using var connection = await RawConnection.OpenAsync(service, from: Attacker);
+            await connection.SignInAsync("idle-device-0002");
+            await WaitForAsync(() => connection.AskAsync("{\"@class\":").Result.ContainsKey("closed"));
+            Assert.Equal(4000, (int?)connection.CloseStatus);
         },
         ["a signed-in socket that goes quiet is closed as idle"] = async service =>
         {
@@ -192,13 +269,23 @@ public sealed class HostileClientTests
             settings.MaxConnectionsPerAddress = ConnectionCap;
             settings.RequestHeadersTimeoutSeconds = attack.StartsWith("half-sent", StringComparison.Ordinal) ? 1 : 30;
             settings.KeepAliveTimeoutSeconds = 1;
-            settings.MaxUpgradedConnections = attack.StartsWith("sockets past", StringComparison.Ordinal) ? 3 : 0;
+            settings.MaxUpgradedConnections = attack.StartsWith("past the socket cap", StringComparison.Ordinal) ? SocketCap : 0;
+            settings.MaxConnections = attack.StartsWith("past the plain cap", StringComparison.Ordinal) ? PlainCap : 0;
+            settings.ControlFrameBurst = ControlBurst;
             settings.IdleTimeoutSeconds = attack.Contains("idle", StringComparison.Ordinal) ? 1 : 60;
             settings.RequestBurst = ConnectionBurst;
             settings.RequestsPerSecond = 0.001;
             settings.AddressRequestBurst = AddressBurst;
             settings.AddressRequestsPerSecond = 0.001;
             settings.AccountsPerAddressPerHour = 3;
+            if (attack.StartsWith("a crowd", StringComparison.Ordinal))
+            {
+                // Allowances of their own far out of the way: only the service's capacity is in play.
+                (settings.RequestBurst, settings.RequestsPerSecond, settings.AddressRequestBurst, settings.AddressRequestsPerSecond) = (100_000, 100_000, 100_000, 100_000);
+                settings.ServiceRequestsPerSecond = 50;
+                settings.RateLimitedPauseSeconds = 0.05;
+            }
+
             settings.PushTokensPerAddressPerHour = 2;
             settings.LogLinesPerConnectionPerMinute = LogLines;
             settings.BadInputLogLinesPerMinute = ServiceLogLines;
@@ -242,6 +329,20 @@ public sealed class HostileClientTests
         Assert.Equal((world, 150L), (own.Rank, own.GetLong("Score")));
     }
 
+    /// <summary>True when the service has closed the socket (or dropped it): a request on it gets no answer.</summary>
+    private static async Task<bool> IsClosedAsync(RawConnection connection)
+    {
+        try
+        {
+            var answer = await connection.AskAsync("""{"@class":".AccountDetailsRequest","requestId":"still-there"}""");
+            return answer.ContainsKey("closed");
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException)
+        {
+            return true;
+        }
+    }
+
     private static string? ErrorOf(JsonObject answer, string field) => answer["error"]?[field]?.GetValue<string>();
 
     private static async Task<List<Socket>> OpenHalfOpenAsync(TestService service, int count, string opening)
@@ -261,6 +362,55 @@ public sealed class HostileClientTests
         }
 
         return sockets;
+    }
+
+    /// <summary>A socket from the attacker's address, upgraded on /ws by hand (no handshake after).</summary>
+    private static async Task<Socket> UpgradeAsync(TestService service)
+    {
+        var socket = (await OpenHalfOpenAsync(service, 1, $"GET /ws HTTP/1.1\r\nHost: x\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n"))[0];
+        var buffer = new byte[4096];
+        var received = new StringBuilder();
+        while (!received.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var read = await socket.ReceiveAsync(buffer);
+            Assert.True(read > 0, "the upgrade was refused");
+            received.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+
+        Assert.StartsWith("HTTP/1.1 101", received.ToString());
+        return socket;
+    }
+
+    /// <summary>Reads frames until the service ends the connection: the pongs among them, and whether it ended within the test's patience.</summary>
+    private static async Task<(int Pongs, bool Closed)> ReadPongsAsync(Socket socket)
+    {
+        using var timeout = new CancellationTokenSource(TestPlayer.Patience);
+        var bytes = new List<byte>();
+        var buffer = new byte[4096];
+        try
+        {
+            int read;
+            while ((read = await socket.ReceiveAsync(buffer, timeout.Token)) > 0)
+            {
+                bytes.AddRange(buffer.AsSpan(0, read));
+            }
+        }
+        catch (SocketException)
+        {
+        }
+        catch (OperationCanceledException)
+        {
+            return (0, false);
+        }
+
+        // Frames from the service are unmasked: opcode, a short length, the payload.
+        var pongs = 0;
+        for (var i = 0; i + 1 < bytes.Count; i += 2 + (bytes[i + 1] & 0x7F))
+        {
+            pongs += (bytes[i] & 0x0F) == 0xA ? 1 : 0;
+        }
+
+        return (pongs, true);
     }
 
     /// <summary>True when the service closes the socket (or resets it) within <paramref name="wait"/>.</summary>

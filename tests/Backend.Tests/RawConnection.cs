@@ -16,10 +16,18 @@ internal sealed class RawConnection : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     private HttpMessageInvoker? _invoker;
 
-    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null)
+    public static Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null) =>
+        OpenAsync(uri ?? service.Host.SocketUri, (service.Settings.ApiKey, secret ?? service.Settings.ApiSecret), from);
+
+    /// <param name="forwardedFor">An X-Forwarded-For the connection claims for itself.</param>
+    public static async Task<RawConnection> OpenAsync(Uri uri, (string ApiKey, string ApiSecret) credentials, IPAddress? from = null, string? forwardedFor = null)
     {
         var connection = new RawConnection();
-        uri ??= service.Host.SocketUri;
+        if (forwardedFor is not null)
+        {
+            connection._socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
+        }
+
         if (from is null)
         {
             await connection._socket.ConnectAsync(uri, Timeout());
@@ -32,11 +40,11 @@ internal sealed class RawConnection : IAsyncDisposable
 
         var challenge = await connection.ReceiveAsync();
         var nonce = Convert.FromBase64String(challenge["nonce"]!.GetValue<string>());
-        var proof = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret ?? service.Settings.ApiSecret), nonce);
+        var proof = HMACSHA256.HashData(Encoding.UTF8.GetBytes(credentials.ApiSecret), nonce);
         await connection.SendAsync(new JsonObject
         {
             ["@class"] = ".HandshakeRequest",
-            ["apiKey"] = service.Settings.ApiKey,
+            ["apiKey"] = credentials.ApiKey,
             ["hmac"] = Convert.ToBase64String(proof),
         }.ToJsonString());
         connection.Handshake = await connection.ReceiveAsync();

@@ -22,6 +22,9 @@ internal static class TestServers
     /// <summary>The cluster's nodes as host:port, comma-separated.</summary>
     public static string RedisNodes => Variable("OSKERFELL_TEST_REDIS");
 
+    /// <summary>The nginx binary the test run installed, for the tests that put a proxy in front.</summary>
+    public static string Nginx => Variable("OSKERFELL_TEST_NGINX");
+
     /// <summary>A new, empty database on the test server; its connection string.</summary>
     public static async Task<string> NewPostgresDatabaseAsync()
     {

@@ -18,7 +18,9 @@ Files written to src/Game/assets/Fonts:
   NotoSansUI-Bold-ja.otf     Japanese  (Noto Sans CJK JP Bold)
   NotoSansUI-Bold-ko.otf     Korean    (Noto Sans CJK KR Bold)
   NotoSansUI-Bold-zh.otf     Simplified Chinese (Noto Sans CJK SC Bold)
-plus one licence text beside each source font.
+plus one licence text beside each source font, and
+src/Backend.Server/Operations/NameCharacters.txt, the characters every one of these files draws:
+the game service accepts only those in players' display names, so no board shows a missing glyph.
 """
 
 import json
@@ -32,6 +34,7 @@ ROOT = Path(__file__).resolve().parents[2]
 DATA = ROOT / "src/Game/assets/Data"
 FONTS = ROOT / "src/Game/assets/Fonts"
 OFL_BODY = Path(__file__).with_name("OFL-1.1.txt")
+NAME_CHARACTERS = ROOT / "src/Backend.Server/Operations/NameCharacters.txt"
 
 LECKERLI = Path("/usr/share/fonts/truetype/leckerli-one/LeckerliOne-Regular.ttf")
 NOTO_SANS = Path("/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf")
@@ -133,6 +136,24 @@ def write_licences() -> None:
         (FONTS / file_name).write_text(header + LICENCE_GRANT + body, encoding="utf-8", newline="\n")
 
 
+def write_name_characters() -> None:
+    """Every shipped face's characters in common, as ranges of code points, one "XXXX-YYYY" a line."""
+    common = None
+    for path in sorted(FONTS.glob("*.[ot]tf")):
+        drawn = set(open_font(path).getBestCmap())
+        common = drawn if common is None else common & drawn
+    lines, points = [], sorted(c for c in common if c >= 0x20)
+    start = previous = points[0]
+    for point in points[1:] + [None]:
+        if point != previous + 1 if point is not None else True:
+            lines.append(f"{start:04X}-{previous:04X}")
+            start = point
+        previous = point
+    header = "# Made by tools/fonts/make_fonts.py: the characters every font of the game draws. Do not edit by hand.\n"
+    NAME_CHARACTERS.write_text(header + "\n".join(lines) + "\n", encoding="utf-8", newline="\n")
+    print(f"{NAME_CHARACTERS.name}: {len(points)} characters in {len(lines)} ranges")
+
+
 def main() -> None:
     FONTS.mkdir(parents=True, exist_ok=True)
     always = PRINTABLE_ASCII | LATIN_1 | country_characters()
@@ -148,6 +169,7 @@ def main() -> None:
         cut(cjk_face(face_name), always | characters_of(code), FONTS / f"NotoSansUI-Bold-{code}.otf")
 
     write_licences()
+    write_name_characters()
 
 
 if __name__ == "__main__":

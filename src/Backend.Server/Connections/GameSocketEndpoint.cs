@@ -10,7 +10,8 @@ namespace Oskerfell.Backend.Server.Connections;
 /// /ws: the game's request socket. After the handshake, each message is one request and gets one
 /// answer, in order. Every message spends the connection's and its address's allowance before
 /// anything reads it, so broken and oversized ones cost a flood as much as good ones. Bad messages
-/// get error answers and the connection carries on; one that stays silent too long is closed.
+/// get error answers and the connection carries on. A connection idle too long is closed, and
+/// only answered requests count as use: refusals, errors and pings sent to hold a socket open do not.
 /// </summary>
 internal sealed class GameSocketEndpoint
 {
@@ -20,6 +21,8 @@ internal sealed class GameSocketEndpoint
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
 
     private readonly SocketAcceptor _acceptor;
+    private readonly ConnectionAdmission _admission;
+    private readonly FairShare _fairShare;
     private readonly OperationDispatcher _dispatcher;
     private readonly BackendSettings _settings;
     private readonly IAddressLimits _addresses;
@@ -28,9 +31,11 @@ internal sealed class GameSocketEndpoint
     private readonly LogThrottle _badInput;
     private readonly Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> _serve;
 
-    public GameSocketEndpoint(SocketAcceptor acceptor, OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, TimeProvider time, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
+    public GameSocketEndpoint(SocketAcceptor acceptor, ConnectionAdmission admission, FairShare fairShare, OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, TimeProvider time, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
     {
         _acceptor = acceptor;
+        _admission = admission;
+        _fairShare = fairShare;
         _badInput = badInput;
         _dispatcher = dispatcher;
         _settings = settings;
@@ -48,7 +53,7 @@ internal sealed class GameSocketEndpoint
         var connection = new ConnectionState(address, new LogThrottle(_log, "Game connection from " + address, _settings.LogLinesPerConnectionPerMinute, _badInput));
         try
         {
-            await AnswerRequestsAsync(socket, reader, connection, cancel);
+            await AnswerRequestsAsync(socket, reader, connection, AdmittedConnection.Of(http), cancel);
         }
         finally
         {
@@ -56,14 +61,16 @@ internal sealed class GameSocketEndpoint
         }
     }
 
-    private async Task AnswerRequestsAsync(WebSocket socket, MessageReader reader, ConnectionState connection, CancellationToken cancel)
+    private async Task AnswerRequestsAsync(WebSocket socket, MessageReader reader, ConnectionState connection, AdmittedConnection? admitted, CancellationToken cancel)
     {
         var limiter = new TokenBucket(_settings.RequestsPerSecond, _settings.RequestBurst, _time);
         var idleTimeout = TimeSpan.FromSeconds(_settings.IdleTimeoutSeconds);
+        var lastUse = _time.GetTimestamp();
         while (true)
         {
             var reading = reader.ReadAsync(cancel);
-            if (!await ArrivesWithinAsync(reading, idleTimeout, cancel))
+            var idleLeft = idleTimeout - _time.GetElapsedTime(lastUse);
+            if (idleLeft <= TimeSpan.Zero || !await ArrivesWithinAsync(reading, idleLeft, cancel))
             {
                 await CloseIdleAsync(socket, reading, cancel);
                 return;
@@ -76,6 +83,15 @@ internal sealed class GameSocketEndpoint
             }
 
             var (answer, refused) = await AnswerAsync(message, connection, limiter, cancel);
+            if (!answer.ContainsKey("error"))
+            {
+                lastUse = _time.GetTimestamp();
+                if (admitted is not null && connection.PlayerId is not null)
+                {
+                    _admission.NoteWork(admitted);
+                }
+            }
+
             if (_settings.ResponseDelayMilliseconds > 0)
             {
                 await Task.Delay(_settings.ResponseDelayMilliseconds, cancel);
@@ -100,6 +116,12 @@ internal sealed class GameSocketEndpoint
         {
             connection.Log.Warn("requests beyond the rate limit refused");
             return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: !message.TooLarge), "message", ErrorCodes.RateLimited), true);
+        }
+
+        if (!_fairShare.TryTake(connection.Address))
+        {
+            connection.Log.Warn("requests beyond the address's part of its network's share of a busy service refused");
+            return (OperationDispatcher.Failure(null, RequestIdScanner.Find(message.Bytes, complete: !message.TooLarge), "message", ErrorCodes.Busy), true);
         }
 
         if (message.TooLarge)

@@ -56,7 +56,7 @@ internal sealed class SocketAcceptor
         }
     }
 
-    /// <summary>The request's WebSocket, or null (answered 503) when the service holds its cap of them already.</summary>
+    /// <summary>The request's WebSocket, or null (answered 503) when the service holds its cap of them and none proves less than this one.</summary>
     private static async Task<WebSocket?> AcceptAsync(HttpContext http)
     {
         try
@@ -65,7 +65,7 @@ internal sealed class SocketAcceptor
         }
         catch (InvalidOperationException) when (!http.Response.HasStarted)
         {
-            // Kestrel's cap on upgraded connections is reached; the client tries again later.
+            // The cap on sockets is full; the client tries again later.
             http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return null;
         }

@@ -18,4 +18,19 @@ internal static class ErrorCodes
     public const string RateLimited = "RATE_LIMITED";
     public const string Busy = "BUSY";
     public const string InternalError = "INTERNAL_ERROR";
+
+    /// <summary>A display name in the board's own form for a player without one ("Zombie 0a2c").</summary>
+    public const string Reserved = "RESERVED";
+
+    /// <summary>A display name whose letters come from more than one script (a Cyrillic о among Latin letters).</summary>
+    public const string MixedScripts = "MIXED_SCRIPTS";
+
+    /// <summary>A display name with blank-looking or invisible characters, or with nothing visible at all.</summary>
+    public const string InvisibleCharacters = "INVISIBLE_CHARACTERS";
+
+    /// <summary>A display name with more than two combining marks on one letter.</summary>
+    public const string TooManyMarks = "TOO_MANY_MARKS";
+
+    /// <summary>A display name with a character the game's fonts do not draw (emoji, most scripts beyond Latin-1).</summary>
+    public const string NotDrawable = "NOT_DRAWABLE";
 }

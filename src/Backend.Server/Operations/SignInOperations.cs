@@ -67,7 +67,12 @@ internal sealed class SignInOperations
     public async Task<JsonObject> ChangeUserDetailsAsync(ConnectionState connection, JsonObject request, CancellationToken cancel)
     {
         var requested = RequestFields.RequiredString(request, "displayName", 4 * DisplayNameRule.MaxLength);
-        var name = DisplayNameRule.Check(requested) ?? throw new RequestError("displayName", ErrorCodes.Invalid);
+        var (name, refusal) = DisplayNameRule.Check(requested);
+        if (name is null)
+        {
+            throw new RequestError("displayName", refusal!);
+        }
+
         var player = await _store.SetDisplayNameAsync(connection.PlayerId!, name, cancel)
             ?? throw new RequestError("authentication", ErrorCodes.NotSignedIn);
         return Account(player);

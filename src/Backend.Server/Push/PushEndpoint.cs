@@ -14,6 +14,7 @@ namespace Oskerfell.Backend.Server.Push;
 internal sealed class PushEndpoint
 {
     private readonly SocketAcceptor _acceptor;
+    private readonly ConnectionAdmission _admission;
     private readonly PushRelay _relay;
     private readonly BackendSettings _settings;
     private readonly IAddressLimits _addresses;
@@ -21,9 +22,10 @@ internal sealed class PushEndpoint
     private readonly LogThrottle _refusals;
     private readonly Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> _serve;
 
-    public PushEndpoint(SocketAcceptor acceptor, PushRelay relay, BackendSettings settings, IAddressLimits addresses, ILogger<PushEndpoint> log, LogThrottle badInput)
+    public PushEndpoint(SocketAcceptor acceptor, ConnectionAdmission admission, PushRelay relay, BackendSettings settings, IAddressLimits addresses, ILogger<PushEndpoint> log, LogThrottle badInput)
     {
         _acceptor = acceptor;
+        _admission = admission;
         _relay = relay;
         _settings = settings;
         _addresses = addresses;
@@ -67,6 +69,12 @@ internal sealed class PushEndpoint
             }
 
             _relay.Attach(token, device);
+            // A device holding its token is as proven as a signed-in player.
+            if (AdmittedConnection.Of(http) is { } admitted)
+            {
+                _admission.NoteWork(admitted);
+            }
+
             await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["token"] = token }, cancel);
 
             var sender = SendNotificationsAsync(socket, device, cancel);

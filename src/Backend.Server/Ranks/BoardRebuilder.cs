@@ -29,6 +29,9 @@ internal sealed class BoardRebuilder : IAsyncDisposable
         _log = log;
     }
 
+    /// <summary>Whether this instance is copying a board just now.</summary>
+    public bool Copying => !_running.IsEmpty;
+
     /// <summary>Starts a copy of the board unless this instance is already making one.</summary>
     public void Request(BoardPartition board)
     {

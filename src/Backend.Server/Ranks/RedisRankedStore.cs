@@ -13,7 +13,7 @@ namespace Oskerfell.Backend.Server.Ranks;
 /// still being copied, or behind because a write to it failed) the answer comes from PostgreSQL,
 /// slower but right, and the board is copied again in the background.
 /// </summary>
-public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
+public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDisposable
 {
     private static readonly TimeSpan OutagePause = TimeSpan.FromSeconds(1);
 
@@ -43,6 +43,38 @@ public sealed class RedisRankedStore : IBackendStore, IAsyncDisposable
     {
         await _truth.InitialiseAsync(cancel);
         await GetRowsFromRankAsync(LeaderboardNames.WorldBoard, 1, 1, cancel);
+    }
+
+    public string Name => _redis.Name;
+
+    /// <summary>The boards this instance has served (the world board at least), each checked for completeness in Redis.</summary>
+    public async Task<bool> CopyingAsync(CancellationToken cancel)
+    {
+        if (_rebuilder.Copying || !_behind.IsEmpty)
+        {
+            return true;
+        }
+
+        try
+        {
+            var database = _redis.Database;
+            var boards = _keys.Keys.Append(LeaderboardNames.WorldBoard).Distinct().ToList();
+            var complete = await Task.WhenAll(boards.Select(board => KeysOf(board).CompleteAsync(database)));
+            for (var i = 0; i < boards.Count; i++)
+            {
+                if (!complete[i])
+                {
+                    _rebuilder.Request(boards[i]);
+                }
+            }
+
+            return complete.Contains(false);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            // The Redis probe says "down" for this already.
+            return false;
+        }
     }
 
     public async Task<PlayerRecord?> SignInDeviceAsync(string deviceId, string? country, bool mayCreate, CancellationToken cancel)

@@ -64,9 +64,13 @@ public sealed class Logger : IDisposable
             {
                 _file?.WriteLine(line);
             }
-            catch (IOException)
+            catch (IOException ex)
             {
-                // A full disk must not take the game down with it; the console still has the entry.
+                // A full disk must not take the game down with it: the file is let go (what it
+                // held unwritten with it) and the console keeps the log, saying so once.
+                if (WriteToConsole) Console.Error.WriteLine($"[Warning] The log file {FilePath} could not be written ({ex.Message}); the log goes on on the console only.");
+                Platform.AppFiles.CloseWriter(_file);
+                _file = null;
             }
         }
         MessageLogged?.Invoke(condition, stackTrace, type);
@@ -78,7 +82,7 @@ public sealed class Logger : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            Platform.AppFiles.CloseWriter(_file);
             _file = null;
         }
     }

@@ -43,6 +43,21 @@ public static class AppFiles
         return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
     }
 
+    /// <summary>
+    /// Closes a file being written. What a full disk will not take is dropped rather than thrown:
+    /// after a failed write, closing would only try, and fail, to write it again.
+    /// </summary>
+    public static void CloseWriter(IDisposable? file)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte-order mark, atomically.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 

@@ -20,6 +20,7 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, (Kind Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    private bool _saveFailureReported;
 
     /// <summary>A store backed by <paramref name="filePath"/>, or kept in memory only when it is null.</summary>
     public PreferenceStore(string? filePath)
@@ -144,7 +145,9 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The values stay in memory; the old file is untouched, so nothing already saved is lost.
-            Log.Log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
+            // A full disk fails every save alike: once in the log is enough.
+            if (!_saveFailureReported) Log.Log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}; they are kept for this run only while that lasts.");
+            _saveFailureReported = true;
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     private readonly string _path;
     private long _written;
     private long _accepted;
+    private bool _failureReported;
 
     public JsonLinesAnalytics(string path)
     {
@@ -82,9 +83,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
                     file.WriteLine(line);
                     if (_queue.Count == 0) file.Flush();
                 }
-                catch (IOException)
+                catch (IOException ex)
                 {
-                    file?.Dispose();
+                    // A full disk: the event is lost, the next one tries a fresh file, and the game never stops for it.
+                    if (!_failureReported) Log.Log.Warning($"Analytics could not be written to {_path} ({ex.Message}); events are dropped while that lasts.");
+                    _failureReported = true;
+                    Platform.AppFiles.CloseWriter(file);
                     file = null;
                 }
                 Interlocked.Increment(ref _written);
@@ -92,7 +96,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         }
         finally
         {
-            file?.Dispose();
+            Platform.AppFiles.CloseWriter(file);
         }
     }
 

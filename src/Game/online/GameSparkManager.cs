@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Oskerfell.Backend.Client;
+using Oskerfell.Backend.Client.Push;
 using Oskerfell.Backend.Client.Requests;
 using Oskerfell.Backend.Client.Responses;
 using Oskerfell.Engine.Core;
@@ -77,6 +78,8 @@ public sealed partial class GameSparkManager : Component
 
     /// <summary>True once signed in and the account's details were read, so <see cref="playerCountry"/> says what the service knows.</summary>
     public bool AccountRead => authenticated && _accountRead;
+
+    private bool _bestSentAgain;
 
     protected override void OnLoad()
     {
@@ -162,6 +165,18 @@ public sealed partial class GameSparkManager : Component
         if (response.Country is { } country) playerCountry = country;
         Log.Info("The game service has the player's country as " + (playerCountry ?? "none"));
         SendDisplayNameIfChanged(response.DisplayName);
+        SendBestAgainAfterFreshStart();
+    }
+
+    // The game's own service had to start on a fresh database: its boards have forgotten the best
+    // this device still holds, so it goes once more, without waiting for the next finished game.
+    private void SendBestAgainAfterFreshStart()
+    {
+        if (_bestSentAgain || Host.GetService<OnlineServices>()?.Connection.StartedAfresh != true || PlayerPrefsManager.GetHighScore() <= 0) return;
+        _bestSentAgain = true;
+        Log.Info($"Sending the best score {PlayerPrefsManager.GetHighScore()} again to the game service's fresh database");
+        SubmitScoreToGameSparks();
+        Host.GetService<PushInbox>()?.Deliver(new PushNotification(string.Empty, Localised("online_fresh_start")));
     }
 
     // The wait runs on the machine's clock: a headless run's frames would otherwise retry many times a second.

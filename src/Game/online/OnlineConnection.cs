@@ -28,6 +28,12 @@ public sealed record OnlineConnection
     /// <summary>The country the device reports (two letters), or null for the system's own.</summary>
     public string? DeviceRegion { get; init; }
 
+    /// <summary>
+    /// The game's own service had to start on a fresh database (its old one was damaged): the
+    /// boards no longer hold the player's best, so it is sent again once signed in.
+    /// </summary>
+    public bool StartedAfresh { get; init; }
+
     /// <summary>The test account that the backend test screen addresses its push test to; empty for the player's own devices.</summary>
     public string DevelopmentPlayerId { get; init; } = string.Empty;
 }

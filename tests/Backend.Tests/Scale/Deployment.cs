@@ -29,6 +29,9 @@ internal sealed class Deployment : IAsyncDisposable
 
     public BackendCredentials Credentials => new(_settings["Backend__ApiKey"], _settings["Backend__ApiSecret"]);
 
+    /// <summary>The key and secret as they are, for the raw connections that send what the client library never would.</summary>
+    public (string ApiKey, string ApiSecret) Key => (_settings["Backend__ApiKey"], _settings["Backend__ApiSecret"]);
+
     /// <summary>The deployment's PostgreSQL database.</summary>
     public string Database { get; }
 

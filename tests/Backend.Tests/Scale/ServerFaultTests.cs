@@ -20,12 +20,16 @@ public sealed class ServerFaultTests
         await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
 
         await deployment.FlushRedisAsync();
+        // Still answering (from PostgreSQL), and saying so; asking starts the copy.
+        Assert.Contains("\"redis\":\"rebuilding\"", await ReadyBodyAsync(deployment.Instances[1]));
+        Assert.Equal(HttpStatusCode.OK, await deployment.Instances[1].GetStatusAsync("/ready"));
         await players[3].SubmitScoreAsync(170); // lands while the board is missing
         Assert.Equal((2L, 2L), await players[3].RanksAsync()); // from PostgreSQL meanwhile, already right
 
         await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
         Assert.Equal(await deployment.StoredBestAsync("HIGH_SCORE", ""), (await deployment.RedisBoardAsync("HIGH_SCORE", "")).ToDictionary(e => e.Key, e => SortKey.ScoreOf(e.Value)));
         Assert.Equal(new long?[] { 3, 1, 4, 2 }, await WorldRanksAsync(players));
+        await WaitUntilAsync(async () => (await ReadyBodyAsync(deployment.Instances[1])).Contains("\"redis\":\"ok\""));
     }
 
     [ServerFact]

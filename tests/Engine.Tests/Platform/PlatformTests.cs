@@ -70,9 +70,36 @@ public sealed class PlatformTests : IDisposable
         };
         var store = new PreferenceStore(Path.Combine(blocker, "preferences.json"));
         store.SetInt("last_Score", 120);
-        Assert.Equal(120, store.GetInt("last_Score"));
+        store.SetInt("high_Score", 150);
+        Assert.Equal((120, 150), (store.GetInt("last_Score"), store.GetInt("high_Score")));
         Assert.Equal(0, store.WriteCount);
-        Assert.Contains(warnings, w => w.StartsWith("Settings could not be saved"));
+        Assert.Single(warnings, w => w.StartsWith("Settings could not be saved"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_log_and_analytics_drop_what_they_cannot_write_say_so_once_and_close_cleanly()
+    {
+        // Every write to /dev/full fails with "no space left on device", as on a full file system.
+        const string full = "/dev/full";
+        var warnings = new List<string>();
+        _world.Logger.MessageLogged += (condition, _, type) =>
+        {
+            if (type == LogType.Warning) lock (warnings) warnings.Add(condition);
+        };
+        using (var analytics = new JsonLinesAnalytics(full))
+        {
+            for (var i = 0; i < 3; i++) analytics.CustomEvent("EndGame", new Dictionary<string, object?> { ["Score"] = i });
+            Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        }
+        Assert.Single(warnings, w => w.StartsWith("Analytics could not be written"));
+
+        var logger = new Logger { WriteToConsole = false };
+        logger.AttachFile(full);
+        var heard = 0;
+        logger.MessageLogged += (_, _, _) => heard++;
+        for (var i = 0; i < 3; i++) logger.Write(LogType.Warning, "kept on the console", "");
+        logger.Dispose();
+        Assert.Equal(3, heard);
     }
 
     [Fact]
