@@ -29,8 +29,11 @@ public sealed class Ball : Component
 
     public AudioClip? RollSound;
 
-    /// <summary>Fastest spin a hand puts on the ball, revolutions a minute.</summary>
-    public float MaxSpinRpm = 500f;
+    /// <summary>
+    /// Fastest side spin a drag puts on the ball, revolutions a minute: the hardest curl reaches it and
+    /// no launch spins faster, so a launch claiming more came from no drag.
+    /// </summary>
+    public const float MaxSideSpinRpm = 500f;
 
     /// <summary>
     /// How far the spin's axis is turned from a pure forward roll towards the line of travel, degrees:
@@ -79,7 +82,7 @@ public sealed class Ball : Component
 
     /// <summary>
     /// Sends the ball off as <see cref="LaunchBall(Vector3)"/> does, turning with <paramref name="sideSpinRpm"/>
-    /// revolutions a minute (held within <see cref="MaxSpinRpm"/>): positive hooks it towards +X, negative towards -X.
+    /// revolutions a minute (held within <see cref="MaxSideSpinRpm"/>): positive hooks it towards +X, negative towards -X.
     /// </summary>
     public void LaunchBall(Vector3 velocity, float sideSpinRpm)
     {
@@ -110,7 +113,7 @@ public sealed class Ball : Component
     public Vector3 Spin(float sideSpinRpm)
     {
         if (!float.IsFinite(sideSpinRpm)) return Vector3.Zero;
-        var rpm = Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm);
+        var rpm = Math.Clamp(sideSpinRpm, -MaxSideSpinRpm, MaxSideSpinRpm);
         var radians = MathF.Abs(rpm) * MathF.Tau / 60f;
         var axis = SpinAxisRotation * MathF.PI / 180f;
         return new Vector3(radians * MathF.Cos(axis), 0, -MathF.Sign(rpm) * radians * MathF.Sin(axis));
