@@ -29,6 +29,12 @@ public sealed class GameManager : Component
     public const float PinSoundEverySeconds = 7f;
     public const string ExitEvent = "GameExitBeforeEnd";
 
+    /// <summary>
+    /// How many times faster than the Parts' pace the lane runs with the player's quick lane on: the
+    /// pin count's looks, the sweep, the pin moves and so the ball's return.
+    /// </summary>
+    public const float QuickLanePace = 3f;
+
     private const int CrowdTrackCount = 4;
     private const int PinSoundDraws = 15;
     private const float PinVolumeInPlay = 0.5f;
@@ -59,6 +65,15 @@ public sealed class GameManager : Component
     /// <summary>True once the scorekeeper has ended the game: no further bowl is offered.</summary>
     public bool IsGameOver => _gameOver;
 
+    /// <summary>
+    /// The lane's pace for this game, read from the player's quick-lane choice as the game starts: 1 is
+    /// the Parts' pace, <see cref="QuickLanePace"/> the quick one. A change in the options holds from the next game.
+    /// </summary>
+    public float LanePace { get; private set; } = 1f;
+
+    /// <summary>True while the machine works between two bowls: the ball is away and the game goes on.</summary>
+    public bool IsMachineAtWork => !_gameOver && _ball is { SceneObject.ActiveSelf: false };
+
     protected override void OnFirstFrame()
     {
         _audioSource = GetComponent<AudioSource>();
@@ -67,6 +82,7 @@ public sealed class GameManager : Component
         _ball = Host.FindComponent<Ball>();
         _scoreDisplayManager = Host.FindComponent<ScoreDisplayManager>();
         _pins = Host.FindComponents<Pin>().ToArray();
+        LanePace = PlayerPrefsManager.GetQuickLane() ? QuickLanePace : 1f;
         _scoreManager = new ScoreManager();
         _scoreManager.UIAnimations += scoreManagerUIAnimations;
         _scoreManager.ScoreAction += ProcessAction;
@@ -158,6 +174,16 @@ public sealed class GameManager : Component
             _audioSource.Play();
         }
         _trackNumber = (_trackNumber + 1) % CrowdTrackCount;
+    }
+
+    /// <summary>
+    /// The player's tap or key while the machine works, on a quick lane: the rest of the machine's cycle
+    /// runs faster. The only way the player changes the lane's timing.
+    /// </summary>
+    public void HurryLane()
+    {
+        if (LanePace == 1f || !IsMachineAtWork) return;
+        _pinSetter?.HurryCycle();
     }
 
     /// <summary>Called by each pin whose lowering ends: the ball comes back and the lane may be reset.</summary>

@@ -129,7 +129,7 @@ public static class FrontEndScenery
         return toggle;
     }
 
-    /// <summary>A message strip at the foot of the screen for links and sharing.</summary>
+    /// <summary>A message strip at the foot of the screen for links and sharing; made after the screen's controls, it draws over them.</summary>
     public static StatusToast AddToast(SceneObject root)
     {
         var holder = root.CreateChild("Toast");

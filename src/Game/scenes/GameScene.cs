@@ -72,6 +72,7 @@ public static class GameScene
             g.UIAnimator = overlay.Cheers;
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
+        managerObject.Add<LaneHurry>(h => h.Manager = manager);
         GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
     }
 
