@@ -13,6 +13,8 @@ public class AimGuideTests : LaneFixture
     private void HoldCurledDrag()
     {
         var from = new Vector2(640, 150);
+        // The how-to card would take the press.
+        Manager.HideInstructionsPanel();
         Input.Simulate(new PointerScript().Press(from).MoveTo(from + new Vector2(90, 250), 0.2f).MoveTo(from + new Vector2(40, 420), 0.1f).Wait(0.5f).Release());
         Run(0.35);
     }

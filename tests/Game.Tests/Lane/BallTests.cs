@@ -66,6 +66,8 @@ public class BallTests : LaneFixture
         var bend = curlDegrees * MathF.PI / 180;
         var turn = from + new Vector2(0, 300);
         var end = turn + 150 * new Vector2(MathF.Sin(bend), MathF.Cos(bend));
+        // The how-to card would take the press.
+        Manager.HideInstructionsPanel();
         Input.Simulate(new PointerScript().Press(from).MoveTo(turn, 0.15f).MoveTo(end, 0.08f).Release());
         RunUntil(() => Ball.IsBallInPlay, 1);
 

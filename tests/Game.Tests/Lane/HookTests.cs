@@ -64,6 +64,8 @@ public class HookTests : LaneFixture
         var bend = curlDegrees * MathF.PI / 180;
         var end = turn + 180 * Vector2.Normalize(new Vector2(
             MathF.Cos(bend) * slantPixels + MathF.Sin(bend) * 330, MathF.Cos(bend) * 330 - MathF.Sin(bend) * slantPixels));
+        // The how-to card would take the press.
+        Manager.HideInstructionsPanel();
         input.Simulate(new PointerScript().Press(from).MoveTo(turn, 0.14f).MoveTo(end, 0.07f).Release());
         RunUntil(() => Ball.IsBallInPlay, 1);
         Assert.True(Ball.IsBallInPlay);
