@@ -58,6 +58,7 @@ public sealed class GameManager : Component
     private int _trackNumber;
     private ParticleEmitter[] _particleSystems = [];
     private bool _gameOver;
+    private bool _instructionsShownAtStart;
 
     /// <summary>The scorekeeper of this game.</summary>
     public ScoreManager ScoreKeeper => _scoreManager;
@@ -109,6 +110,7 @@ public sealed class GameManager : Component
     private void SetupInstructionPanel()
     {
         var show = PlayerPrefsManager.GetShowInstructions();
+        _instructionsShownAtStart |= show;
         if (show && Adverts.Of(Host) is { IsShowing: true })
         {
             // The advert that opened with this game comes first; the instructions follow once it has gone.
@@ -147,6 +149,9 @@ public sealed class GameManager : Component
         {
             _gameOver = true;
             SetResetControl(false);
+            // A player who has bowled a whole game knows how; the card no longer opens at the start of
+            // every game, and the options' switch brings it back.
+            if (_instructionsShownAtStart) PlayerPrefsManager.SetShowInstructions(false);
         }
         _pinSetter?.ProcessAction(action);
         if (action == Frame.Action.EndGame) CallLater(LoadEndGameCall, EndGameDelaySeconds);
