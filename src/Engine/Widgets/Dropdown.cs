@@ -47,6 +47,9 @@ public sealed class Dropdown : Selectable
     /// <summary>Font resource path of the entries.</summary>
     public string ItemFont { get; set; } = TextLabel.DefaultFont;
 
+    /// <summary>The font of each entry by its index, where entries need fonts of their own; null draws every entry in <see cref="ItemFont"/>.</summary>
+    public Func<int, string>? ItemFontOf { get; set; }
+
     /// <summary>Text size of the entries in reference pixels.</summary>
     public float ItemFontSize { get; set; } = 46;
 
@@ -166,7 +169,7 @@ public sealed class Dropdown : Selectable
         {
             t.Stretch(72, 6, 24, 6);
             t.Text = Options[index];
-            t.FontPath = ItemFont;
+            t.FontPath = ItemFontOf?.Invoke(index) ?? ItemFont;
             t.FontSize = ItemFontSize;
             t.Color = ItemTextColor;
             t.Alignment = HorizontalAlignment.Left;
