@@ -18,13 +18,24 @@ public static class GameSceneOverlay
     private static readonly AnimatorController Cheers = MakeCheers();
 
     /// <summary>The pieces of the overlay the game manager is wired to.</summary>
+    private const float ScorecardTop = 40;
+
     public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers);
 
     public static Parts Build(Scene scene, SceneObject gameManager, SceneObject ball)
     {
         var canvas = scene.CreateObject("LaneCanvas");
         canvas.Add<Canvas>();
-        ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, 40);
+        // The scorecard heads the screen on a dark band: nothing of the alley shows above it, where the
+        // machine's glowing eyes would peek out while the camera is at the pins.
+        canvas.CreateChild("ScorecardBand").Add<Panel>(p =>
+        {
+            p.Place(-4000, -4000, 9080, 4000 + ScorecardTop + ScorecardView.TotalHeight / 2);
+            p.Roundness = 0;
+            p.Color = Theme.Night;
+            p.RaycastTarget = false;
+        });
+        ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, ScorecardTop);
 
         var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager, nameof(PauseMenu.AskToReset));
         Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager, nameof(PauseMenu.AskToLeave));
