@@ -38,8 +38,8 @@ public sealed class BallDragLaunch : Component
     /// <summary>A bend of this much (degrees) or more gives the ball its fastest spin.</summary>
     public float FullSpinBendDegrees = 45f;
 
-    /// <summary>True between the start and the end of a drag.</summary>
-    public bool IsDragging => _dragging;
+    /// <summary>True between the start and the end of a drag; a drag that a card opened over the lane took away has ended too.</summary>
+    public bool IsDragging => _dragging && PointerDispatcher.Of(Host).CurrentPress is not null;
 
     protected override void OnLoad() =>
         _ball = GetComponent<Ball>() ?? throw new InvalidOperationException($"{Name} has no ball to launch.");

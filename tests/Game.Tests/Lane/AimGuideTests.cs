@@ -50,4 +50,22 @@ public class AimGuideTests : LaneFixture
 
         Assert.DoesNotContain(Dots, d => d.ActiveSelf);
     }
+
+    [Fact]
+    public void A_drag_that_the_pause_card_takes_away_leaves_no_guide_behind()
+    {
+        HoldCurledDrag();
+        Assert.Contains(Dots, d => d.ActiveSelf);
+
+        Input.PressKey(Engine.Input.Key.Escape);
+        // The pause card holds the game clock: count frames, not seconds.
+        for (var i = 0; i < 6; i++) Host.Tick(FrameSeconds);
+        Input.ReleaseKey(Engine.Input.Key.Escape);
+        Assert.True(Host.FindComponent<PauseMenu>()!.IsPaused);
+        Host.FindComponent<PauseMenu>()!.Resume();
+        Run(0.8);
+
+        Assert.False(Ball.IsBallInPlay);
+        Assert.DoesNotContain(Dots, d => d.ActiveSelf);
+    }
 }
