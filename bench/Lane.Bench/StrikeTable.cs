@@ -234,7 +234,7 @@ internal static class StrikeTable
         var missB = Arrive(b).Slope - wantedSlope;
         for (var i = 0; i < 10 && MathF.Abs(missB) > 1e-5f && missA != missB; i++)
         {
-            var next = Math.Clamp(b - missB * (b - a) / (missB - missA), -ball.MaxSpinRpm, 0);
+            var next = Math.Clamp(b - missB * (b - a) / (missB - missA), -Ball.MaxSideSpinRpm, 0);
             (a, missA) = (b, missB);
             b = next;
             missB = Arrive(b).Slope - wantedSlope;

@@ -19,19 +19,21 @@ public static unsafe class AlsaErrors
         if (!OperatingSystem.IsLinux()) return;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var library) && !NativeLibrary.TryLoad("libasound.so", out library)) return;
         if (!NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler)) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&Report);
+        if (RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, void>, int>)setHandler)(&Report);
         // The library stays loaded: the handler lives in it for the rest of the run.
     }
 
-    // ALSA's handler is variadic; the fixed arguments come in registers as for any C call, and the
-    // message's own arguments are left unread, so the format text is logged as it stands.
+    // ALSA's handler is variadic. On the 64-bit Linux calling conventions (x86-64 and Arm64) the values
+    // after the format travel as the next whole-number arguments would, so the first few are taken as
+    // such; only as many as the format's own specifiers name are read.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Report(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    private static void Report(sbyte* file, int line, sbyte* function, int error, sbyte* format, nint first, nint second, nint third)
     {
         try
         {
             var where = function is null ? "" : new string(function);
-            var text = format is null ? "" : new string(format);
+            var text = format is null ? "" : AlsaMessage.Format(new string(format), [first, second, third]);
             Log.Log.Detail($"ALSA {where}: {text} (error {error})");
         }
         catch

@@ -8,7 +8,8 @@ namespace Oskerfell.Engine.Desktop;
 /// Copies the window's mouse and keyboard into the engine's input state once a frame, before the host
 /// ticks. The mouse stands in for a finger: its primary button is also touch 0, so touch-driven code
 /// runs on the desktop unchanged. Positions go from the window's top-left, Y down, to the engine's
-/// bottom-left, Y up.
+/// bottom-left, Y up. A click too quick for the window library to see is read from the display's own
+/// button events (<see cref="X11RawClicks"/>), so no press is lost.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,8 +21,16 @@ public sealed class DesktopInput
 
     private static readonly PointerButton[] Buttons = [PointerButton.Primary, PointerButton.Secondary, PointerButton.Middle];
 
+    // A quick click is made up once its press has gone unseen by the window library for this many frames:
+    // the two connections to the display hear the same press up to a frame apart.
+    private const int UnseenPressFrames = 2;
+
     private readonly InputState _input;
+    private readonly X11RawClicks? _rawClicks = X11RawClicks.TryOpen();
     private bool _fingerDown;
+    private int _unseenPresses;
+    private int _unseenFor;
+    private int _seenEarly;
 
     public DesktopInput(InputState input) => _input = input;
 
@@ -42,8 +51,18 @@ public sealed class DesktopInput
                 if (Raylib.IsMouseButtonPressed(raylibButton)) _input.PressButton(button);
                 if (Raylib.IsMouseButtonReleased(raylibButton)) _input.ReleaseButton(button);
             }
-            FollowFinger(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (QuickClickMissed())
+            {
+                // Down and up again between two frames: the click the window library lost, as a tap.
+                _input.PressButton(PointerButton.Primary);
+                _input.ReleaseButton(PointerButton.Primary);
+                FollowFinger(position, true);
+                down = false;
+            }
+            FollowFinger(position, down);
         }
+        else _rawClicks?.TakePresses();
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) _input.Scroll(wheel);
@@ -74,6 +93,34 @@ public sealed class DesktopInput
 
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             _input.TypeText(char.ConvertFromUtf32(ch));
+    }
+
+    /// <summary>
+    /// Matches the display's presses of the primary button with those the window library showed; one it
+    /// never showed, with the button up again, was pressed and released between two frames.
+    /// </summary>
+    private bool QuickClickMissed()
+    {
+        if (_rawClicks is null) return false;
+        _unseenPresses += _rawClicks.TakePresses();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            if (_unseenPresses > 0) _unseenPresses--;
+            else _seenEarly = Math.Min(_seenEarly + 1, UnseenPressFrames);
+        }
+        var matched = Math.Min(_seenEarly, _unseenPresses);
+        _seenEarly -= matched;
+        _unseenPresses -= matched;
+        if (_unseenPresses == 0)
+        {
+            _unseenFor = 0;
+            return false;
+        }
+        if (++_unseenFor < UnseenPressFrames || Raylib.IsMouseButtonDown(MouseButton.Left)) return false;
+        _unseenPresses--;
+        _unseenFor = 0;
+        // A press on another window is not the player's click on this one.
+        return Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
     }
 
     private void FollowFinger(Vector2 position, bool down)

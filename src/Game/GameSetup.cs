@@ -19,6 +19,9 @@ public sealed class GameSetup : IDisposable
     /// <summary>What the process should return when the game ends.</summary>
     public int ExitCode { get; set; }
 
+    /// <summary>Real seconds the built-in player leaves the final screen up in a window.</summary>
+    public const float WindowedFinalScreenSeconds = 4f;
+
     /// <param name="online">The game service to use, or null to play without online features.</param>
     public static GameSetup Install(GameHost host, GameOptions options, OnlineConnection? online = null)
     {
@@ -36,7 +39,8 @@ public sealed class GameSetup : IDisposable
             // The lane's player bowls; the menus' player presses the buttons, waits for the final
             // screen's leaderboard, writes each game's line (the lane's report plus the screen's
             // ranks) and decides when the run ends.
-            var menus = Frontend.MenuAutoplay.Attach(host, options.Games);
+            // In a window the final screen stays up long enough to be read; headless runs move straight on.
+            var menus = Frontend.MenuAutoplay.Attach(host, options.Games, options.Headless ? 0 : WindowedFinalScreenSeconds);
             host.KeptScene.CreateObject("AutoPlayer").Add<Autoplay.AutoPlayer>(a =>
             {
                 a.GamesToPlay = 0;

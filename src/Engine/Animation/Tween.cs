@@ -10,7 +10,10 @@ namespace Oskerfell.Engine.Animation;
 /// </summary>
 public sealed class Tween
 {
-    private readonly double _startTime;
+    // Progress is kept as move-seconds done by the last change of speed, and the game time of that change.
+    private double _doneAtChange;
+    private double _changedAt;
+    private float _speed = 1f;
     private SceneObject? _receiver;
     private string? _completionMethod;
     private object? _completionArgument;
@@ -22,7 +25,7 @@ public sealed class Tween
         To = to;
         Duration = float.IsFinite(durationSeconds) && durationSeconds > 0 ? durationSeconds : 0;
         Ease = ease;
-        _startTime = target.Host.Clock.Time;
+        _changedAt = target.Host.Clock.Time;
     }
 
     /// <summary>The object moved.</summary>
@@ -38,6 +41,25 @@ public sealed class Tween
     public float Duration { get; }
 
     public Ease Ease { get; }
+
+    /// <summary>
+    /// How many seconds of the move pass in one second of game time (1 at the start); a change holds
+    /// from now on, so the move carries on from where it is, only faster or slower.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) return;
+            var now = Target.Host.Clock.Time;
+            _doneAtChange = Done(now);
+            _changedAt = now;
+            _speed = value;
+        }
+    }
+
+    private double Done(double now) => _doneAtChange + (now - _changedAt) * _speed;
 
     /// <summary>True until the move arrives, is cancelled or loses its object.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -85,7 +107,7 @@ public sealed class Tween
             IsRunning = false;
             return false;
         }
-        var t = Duration <= 0 ? 1f : (float)((now - _startTime) / Duration);
+        var t = Duration <= 0 ? 1f : (float)(Done(now) / Duration);
         if (t < 1f)
         {
             Target.Transform.LocalPosition = PortableMath.Lerp(From, To, Easing.Evaluate(Ease, t));

@@ -15,6 +15,11 @@ public sealed class Dropdown : Selectable
     private SceneObject? _list;
     private readonly List<Button> _items = new();
 
+    // Real seconds within which a typed letter adds to the name being spelled.
+    private const double TypeAheadSeconds = 1;
+    private string _typedPrefix = string.Empty;
+    private double _lastTypedAt = double.NegativeInfinity;
+
     public Dropdown() => Roundness = 0.3f;
 
     /// <summary>The entries, in list order; a change shows in the caption on the next frame.</summary>
@@ -41,6 +46,9 @@ public sealed class Dropdown : Selectable
 
     /// <summary>Font resource path of the entries.</summary>
     public string ItemFont { get; set; } = TextLabel.DefaultFont;
+
+    /// <summary>The font of each entry by its index, where entries need fonts of their own; null draws every entry in <see cref="ItemFont"/>.</summary>
+    public Func<int, string>? ItemFontOf { get; set; }
 
     /// <summary>Text size of the entries in reference pixels.</summary>
     public float ItemFontSize { get; set; } = 46;
@@ -161,7 +169,7 @@ public sealed class Dropdown : Selectable
         {
             t.Stretch(72, 6, 24, 6);
             t.Text = Options[index];
-            t.FontPath = ItemFont;
+            t.FontPath = ItemFontOf?.Invoke(index) ?? ItemFont;
             t.FontSize = ItemFontSize;
             t.Color = ItemTextColor;
             t.Alignment = HorizontalAlignment.Left;
@@ -211,19 +219,43 @@ public sealed class Dropdown : Selectable
         if (IsOpen) JumpToTypedLetter(Input.InputState.Of(Host).TypedText);
     }
 
-    /// <summary>In a long open list, a typed letter moves the focus to the next entry that starts with it.</summary>
+    /// <summary>
+    /// In a long open list, typing moves the focus to an entry that starts with what was typed: letters
+    /// typed in quick succession spell a name ("Ger" finds Germany), a single letter again moves on to
+    /// the next entry with it.
+    /// </summary>
     private void JumpToTypedLetter(string typed)
     {
         if (typed.Length == 0 || !char.IsLetterOrDigit(typed[0]) || _items.Count == 0) return;
+        var now = Clock.RealTimeSinceStartup;
+        var spelling = now - _lastTypedAt <= TypeAheadSeconds ? _typedPrefix + typed : typed;
+        _lastTypedAt = now;
         var events = WidgetEventSystem.Of(Host);
         var from = events.Focused is Button focused ? _items.IndexOf(focused) : -1;
-        for (var step = 1; step <= Options.Count; step++)
+        // One letter typed again and again moves on through its entries; a name that fits nothing starts over from the new letter.
+        if (IsOneLetterRepeated(spelling) || !FocusEntryStartingWith(spelling, from, stayOnFit: true)) spelling = typed[^1].ToString();
+        _typedPrefix = spelling;
+        if (spelling.Length == 1) FocusEntryStartingWith(spelling, from, stayOnFit: false);
+    }
+
+    private static bool IsOneLetterRepeated(string text)
+    {
+        for (var i = 1; i < text.Length; i++)
+            if (char.ToUpperInvariant(text[i]) != char.ToUpperInvariant(text[0])) return false;
+        return text.Length > 1;
+    }
+
+    /// <summary>Focuses the first entry after <paramref name="from"/> (or at it, when <paramref name="stayOnFit"/>) that starts with <paramref name="text"/>.</summary>
+    private bool FocusEntryStartingWith(string text, int from, bool stayOnFit)
+    {
+        for (var step = stayOnFit ? 0 : 1; step <= Options.Count; step++)
         {
-            var i = (from + step) % Options.Count;
-            if (!Options[i].StartsWith(typed[0].ToString(), StringComparison.CurrentCultureIgnoreCase)) continue;
-            events.Focus(_items[i], visible: true);
-            return;
+            var i = ((from + step) % Options.Count + Options.Count) % Options.Count;
+            if (!Options[i].StartsWith(text, StringComparison.CurrentCultureIgnoreCase)) continue;
+            WidgetEventSystem.Of(Host).Focus(_items[i], visible: true);
+            return true;
         }
+        return false;
     }
 
     protected internal override void OnDisable()

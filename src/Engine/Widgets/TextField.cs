@@ -41,6 +41,9 @@ public sealed class TextField : Selectable
     /// <summary>Raised with the text when an edit ends with the text changed.</summary>
     public GameEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Raised when typed characters were left out, so the screen can say why.</summary>
+    public GameEvent<TextRefusal> OnRefused { get; } = new();
+
     public string Text => _text.ToString();
 
     /// <summary>Whether the player is typing into the field.</summary>
@@ -113,8 +116,17 @@ public sealed class TextField : Selectable
 
     private void Append(string typed)
     {
-        foreach (var c in typed)
-            if (_text.Length < MaxLength && Accepts(c)) _text.Append(c);
+        var full = false;
+        var notAccepted = 0;
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            // A character beyond one UTF-16 unit (an emoji) is one character the field does not take.
+            var accepted = rune.IsBmp && Accepts((char)rune.Value);
+            if (!accepted) notAccepted++;
+            else if (_text.Length >= MaxLength) full = true;
+            else _text.Append((char)rune.Value);
+        }
+        if (full || notAccepted > 0) OnRefused.Raise(new TextRefusal(full, notAccepted));
     }
 
     private void Refresh()

@@ -80,8 +80,27 @@ public sealed class TextLayout
         return result;
     }
 
-    /// <summary>Words with their trailing space; characters of scripts written without spaces stand alone.</summary>
-    private static IEnumerable<string> Tokens(string paragraph)
+    // Closing punctuation, small kana and the like never begin a line, and opening brackets never end
+    // one, as Japanese and Chinese typesetting has it; they stay with the character beside them.
+    private const string NoLineStart = "、。，．：；？！）」』】〉》〕］｝〟’”ー…‥・ゝゞ々ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ,.:;?!)]}%";
+    private const string NoLineEnd = "（「『【〈《〔［｛〝‘“([{";
+
+    /// <summary>
+    /// Words with their trailing space; characters of scripts written without spaces stand alone, except
+    /// that a mark that may not begin a line joins the one before it and one that may not end a line joins the next.
+    /// </summary>
+    private static List<string> Tokens(string paragraph)
+    {
+        var tokens = new List<string>();
+        foreach (var token in RawTokens(paragraph))
+        {
+            if (tokens.Count > 0 && (NoLineStart.Contains(token[0]) || NoLineEnd.Contains(tokens[^1][^1]))) tokens[^1] += token;
+            else tokens.Add(token);
+        }
+        return tokens;
+    }
+
+    private static IEnumerable<string> RawTokens(string paragraph)
     {
         var word = new System.Text.StringBuilder();
         foreach (var ch in paragraph)

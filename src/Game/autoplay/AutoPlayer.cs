@@ -31,9 +31,6 @@ public sealed class AutoPlayer : Component
     private const float HookShare = 0.65f;
     private const float MinHookRpm = 200f;
 
-    // The share of a hook's drag that curls.
-    private const float CurlShare = 0.45f;
-
     /// <summary>Games to play before quitting; 0 plays on.</summary>
     public int GamesToPlay;
 
@@ -136,7 +133,8 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// A drag that sends the ball at the chosen spot of the rack at the chosen speed: a straight one, or
-    /// one that curls left at its end, so the ball drifts out to the right and hooks back into the pocket.
+    /// one that sets off to the right and curls left at its end, so the ball drifts out to the right and
+    /// hooks back into the pocket.
     /// </summary>
     private PointerScript PlanBowl()
     {
@@ -144,26 +142,37 @@ public sealed class AutoPlayer : Component
         var target = AimPoint() + Spread(random, 0.05f);
         var speed = random.Range(6.5f, 8.5f);
         var seconds = random.Range(0.12f, 0.22f);
-        var rpm = random.Value() < HookShare ? -random.Range(MinHookRpm, _ball!.MaxSpinRpm * 0.9f) : 0f;
+        var rpm = random.Value() < HookShare ? -random.Range(MinHookRpm, Ball.MaxSideSpinRpm * 0.9f) : 0f;
 
         var across = AcrossFor(target, speed, rpm);
         // The drag is measured from the frame that sees the press to the one that sees the release.
         var measured = seconds + HeadlessRunner.FrameSeconds;
-        var chord = new Vector2(
-            across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier,
-            speed * GameSceneLayout.VelocityFactor * measured);
-        // Centred on a fixed point well inside the game's window and the headless screen: the same
-        // pixels everywhere, so a seeded game bowls the same in any window size and headless.
-        var from = new Vector2(DragCentreX - chord.X / 2, DragStartHeight);
-        if (rpm == 0) return PointerScript.Drag(from, from + chord, seconds);
+        var rise = speed * GameSceneLayout.VelocityFactor * measured;
+        // The slant is read from the drag's first stretch, taken over its whole length.
+        var share = _launcher!.BendPartShare;
+        var firstX = (1 - share) * across * GameSceneLayout.VelocityFactor * GameSceneLayout.SidewaysMultiplier;
+        if (rpm == 0)
+        {
+            var chord = new Vector2(firstX / (1 - share), rise);
+            // Centred on a fixed point well inside the game's window and the headless screen: the same
+            // pixels everywhere, so a seeded game bowls the same in any window size and headless.
+            var start = new Vector2(DragCentreX - chord.X / 2, DragStartHeight);
+            return PointerScript.Drag(start, start + chord, seconds);
+        }
 
-        // The curl: the last part of the drag runs turned from the whole drag's line by the bend the spin needs.
-        var bend = _launcher!.BendFor(rpm) * MathF.PI / 180;
-        var direction = Vector2.Normalize(chord);
-        var curl = new Vector2(direction.X * PortableMath.Cos(bend) + direction.Y * PortableMath.Sin(bend), direction.Y * PortableMath.Cos(bend) - direction.X * PortableMath.Sin(bend));
-        var turn = from + chord - curl * (CurlShare * chord.Length());
-        var firstPart = seconds * (1 - CurlShare);
-        return new PointerScript().Press(from).MoveTo(turn, firstPart).MoveTo(from + chord, seconds - firstPart).Release();
+        // The curl: the last stretch runs turned from the first by the bend the spin needs, a
+        // share/(1 - share) of its length; the first stretch's rise is what leaves the drag's whole rise.
+        var bend = _launcher.BendFor(rpm) * MathF.PI / 180;
+        var k = share / (1 - share);
+        var (sin, cos) = PortableMath.SinCos(bend);
+        var firstY = (rise + k * firstX * sin) / (1 + k * cos);
+        var first = new Vector2(firstX, firstY);
+        // Turned clockwise on the screen (Y up) by the bend: a positive bend curls to the right.
+        var last = k * new Vector2(first.X * cos + first.Y * sin, first.Y * cos - first.X * sin);
+        var from = new Vector2(DragCentreX - (first.X + last.X) / 2, DragStartHeight);
+        var turn = from + first;
+        var firstPart = seconds * (1 - share);
+        return new PointerScript().Press(from).MoveTo(turn, firstPart).MoveTo(turn + last, seconds - firstPart).Release();
     }
 
     /// <summary>

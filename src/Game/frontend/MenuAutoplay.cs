@@ -25,6 +25,9 @@ public sealed class MenuAutoplay : Component
     /// <summary>Games to play before quitting; 0 plays on until stopped.</summary>
     public int Games;
 
+    /// <summary>Real seconds the final screen stays up once it has settled, so a watcher can read it; 0 moves on at once.</summary>
+    public float FinalScreenSeconds;
+
     /// <summary>Where the result lines go; standard output unless a test listens.</summary>
     public TextWriter Output = Console.Out;
 
@@ -32,13 +35,19 @@ public sealed class MenuAutoplay : Component
     public StringWriter LaneReports { get; } = new();
 
     private Scene? _handled;
+    private Scene? _reported;
+    private double _moveOnAt;
     private float? _heldTimeScale;
 
     /// <summary>Games whose final screen has been reached.</summary>
     public int GamesFinished { get; private set; }
 
-    public static MenuAutoplay Attach(GameHost host, int games) =>
-        host.KeptScene.CreateObject("MenuAutoplay").Add<MenuAutoplay>(a => a.Games = games);
+    public static MenuAutoplay Attach(GameHost host, int games, float finalScreenSeconds = 0) =>
+        host.KeptScene.CreateObject("MenuAutoplay").Add<MenuAutoplay>(a =>
+        {
+            a.Games = games;
+            a.FinalScreenSeconds = finalScreenSeconds;
+        });
 
     protected override void OnFrame()
     {
@@ -82,9 +91,15 @@ public sealed class MenuAutoplay : Component
         }
         if (_heldTimeScale is { } timeScale) Clock.TimeScale = timeScale;
         _heldTimeScale = null;
-        GamesFinished++;
-        Output.WriteLine(ResultLine(screen));
-        Output.Flush();
+        if (_reported != scene)
+        {
+            _reported = scene;
+            GamesFinished++;
+            Output.WriteLine(ResultLine(screen));
+            Output.Flush();
+            _moveOnAt = Clock.RealTimeSinceStartup + FinalScreenSeconds;
+        }
+        if (Clock.RealTimeSinceStartup < _moveOnAt) return;
         _handled = scene;
         if (Games > 0 && GamesFinished >= Games)
         {

@@ -135,9 +135,15 @@ public sealed class OptionsController : Component
     /// <summary>Keeps the display name (bound to the name field's end of edit); the service hears of it once signed in.</summary>
     public void SetDisplayName(string displayName)
     {
-        if (GameSparkManager.instance is { IsDestroyed: false } manager) manager.SetDisplayName(displayName);
-        else PlayerPrefsManager.SetDisplayName(displayName.Trim());
+        var name = AsBoardShows(displayName);
+        // The field shows the name as the leaderboards will.
+        _displayName?.SetTextWithoutNotify(name);
+        if (GameSparkManager.instance is { IsDestroyed: false } manager) manager.SetDisplayName(name);
+        else PlayerPrefsManager.SetDisplayName(name);
     }
+
+    /// <summary>A typed name as it is kept: no spaces at either end, and a run of spaces (where signs were left out) closed up to one.</summary>
+    public static string AsBoardShows(string typed) => string.Join(' ', typed.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
     /// <summary>Keeps the country picked from the list (bound to the country list); entry 0 lets the computer tell.</summary>
     public void SetCountry(int index)

@@ -22,6 +22,7 @@ public static class PlayerPrefsManager
     public const string PUSH_NOTIFICATION = "Push_Notification";
     public const string LANGUAGE = "Language";
     public const string SHOW_AIM_GUIDE = "show_aim_guide";
+    public const string QUICK_LANE = "quick_lane";
     public const string COUNTRY = "Country";
     public const string DISPLAY_NAME = "Display_Name";
 
@@ -74,6 +75,11 @@ public static class PlayerPrefsManager
     public static bool GetShowAimGuide() => GetFlag(SHOW_AIM_GUIDE);
 
     public static void SetShowAimGuide(bool show) => SetFlag(SHOW_AIM_GUIDE, show);
+
+    /// <summary>Whether the lane's machine and count run at the quick pace (on unless switched off).</summary>
+    public static bool GetQuickLane() => GetFlag(QUICK_LANE);
+
+    public static void SetQuickLane(bool quick) => SetFlag(QUICK_LANE, quick);
 
     public static bool GetZombieSounds() => GetFlag(ZOMBIE_SOUNDS);
 

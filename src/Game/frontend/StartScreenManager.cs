@@ -1,5 +1,6 @@
 using System.Collections;
 using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Localisation;
 
@@ -8,8 +9,6 @@ namespace Oskerfell.Game.Frontend;
 /// <summary>Runs the start screen's language chooser and relabels the screen once a newly chosen language has loaded.</summary>
 public sealed class StartScreenManager : Component
 {
-    public const string LanguageNameKeyPrefix = "language_name_";
-
     public Dropdown? languageDropDown;
 
     public LocalisedText[] textList = [];
@@ -20,6 +19,7 @@ public sealed class StartScreenManager : Component
         {
             FillLanguageNames();
             languageDropDown.SetValueWithoutNotify(FindLanguageIndex());
+            FollowChosenFont();
             languageDropDown.OnValueChanged.Subscribe(OnLanguagePicked);
         }
         textList = Host.FindComponents<LocalisedText>().ToArray();
@@ -55,19 +55,31 @@ public sealed class StartScreenManager : Component
 
     private void OnLanguagePicked(int _)
     {
-        if (languageDropDown is not null) OnMyValueChanged(languageDropDown);
+        if (languageDropDown is null) return;
+        FollowChosenFont();
+        OnMyValueChanged(languageDropDown);
     }
 
-    // The entries name each language in the language in use, so they change with it.
+    // Each entry names its language in that language, in a font that draws it; the screen's font
+    // changes with the language in use, so the list is filled again then.
     private void FillLanguageNames()
     {
-        var manager = LocalisationManager.instance;
-        if (languageDropDown is null || manager is null) return;
+        if (languageDropDown is null || LocalisationManager.instance is null) return;
+        var data = Path.Combine(AppPaths.Of(Host).PackagedData, "Data");
+        var languages = LocalisationManager.LanguageList;
         languageDropDown.Options.Clear();
-        foreach (var language in LocalisationManager.LanguageList)
-            languageDropDown.Options.Add(manager.GetLocalisedString(LanguageNameKeyPrefix + language));
+        foreach (var language in languages) languageDropDown.Options.Add(LanguageNames.OwnName(data, language));
         var font = LanguageFont.Current;
         languageDropDown.ItemFont = font;
-        if (languageDropDown.CaptionLabel is { } caption) caption.FontPath = font;
+        languageDropDown.ItemFontOf = index => LanguageNames.FontFor(languages[index], font);
+        FollowChosenFont();
+    }
+
+    /// <summary>The box shows the chosen language's own name, so it takes that entry's font.</summary>
+    private void FollowChosenFont()
+    {
+        if (languageDropDown?.CaptionLabel is not { } caption) return;
+        var languages = LocalisationManager.LanguageList;
+        caption.FontPath = LanguageNames.FontFor(languages[Math.Clamp(languageDropDown.Value, 0, languages.Length - 1)], LanguageFont.Current);
     }
 }

@@ -6,7 +6,7 @@ using Oskerfell.Game.Frontend;
 namespace Oskerfell.Game.Lane;
 
 /// <summary>
-/// A faint dotted line on the lane while the player drags: where the ball would go if let go now,
+/// A bright dotted line on the lane while the player drags: where the ball would go if let go now,
 /// straight out along the drag's slant and bent by its spin as the oil pattern predicts. Gone as the
 /// ball is released, and never shown when the player has switched it off.
 /// </summary>

@@ -32,11 +32,11 @@ public sealed class Ball : Component
     /// <summary>Fastest sideways launch, m/s: a drag across the whole of a 4K screen gives less.</summary>
     public const float MaxSidewaysSpeed = 6f;
 
-    /// <summary>Fastest spin a hand puts on the ball, revolutions a minute.</summary>
-    public const float DefaultMaxSpinRpm = 500f;
-
-    /// <summary>Fastest spin this ball takes, revolutions a minute.</summary>
-    public float MaxSpinRpm = DefaultMaxSpinRpm;
+    /// <summary>
+    /// Fastest side spin a drag puts on the ball, revolutions a minute: the hardest curl reaches it and
+    /// no launch spins faster, so a launch claiming more came from no drag.
+    /// </summary>
+    public const float MaxSideSpinRpm = 500f;
 
     /// <summary>
     /// How far the spin's axis is turned from a pure forward roll towards the line of travel, degrees:
@@ -91,18 +91,18 @@ public sealed class Ball : Component
 
     /// <summary>
     /// Sends the ball off as <see cref="LaunchBall(Vector3)"/> does, turning with <paramref name="sideSpinRpm"/>
-    /// revolutions a minute (held within <see cref="MaxSpinRpm"/>): positive hooks it towards +X, negative towards -X.
+    /// revolutions a minute (held within <see cref="MaxSideSpinRpm"/>): positive hooks it towards +X, negative towards -X.
     /// </summary>
     public void LaunchBall(Vector3 velocity, float sideSpinRpm) => Release(LaunchVelocity(velocity), sideSpinRpm);
 
     /// <summary>
     /// Sends the ball off at <paramref name="worldVelocity"/> (m/s, as <see cref="LaunchVelocity"/> gives it)
-    /// with <paramref name="sideSpinRpm"/> held within <see cref="MaxSpinRpm"/>: the one way a ball leaves,
+    /// with <paramref name="sideSpinRpm"/> held within <see cref="MaxSideSpinRpm"/>: the one way a ball leaves,
     /// for a drag and for a game played again from its record.
     /// </summary>
     public void Release(Vector3 worldVelocity, float sideSpinRpm)
     {
-        var rpm = float.IsFinite(sideSpinRpm) ? Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm) : 0f;
+        var rpm = float.IsFinite(sideSpinRpm) ? Math.Clamp(sideSpinRpm, -MaxSideSpinRpm, MaxSideSpinRpm) : 0f;
         _rigidbody.UseGravity = true;
         _ballInPlay = true;
         _gameManager?.EnablePinSounds();
@@ -130,7 +130,7 @@ public sealed class Ball : Component
     public Vector3 Spin(float sideSpinRpm)
     {
         if (!float.IsFinite(sideSpinRpm)) return Vector3.Zero;
-        var rpm = Math.Clamp(sideSpinRpm, -MaxSpinRpm, MaxSpinRpm);
+        var rpm = Math.Clamp(sideSpinRpm, -MaxSideSpinRpm, MaxSideSpinRpm);
         var radians = MathF.Abs(rpm) * MathF.Tau / 60f;
         var axis = SpinAxisRotation * MathF.PI / 180f;
         return new Vector3(radians * PortableMath.Cos(axis), 0, -MathF.Sign(rpm) * radians * PortableMath.Sin(axis));

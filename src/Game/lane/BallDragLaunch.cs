@@ -6,8 +6,9 @@ namespace Oskerfell.Game.Lane;
 
 /// <summary>
 /// Turns the player's drag into a launch: the upward screen speed sets how fast the ball goes down
-/// the lane, the sideways distance how fast it drifts across, and a bend at the end of the drag puts
-/// side spin on it, so it hooks the way the drag curled. Screen pixels, Y up; game seconds.
+/// the lane, the slant of the drag's first stretch how fast it drifts across, and a bend in its last
+/// stretch puts side spin on it, so the ball leaves the way the drag set off and hooks the way it curled.
+/// Screen pixels, Y up; game seconds.
 /// </summary>
 public sealed class BallDragLaunch : Component
 {
@@ -28,17 +29,17 @@ public sealed class BallDragLaunch : Component
     /// <summary>Divisor of the drag's sideways distance in pixels; never 0.</summary>
     public float SidewaysMultiplier = 8f;
 
-    /// <summary>Share of the drag's length, at its end, whose direction is compared with the whole drag's.</summary>
+    /// <summary>Share of the drag's length, at its end, whose direction is compared with the first stretch's.</summary>
     public float BendPartShare = 0.35f;
 
     /// <summary>A bend smaller than this (degrees) is a hand's wobble: the ball goes without spin.</summary>
     public float StraightBendDegrees = 5f;
 
     /// <summary>A bend of this much (degrees) or more gives the ball its fastest spin.</summary>
-    public float FullSpinBendDegrees = 35f;
+    public float FullSpinBendDegrees = 45f;
 
-    /// <summary>True between the start and the end of a drag.</summary>
-    public bool IsDragging => _dragging;
+    /// <summary>True between the start and the end of a drag; a drag that a card opened over the lane took away has ended too.</summary>
+    public bool IsDragging => _dragging && PointerDispatcher.Of(Host).CurrentPress is not null;
 
     protected override void OnLoad() =>
         _ball = GetComponent<Ball>() ?? throw new InvalidOperationException($"{Name} has no ball to launch.");
@@ -81,70 +82,72 @@ public sealed class BallDragLaunch : Component
         sideSpinRpm = 0;
         var distance = Vector3.Distance(_dragStartPosition, p1);
         if (distance < _minDragDistance) return false;
+        var end = new Vector2(p1.X, p1.Y);
+        var turn = AimEnd(end);
         var forward = (p1.Y - _dragStartPosition.Y) / (float)(t1 - _dragStartTime);
-        var sideways = (p1.X - _dragStartPosition.X) / SidewaysMultiplier;
+        // The ball leaves along the drag's first stretch, taken over the whole drag's length: a straight
+        // drag slants it by its whole sideways distance, and a curl at the end turns the spin, not the aim.
+        var sideways = (turn.X - _dragStartPosition.X) / (1 - BendPartShare) / SidewaysMultiplier;
         if (float.IsNaN(forward)) forward = 0;
-        if (float.IsNaN(sideways)) sideways = 0;
+        if (!float.IsFinite(sideways)) sideways = 0;
         velocity = new Vector3(sideways, 0, forward);
-        sideSpinRpm = SpinFromBend(new Vector2(p1.X, p1.Y));
+        sideSpinRpm = SpinFromBend(new Vector2(_dragStartPosition.X, _dragStartPosition.Y), turn, end);
         return true;
     }
 
-    /// <summary>
-    /// Side spin from how the last part of the drag turns away from the straight line between its ends:
-    /// none within <see cref="StraightBendDegrees"/>, the ball's fastest from <see cref="FullSpinBendDegrees"/>,
-    /// in proportion between; positive when the drag curls to the right.
-    /// </summary>
-    private float SpinFromBend(Vector2 end)
+    /// <summary>Where the drag's first stretch ends: the point of its path <see cref="BendPartShare"/> of its length short of <paramref name="end"/>.</summary>
+    private Vector2 AimEnd(Vector2 end)
     {
         var start = _path[0];
-        var chord = end - start;
         var length = 0f;
         var previous = start;
-        for (var i = 1; i < _pathCount; i++)
+        for (var i = 1; i <= _pathCount; i++)
         {
-            length += Vector2.Distance(previous, _path[i]);
-            previous = _path[i];
+            var next = i < _pathCount ? _path[i] : end;
+            length += Vector2.Distance(previous, next);
+            previous = next;
         }
-        length += Vector2.Distance(previous, end);
-        if (length <= 0 || chord.LengthSquared() <= 0) return 0;
-
-        // Walk to where the last part begins.
-        var from = start;
+        var aimLength = length * (1 - BendPartShare);
         var walked = 0f;
-        var lastPartStart = length * (1 - BendPartShare);
         previous = start;
         for (var i = 1; i <= _pathCount; i++)
         {
             var next = i < _pathCount ? _path[i] : end;
             var step = Vector2.Distance(previous, next);
-            if (walked + step >= lastPartStart)
-            {
-                from = step > 0 ? PortableMath.Lerp(previous, next, (lastPartStart - walked) / step) : previous;
-                break;
-            }
+            if (step > 0 && walked + step >= aimLength) return PortableMath.Lerp(previous, next, (aimLength - walked) / step);
             walked += step;
             previous = next;
         }
-        var last = end - from;
-        if (last.LengthSquared() <= 0) return 0;
-
-        // Screen Y is up: turning clockwise from the chord is curling to the right.
-        var cross = chord.X * last.Y - chord.Y * last.X;
-        var bend = -PortableMath.Atan2(cross, Vector2.Dot(chord, last)) * 180f / MathF.PI;
-        // A pointer read as no number gives no bend either.
-        if (!float.IsFinite(bend)) return 0;
-        var share = Math.Clamp((MathF.Abs(bend) - StraightBendDegrees) / (FullSpinBendDegrees - StraightBendDegrees), 0f, 1f);
-        return MathF.Sign(bend) * share * _ball.MaxSpinRpm;
+        return PortableMath.Lerp(start, end, 1 - BendPartShare);
     }
 
     /// <summary>
-    /// The bend (degrees, positive to the right) a drag's last part needs for <paramref name="sideSpinRpm"/>:
+    /// Side spin from how far the drag's last stretch (<paramref name="turn"/> to <paramref name="end"/>) turns
+    /// away from its first (<paramref name="start"/> to <paramref name="turn"/>): none within
+    /// <see cref="StraightBendDegrees"/>, <see cref="Ball.MaxSideSpinRpm"/> from <see cref="FullSpinBendDegrees"/>,
+    /// in proportion between; positive when the drag curls to the right.
+    /// </summary>
+    private float SpinFromBend(Vector2 start, Vector2 turn, Vector2 end)
+    {
+        var aim = turn - start;
+        var last = end - turn;
+        if (aim.LengthSquared() <= 0 || last.LengthSquared() <= 0) return 0;
+        // Screen Y is up: turning clockwise from the first stretch is curling to the right.
+        var cross = aim.X * last.Y - aim.Y * last.X;
+        var bend = -PortableMath.Atan2(cross, Vector2.Dot(aim, last)) * 180f / MathF.PI;
+        // A pointer read as no number gives no bend either.
+        if (!float.IsFinite(bend)) return 0;
+        var share = Math.Clamp((MathF.Abs(bend) - StraightBendDegrees) / (FullSpinBendDegrees - StraightBendDegrees), 0f, 1f);
+        return MathF.Sign(bend) * share * Ball.MaxSideSpinRpm;
+    }
+
+    /// <summary>
+    /// The bend (degrees, positive to the right) a drag's last stretch needs for <paramref name="sideSpinRpm"/>:
     /// the inverse of the spin a bend gives.
     /// </summary>
     public float BendFor(float sideSpinRpm)
     {
-        var share = Math.Clamp(MathF.Abs(sideSpinRpm) / _ball.MaxSpinRpm, 0f, 1f);
+        var share = Math.Clamp(MathF.Abs(sideSpinRpm) / Ball.MaxSideSpinRpm, 0f, 1f);
         if (share == 0) return 0;
         return MathF.Sign(sideSpinRpm) * (StraightBendDegrees + share * (FullSpinBendDegrees - StraightBendDegrees));
     }

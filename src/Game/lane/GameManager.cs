@@ -30,6 +30,12 @@ public sealed class GameManager : Component
     public const float PinSoundEverySeconds = 7f;
     public const string ExitEvent = "GameExitBeforeEnd";
 
+    /// <summary>
+    /// How many times faster than the Parts' pace the lane runs with the player's quick lane on: the
+    /// pin count's looks, the sweep, the pin moves and so the ball's return.
+    /// </summary>
+    public const float QuickLanePace = 3f;
+
     private const int CrowdTrackCount = 4;
     private const int PinSoundDraws = 15;
     private const float PinVolumeInPlay = 0.5f;
@@ -63,12 +69,22 @@ public sealed class GameManager : Component
 
     /// <summary>Raised when the player leaves the game before its end.</summary>
     public event Action? LeftEarly;
+    private bool _instructionsShownAtStart;
 
     /// <summary>The scorekeeper of this game.</summary>
     public ScoreManager ScoreKeeper => _scoreManager;
 
     /// <summary>True once the scorekeeper has ended the game: no further bowl is offered.</summary>
     public bool IsGameOver => _gameOver;
+
+    /// <summary>
+    /// The lane's pace for this game, read from the player's quick-lane choice as the game starts: 1 is
+    /// the Parts' pace, <see cref="QuickLanePace"/> the quick one. A change in the options holds from the next game.
+    /// </summary>
+    public float LanePace { get; private set; } = 1f;
+
+    /// <summary>True while the machine works between two bowls: the ball is away and the game goes on.</summary>
+    public bool IsMachineAtWork => !_gameOver && _ball is { SceneObject.ActiveSelf: false };
 
     protected override void OnFirstFrame()
     {
@@ -79,6 +95,7 @@ public sealed class GameManager : Component
         _scoreDisplayManager = Host.FindComponent<ScoreDisplayManager>();
         _pins = Host.FindComponents<Pin>().ToArray();
         _bestAtStart = PlayerPrefsManager.GetHighScore();
+        LanePace = PlayerPrefsManager.GetQuickLane() ? QuickLanePace : 1f;
         _scoreManager = new ScoreManager();
         _scoreManager.UIAnimations += scoreManagerUIAnimations;
         _scoreManager.ScoreAction += ProcessAction;
@@ -105,6 +122,7 @@ public sealed class GameManager : Component
     private void SetupInstructionPanel()
     {
         var show = PlayerPrefsManager.GetShowInstructions();
+        _instructionsShownAtStart |= show;
         if (show && Adverts.Of(Host) is { IsShowing: true })
         {
             // The advert that opened with this game comes first; the instructions follow once it has gone.
@@ -144,6 +162,9 @@ public sealed class GameManager : Component
         {
             _gameOver = true;
             SetResetControl(false);
+            // A player who has bowled a whole game knows how; the card no longer opens at the start of
+            // every game, and the options' switch brings it back.
+            if (_instructionsShownAtStart) PlayerPrefsManager.SetShowInstructions(false);
         }
         _pinSetter?.ProcessAction(action);
         if (action == Frame.Action.EndGame) CallLater(LoadEndGameCall, EndGameDelaySeconds);
@@ -171,6 +192,16 @@ public sealed class GameManager : Component
             _audioSource.Play();
         }
         _trackNumber = (_trackNumber + 1) % CrowdTrackCount;
+    }
+
+    /// <summary>
+    /// The player's tap or key while the machine works, on a quick lane: the rest of the machine's cycle
+    /// runs faster. The only way the player changes the lane's timing.
+    /// </summary>
+    public void HurryLane()
+    {
+        if (LanePace == 1f || !IsMachineAtWork) return;
+        _pinSetter?.HurryCycle();
     }
 
     /// <summary>Called by each pin whose lowering ends: the ball comes back and the lane may be reset.</summary>

@@ -68,6 +68,8 @@ public sealed class Pin : Component
     private Transform? _elbowRight;
     private Transform? _shoulderLeft;
     private Transform? _shoulderRight;
+    private Tween? _move;
+    private float _moveSpeed = 1f;
 
     /// <summary>The pin's state in the machine's cycle.</summary>
     public PinStatus State => _CurrentState;
@@ -300,7 +302,23 @@ public sealed class Pin : Component
     {
         _rigidbody.Material = _setSurface;
         _rigidbody.IsKinematic = true;
-        return Tween.MoveLocal(SceneObject, target, MoveSeconds, Ease.OutQuad);
+        _move = Tween.MoveLocal(SceneObject, target, MoveSeconds, Ease.OutQuad);
+        _move.Speed = _moveSpeed;
+        return _move;
+    }
+
+    /// <summary>
+    /// How fast the machine carries the pin: 1 takes <see cref="MoveSeconds"/> a move, 2 half that. A
+    /// change also speeds up the move under way.
+    /// </summary>
+    public float MoveSpeed
+    {
+        get => _moveSpeed;
+        set
+        {
+            _moveSpeed = value;
+            if (_move is { IsRunning: true }) _move.Speed = value;
+        }
     }
 
     protected override void OnPhysicsStep()

@@ -83,7 +83,8 @@ public sealed class PinCounter : Component
     {
         _inPlayUncounted = 0;
         _standingAtStartOfBowl = CountStandingPins();
-        CallRepeating(PollCall, FirstPollSeconds, PollSeconds);
+        // A quick lane looks as often as it runs fast: the pins must still lie unchanged between two looks.
+        CallRepeating(PollCall, FirstPollSeconds, PollSeconds / (_gameManager?.LanePace ?? 1f));
     }
 
     private bool Encloses(Vector3 worldPoint)

@@ -6,7 +6,9 @@ namespace Oskerfell.Game.Lane;
 
 /// <summary>
 /// The pin-setting machine: starts its tidy or reset animation for the lane action after each bowl;
-/// the animations call back into it to lift, park, lower and reset the pins.
+/// the animations call back into it to lift, park, lower and reset the pins. Each cycle runs at the
+/// game's lane pace (<see cref="GameManager.LanePace"/>), and <see cref="HurryCycle"/> speeds up the
+/// rest of it; the steps and their order are the same at any speed.
 /// </summary>
 public sealed class PinSetter : Component
 {
@@ -14,24 +16,48 @@ public sealed class PinSetter : Component
     public const string ResetTrigger = "ResetTrigger";
     public const string SweeperTag = "Sweeper";
 
-    private const string HandBackCall = nameof(HandBackBall);
+    /// <summary>How many times faster than the lane's pace the rest of a cycle runs once hurried.</summary>
+    public const float HurryFactor = 4f;
 
     private Pin[] _pins = [];
     private Animator? _animator;
     private SceneObject? _gameManager;
+    private GameManager? _manager;
     private bool _tidyLoweringDue;
+    private float _speed = 1f;
+    // Machine seconds until the machine hands the ball back itself, or 0 when it is not due to.
+    private float _handBackIn;
 
     protected override void OnFirstFrame()
     {
         _pins = Host.FindComponents<Pin>().ToArray();
         _animator = GetComponent<Animator>();
         _gameManager = Host.FindByName(Pin.GameManagerName);
+        _manager = _gameManager?.Get<GameManager>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_handBackIn <= 0) return;
+        _handBackIn -= Clock.DeltaTime * _speed;
+        if (_handBackIn <= 0) HandBackBall();
     }
 
     public void ProcessAction(Frame.Action action)
     {
         if (_animator is null) return;
+        RunAt(_manager?.LanePace ?? 1f);
         _animator.SetTrigger(action == Frame.Action.Tidy ? TidyTrigger : ResetTrigger);
+    }
+
+    /// <summary>The player is waiting: the rest of the cycle under way, pin moves included, runs <see cref="HurryFactor"/> times faster.</summary>
+    public void HurryCycle() => RunAt((_manager?.LanePace ?? 1f) * HurryFactor);
+
+    private void RunAt(float speed)
+    {
+        _speed = speed;
+        if (_animator is not null) _animator.Speed = speed;
+        foreach (var pin in _pins) pin.MoveSpeed = speed;
     }
 
     /// <summary>Standing pins rise; a pin that fails the standing test now becomes a ragdoll instead.</summary>
@@ -62,11 +88,15 @@ public sealed class PinSetter : Component
             lowered |= pin.State == PinStatus.Raised;
             pin.LowerPin();
         }
-        if (!lowered && _tidyLoweringDue) CallLater(HandBackCall, Pin.MoveSeconds);
+        if (!lowered && _tidyLoweringDue) _handBackIn = Pin.MoveSeconds;
         _tidyLoweringDue = false;
     }
 
-    private void HandBackBall() => _gameManager?.Call(Pin.AllowNextBowlCall);
+    private void HandBackBall()
+    {
+        _handBackIn = 0;
+        _gameManager?.Call(Pin.AllowNextBowlCall);
+    }
 
     public void SetPinsToLowered() => LowerPins();
 

@@ -43,12 +43,18 @@ public sealed partial class GameSparkManager
     }
 
     /// <summary>The name a leaderboard row shows: the player's own, or "Zombie" and the last four digits of their id.</summary>
-    public static string NameOf(LeaderboardRow row)
+    public static string NameOf(LeaderboardRow row) =>
+        row.UserName is { Length: > 0 } name ? name : UnnamedPlayer(row.UserId);
+
+    /// <summary>"Zombie" and the last four characters of the player's id, as the leaderboards show a player without a name.</summary>
+    private static string UnnamedPlayer(string? playerId)
     {
-        if (row.UserName is { Length: > 0 } name) return name;
-        var id = row.UserId ?? string.Empty;
+        var id = playerId ?? string.Empty;
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localised("leaderboard_unnamed_player"), id.Length >= 4 ? id[^4..].ToUpperInvariant() : id.ToUpperInvariant());
     }
+
+    /// <summary>Raised on the main thread with the name the leaderboards show instead when the service refuses the player's name.</summary>
+    public event Action<string>? DisplayNameRefused;
 
     private void SendDisplayNameIfChanged(string? onService)
     {
@@ -70,6 +76,7 @@ public sealed partial class GameSparkManager
         if (response.HasErrors)
         {
             Log.Info("The game service did not take the display name: " + response.Errors?.ToJsonString());
+            DisplayNameRefused?.Invoke(confirmedDisplayName is { Length: > 0 } kept ? kept : UnnamedPlayer(authenticatedUserID));
             return;
         }
         confirmedDisplayName = response.DisplayName ?? string.Empty;

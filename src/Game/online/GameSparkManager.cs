@@ -43,6 +43,7 @@ public sealed partial class GameSparkManager : Component
     public string? WindowsPushToken;
 
     private int _failedSignIns;
+    private bool _signInPending;
     private bool _accountRead;
 
     /// <summary>Raised on the main thread when the world and country ranks were read; listeners of destroyed components are skipped.</summary>
@@ -118,16 +119,20 @@ public sealed partial class GameSparkManager : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Starts a device sign-in unless the device is signed in already.</summary>
+    /// <summary>Starts a device sign-in unless the device is signed in already or a sign-in awaits its answer.</summary>
     public void Authenticate()
     {
-        if (authenticated) return;
+        // One sign-in at a time: operations asked for meanwhile are dropped as ever, without sending
+        // sign-ins of their own that would sign the device in (and log it) twice over.
+        if (authenticated || _signInPending) return;
         try
         {
+            _signInPending = true;
             new DeviceAuthenticationRequest().Send(Client, GameSparksProcessAuthResponse);
         }
         catch (Exception ex)
         {
+            _signInPending = false;
             Log.Info("There was an error during the authentication: " + ex.Message);
         }
     }
@@ -142,6 +147,7 @@ public sealed partial class GameSparkManager : Component
 
     public void GameSparksProcessAuthResponse(AuthenticationResponse response)
     {
+        _signInPending = false;
         if (IsDestroyed) return;
         if (response.HasErrors)
         {

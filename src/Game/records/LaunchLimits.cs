@@ -22,7 +22,7 @@ public static class LaunchLimits
                     if (v.Z < GameSceneLayout.BallMinSpeed || v.Z > GameSceneLayout.BallMaxSpeed)
                         return $"step {input.Step}: a launch at {v.Z} m/s down the lane, outside {GameSceneLayout.BallMinSpeed}–{GameSceneLayout.BallMaxSpeed}";
                     if (Math.Abs(v.X) > Ball.MaxSidewaysSpeed) return $"step {input.Step}: a launch at {v.X} m/s sideways, past {Ball.MaxSidewaysSpeed}";
-                    if (Math.Abs(input.SpinRpm) > Ball.DefaultMaxSpinRpm) return $"step {input.Step}: {input.SpinRpm} rpm of spin, past {Ball.DefaultMaxSpinRpm}";
+                    if (Math.Abs(input.SpinRpm) > Ball.MaxSideSpinRpm) return $"step {input.Step}: {input.SpinRpm} rpm of spin, past {Ball.MaxSideSpinRpm}";
                     break;
                 case RecordedInputKind.Nudge:
                     if (Math.Abs(input.Nudge) != GameSceneLayout.NudgeStep) return $"step {input.Step}: a nudge of {input.Nudge} m, not the buttons' {GameSceneLayout.NudgeStep}";

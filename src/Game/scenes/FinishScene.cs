@@ -57,13 +57,14 @@ public static class FinishScene
         panel.Add<Animator>(a => a.Controller = SlideController(openOnLeaderboard));
         controller.MainPanel = panel;
 
-        var toast = AddToast(root);
-        var share = root.Add<NativeShare>(s => s.Toast = toast);
+        var share = root.Add<NativeShare>();
         var again = Button(root, PlayAgainButton, "final_play_again", Margin, 1450, ColumnWidth, 150, Theme.Pumpkin, () => levels.LoadSpecificScene(LevelManager.GameScene));
         Button(root, MainMenuButton, "final_main_menu", Margin, 1630, 470, 120, Theme.Slime, () => levels.LoadSpecificScene(LevelManager.StartScene));
         Button(root, "Share", "share_button", Margin + 490, 1630, 470, 120, Theme.Bone, share.Share);
         canvas.BackAction.Subscribe(() => levels.LoadSpecificScene(LevelManager.StartScene));
         controller.AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1830, ColumnWidth, 50);
+        // Made after the buttons, so it draws over them.
+        share.Toast = AddToast(root);
 
         // Swipes find no receiver here: the views switch through their buttons.
         root.Add<SwipeScript>(s => s.SwipeReceiverObject = root);

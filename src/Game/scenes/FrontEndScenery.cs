@@ -129,14 +129,14 @@ public static class FrontEndScenery
         return toggle;
     }
 
-    /// <summary>A message strip at the foot of the screen for links and sharing.</summary>
-    public static StatusToast AddToast(SceneObject root)
+    /// <summary>A message strip at the foot of the screen for links and sharing; made after the screen's controls, it draws over them.</summary>
+    public static StatusToast AddToast(SceneObject root, float top = 1660)
     {
         var holder = root.CreateChild("Toast");
         var card = holder.CreateChild("Card");
         card.Add<Panel>(p =>
         {
-            p.Place(Margin, 1660, ColumnWidth, 150);
+            p.Place(Margin, top, ColumnWidth, 150);
             p.Color = Theme.Crypt;
             p.BorderWidth = 4;
             p.BorderColor = Theme.Slime;

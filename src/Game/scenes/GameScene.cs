@@ -78,6 +78,7 @@ public static class GameScene
             g.UIAnimator = overlay.Cheers;
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
+        managerObject.Add<LaneHurry>(h => h.Manager = manager);
         GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
     }
 
@@ -121,18 +122,21 @@ public static class GameScene
         return script;
     }
 
-    private const int AimGuideDots = 28;
+    private const int AimGuideDots = 40;
 
-    /// <summary>A row of small pale dots on the boards, placed by the guide while the player drags.</summary>
+    /// <summary>
+    /// A row of glowing amber dots on the boards, placed by the guide while the player drags: close
+    /// enough together to draw the hook's curve, and bright against the wood and the lane's green trim.
+    /// </summary>
     private static void AddAimGuide(LaneBuilderResult lane, Ball ball)
     {
         var b = new MeshBuilder();
-        MeshShapes.Box(b, Vector3.Zero, new Vector3(0.03f, 0.004f, 0.07f));
+        MeshShapes.Box(b, Vector3.Zero, new Vector3(0.055f, 0.004f, 0.11f));
         var mesh = b.Build("AimDot");
         var look = new Material("AimGuide")
         {
-            Albedo = new Vector4(0.75f, 0.95f, 0.7f, 0.4f),
-            Emissive = new Vector3(0.25f, 0.4f, 0.22f),
+            Albedo = new Vector4(1f, 0.82f, 0.35f, 0.9f),
+            Emissive = new Vector3(0.95f, 0.62f, 0.18f),
             Transparent = true,
         };
         var guide = lane.Root.CreateChild("AimGuide");

@@ -18,15 +18,26 @@ public static class GameSceneOverlay
     private static readonly AnimatorController Cheers = MakeCheers();
 
     /// <summary>The pieces of the overlay the game manager is wired to.</summary>
+    private const float ScorecardTop = 40;
+
     public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers);
 
     public static Parts Build(Scene scene, SceneObject gameManager, SceneObject ball)
     {
         var canvas = scene.CreateObject("LaneCanvas");
         canvas.Add<Canvas>();
-        ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, 40);
+        // The scorecard heads the screen on a dark band: nothing of the alley shows above it, where the
+        // machine's glowing eyes would peek out while the camera is at the pins.
+        canvas.CreateChild("ScorecardBand").Add<Panel>(p =>
+        {
+            p.Place(-4000, -4000, 9080, 4000 + ScorecardTop + ScorecardView.TotalHeight / 2);
+            p.Roundness = 0;
+            p.Color = Theme.Night;
+            p.RaycastTarget = false;
+        });
+        ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, ScorecardTop);
 
-        var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager, nameof(GameManager.Reset));
+        var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager, nameof(PauseMenu.AskToReset));
         Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager, nameof(PauseMenu.AskToLeave));
         Button(canvas, "NudgeLeft", 40, 1590, 140, 120, null, "<", ball, nameof(Ball.MoveStartPosition), -GameSceneLayout.NudgeStep);
         Button(canvas, "NudgeRight", 900, 1590, 140, 120, null, ">", ball, nameof(Ball.MoveStartPosition), GameSceneLayout.NudgeStep);
@@ -51,24 +62,50 @@ public static class GameSceneOverlay
         var panel = canvas.CreateChild("InstructionsPanel");
         panel.Add<Panel>(p =>
         {
-            p.Place(90, 420, 900, 1000);
+            p.Place(90, 300, 900, 1260);
             p.Color = Theme.Crypt with { W = 0.94f };
             p.BorderWidth = 4;
             p.BorderColor = Theme.Slime;
         });
-        Text(panel, "Title", 40, 30, 820, 120, "instructions_title", "How to bowl", 72, Theme.Bone);
-        Text(panel, "Drag", 40, 180, 820, 220, "instructions_drag",
-            "Drag up the screen and let go to bowl. The faster you swipe, the harder you throw.", 44, Theme.Bone);
-        Text(panel, "Aim", 40, 410, 820, 160, "instructions_aim", "Swipe at a slant to send the ball left or right.", 44, Theme.Bone);
-        Text(panel, "Nudge", 40, 580, 820, 160, "instructions_nudge",
-            "Before you bowl, tap the arrows to nudge the ball sideways.", 44, Theme.Bone);
-        Button(panel, "CloseButton", 480, 800, 380, 140, "instructions_close", "Got it!", gameManager, nameof(GameManager.HideInstructionsPanel));
+        Text(panel, "Title", 40, 25, 820, 110, "instructions_title", "How to bowl", 72, Theme.Bone);
+        Text(panel, "Drag", 40, 150, 820, 190, "instructions_drag",
+            "Drag up the screen and let go to bowl. The faster you swipe, the harder you throw.", 42, Theme.Bone);
+        Text(panel, "Aim", 40, 350, 820, 130, "instructions_aim", "Swipe at a slant to send the ball left or right.", 42, Theme.Bone);
+        Text(panel, "Hook", 40, 490, 820, 200, "instructions_hook",
+            "Curve your swipe to hook: the ball sets off the way you start and turns the way your swipe bends.", 42, Theme.Slime);
+        Text(panel, "Nudge", 40, 700, 820, 130, "instructions_nudge",
+            "Before you bowl, tap the arrows to nudge the ball sideways.", 42, Theme.Bone);
+        Text(panel, "Hurry", 40, 840, 820, 130, "instructions_hurry",
+            "While the machine sets the pins, tap or press Space to hurry it.", 42, Theme.Bone);
+        Button(panel, "CloseButton", 480, 1080, 380, 140, "instructions_close", "Got it!", gameManager, nameof(GameManager.HideInstructionsPanel));
         // Switching "show at start" off also closes the panel, as the panel follows the stored choice at once.
-        var showAtStart = Button(panel, "ShowAtStartButton", 40, 800, 400, 140, "instructions_show_next_time", "Show at start", gameManager,
+        var showAtStart = Button(panel, "ShowAtStartButton", 40, 1080, 400, 140, "instructions_show_next_time", "Show at start", gameManager,
             nameof(GameManager.SetInstructionPanelVisibility), false);
         showAtStart.SceneObject.FindChild("Label")!.Get<TextLabel>()!.Stretch(90, 10, 10, 10);
-        Text(showAtStart.SceneObject, "Tick", 20, 35, 70, 70, null, "X", 56, Theme.Slime);
+        TickBox(showAtStart.SceneObject);
         return panel;
+    }
+
+    /// <summary>A ticked box, as the options screen draws a switch that is on: the card shows while it is ticked.</summary>
+    private static void TickBox(SceneObject button)
+    {
+        var box = button.CreateChild("Tick");
+        box.Add<Panel>(p =>
+        {
+            p.Place(22, 37, 66, 66);
+            p.Color = Theme.Night;
+            p.BorderWidth = 4;
+            p.BorderColor = Theme.Bone;
+            p.Roundness = 0.2f;
+            p.RaycastTarget = false;
+        });
+        box.CreateChild("Mark").Add<Panel>(p =>
+        {
+            p.Place(14, 14, 38, 38);
+            p.Color = Theme.Slime;
+            p.Roundness = 0.2f;
+            p.RaycastTarget = false;
+        });
     }
 
     private static LaneButton Button(SceneObject parent, string name, float x, float y, float width, float height,

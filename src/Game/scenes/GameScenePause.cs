@@ -8,8 +8,8 @@ using static Oskerfell.Game.Scenes.FrontEndScenery;
 namespace Oskerfell.Game.Scenes;
 
 /// <summary>
-/// The lane's pause card and the card that asks before leaving a game, each a modal canvas over the
-/// lane. Like the lane's own words, the cards say it in English until the language in use is known.
+/// The lane's pause card, the card that asks before leaving a game and the one that asks before the
+/// reset control gives up a ball, each a modal canvas over the lane. Like the lane's own words, the cards say it in English until the language in use is known.
 /// </summary>
 public static class GameScenePause
 {
@@ -19,6 +19,8 @@ public static class GameScenePause
     public const string LeaveButton = "Leave";
     public const string ConfirmLeaveButton = "ConfirmLeave";
     public const string KeepPlayingButton = "KeepPlaying";
+    public const string ResetCardName = "ResetConfirmCard";
+    public const string ConfirmResetButton = "ConfirmReset";
 
     /// <summary>Above the lane's overlay, below an advert.</summary>
     private const int CardSortOrder = 400;
@@ -43,8 +45,8 @@ public static class GameScenePause
 
         var (confirm, confirmCard) = Card(scene, ConfirmCardName, 610, 700);
         Label(confirmCard, "Title", "lane_leave_confirm_title", 72, Theme.Bone, 40, 40, CardWidth - 80, 120).Text = "Leave this game?";
-        var body = Label(confirmCard, "Body", "lane_leave_confirm_text", 42, Theme.Fog, 30, 170, CardWidth - 60, 170);
-        body.Text = "Your score so far counts as this game's score.";
+        // Filled with the score that will count each time the card opens.
+        var body = Value(confirmCard, "Body", 46, Theme.Fog, 30, 170, CardWidth - 60, 170);
         body.Wrap = true;
         CardButton(confirmCard, ConfirmLeaveButton, "lane_leave_confirm_yes", "Leave", 380, Theme.Pumpkin, menu.Leave);
         // Staying is the safe answer, so Enter gives it.
@@ -52,8 +54,21 @@ public static class GameScenePause
         confirm.Get<Canvas>()!.BackAction.Subscribe(menu.KeepPlaying);
         confirm.Add<InitialFocus>(f => f.Target = keepPlaying);
 
+        var (reset, resetCard) = Card(scene, ResetCardName, 610, 700);
+        Label(resetCard, "Title", "lane_reset_confirm_title", 72, Theme.Bone, 40, 40, CardWidth - 80, 120).Text = "Reset this ball?";
+        var warning = Label(resetCard, "Body", "lane_reset_confirm_text", 46, Theme.Fog, 30, 170, CardWidth - 60, 170);
+        warning.Text = "This ball counts as 0 pins.";
+        warning.Wrap = true;
+        CardButton(resetCard, ConfirmResetButton, "lane_reset_confirm_yes", "Reset", 380, Theme.Pumpkin, menu.ConfirmReset);
+        var keepBall = CardButton(resetCard, KeepPlayingButton, "lane_leave_confirm_no", "Keep playing", 530, Theme.Slime, menu.KeepPlaying);
+        reset.Get<Canvas>()!.BackAction.Subscribe(menu.KeepPlaying);
+        reset.Add<InitialFocus>(f => f.Target = keepBall);
+
         menu.PauseCard = pause;
         menu.ConfirmCard = confirm;
+        menu.ResetCard = reset;
+        menu.LeaveCountText = body;
+        menu.InstructionsPanel = manager.InstructionsPanel;
         laneCanvas.BackAction.Subscribe(menu.Pause);
         return menu;
     }

@@ -57,12 +57,8 @@ public static class OptionsScene
 
         const float width = 470, gap = 20, top = 1460;
         var defaults = Button(root, "Defaults", "options_defaults", Margin, top, width, 110, Theme.Bone, options.SetDefaults);
-        var aimGuide = Toggle(switches, "AimGuide", "options_aim_guide", 520, 25, PlayerPrefsManager.SetShowAimGuide, captionWidth: 300);
-        switches.Add<AimGuideOption>(a =>
-        {
-            a.Switch = aimGuide;
-            a.Defaults = defaults;
-        });
+        StoredSwitch(switches, "AimGuide", "options_aim_guide", 25, defaults, PlayerPrefsManager.GetShowAimGuide, PlayerPrefsManager.SetShowAimGuide);
+        StoredSwitch(switches, "QuickLane", "options_quick_lane", 115, defaults, PlayerPrefsManager.GetQuickLane, PlayerPrefsManager.SetQuickLane);
         var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 110, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
         var push = Button(root, "PushTest", "options_push_test", Margin, top + 125, ColumnWidth, 95, Theme.Bone, options.SendFCMTestMessage);
@@ -71,7 +67,23 @@ public static class OptionsScene
         var back = Button(root, BackButton, "back_button", 240, 1705, 600, 125, Theme.Pumpkin, options.SaveAndExitOptions);
         canvas.BackAction.Subscribe(options.SaveAndExitOptions);
         options._AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1850, ColumnWidth, 50);
+        // Just under the name field, made last so it draws over the switches while it shows.
+        var notice = root.Add<NameFieldNotice>(n => n.Field = options._displayName);
+        notice.Toast = AddToast(root, top: 810);
         root.Add<InitialFocus>(f => f.Target = back);
+    }
+
+    /// <summary>A switch in the right-hand column that stores its choice at once and goes back on with the defaults.</summary>
+    private static void StoredSwitch(SceneObject card, string name, string key, float y, Button defaults, Func<bool> read, Action<bool> store)
+    {
+        var toggle = Toggle(card, name, key, 520, y, store, captionWidth: 300);
+        card.Add<StoredSwitchOption>(o =>
+        {
+            o.Switch = toggle;
+            o.Defaults = defaults;
+            o.Read = read;
+            o.Store = store;
+        });
     }
 
     /// <summary>A row of colour tiles, each a swatch over its name, with a ring behind the chosen one.</summary>

@@ -35,15 +35,19 @@ public static class StartScene
         var chooser = ThemedWidgets.Dropdown(card, LanguageChooser, 40, 88, 880, 96, LocalisationManager.LanguageList.Select(l => l.ToString()));
         chooser.MaxVisibleItems = 5;
 
-        var toast = AddToast(root);
         var links = root.CreateChild("Links");
-        var publisher = links.Add<PublisherManager>(p => p.Toast = toast);
-        var share = links.Add<NativeShare>(s => s.Toast = toast);
+        var publisher = links.Add<PublisherManager>();
+        var share = links.Add<NativeShare>();
         const float width = 225, gap = 20, top = 1480;
         Button(links, "Rate", "start_rate", Margin, top, width, 110, Theme.Bone, publisher.RateGame);
         Button(links, "Feedback", "start_feedback", Margin + (width + gap), top, width, 110, Theme.Bone, publisher.SendFeedback);
         Button(links, "MoreGames", "start_more_games", Margin + 2 * (width + gap), top, width, 110, Theme.Bone, publisher.OpenTarnwickWebsite);
         Button(links, "Share", "share_button", Margin + 3 * (width + gap), top, width, 110, Theme.Bone, share.Share);
+
+        // Made after the buttons, so it draws over them.
+        var toast = AddToast(root);
+        publisher.Toast = toast;
+        share.Toast = toast;
 
         root.Add<StartScreenManager>(s => s.languageDropDown = chooser);
         root.Add<InitialFocus>(f => f.Target = play);

@@ -34,6 +34,7 @@ public sealed class SceneScreenshotTests
         [LaneViewScene.FallenName] = new(60.7, 21, 35.4),
         [PausedLaneScene.PausedName] = new(40.4, 89, 9.1),
         [PausedLaneScene.LeaveConfirmName] = new(41.7, 88, 9.2),
+        [PausedLaneScene.ResetConfirmName] = new(41.7, 88, 9.2),
         [FinishScene.LeaderboardViewName] = new(47.5, 81, 12.3),
     };
 

@@ -101,4 +101,23 @@ public class TweenTests
         Assert.True(Easing.Evaluate(Ease.OutBack, 0.7f) > 1f);
         Assert.True(Easing.Evaluate(Ease.InBack, 0.2f) < 0f);
     }
+
+    [Theory]
+    [InlineData(2f, 0.5f, 1.0f)]   // at twice the pace from half way: the rest takes half as long
+    [InlineData(4f, 0.3f, 0.6f)]
+    [InlineData(0.5f, 0.5f, 2.5f)] // slowed to half: the rest takes twice as long
+    public void A_change_of_speed_carries_the_move_on_from_where_it_is(float speed, float changeAt, float arrivesAt)
+    {
+        var tween = Lower();
+        _host.Tick(changeAt);
+        var at = _pin.Transform.LocalPosition;
+
+        tween.Speed = speed;
+
+        Assert.Equal(at, _pin.Transform.LocalPosition);
+        _host.Tick(arrivesAt - changeAt - 0.01f);
+        Assert.True(tween.IsRunning, "arrived early");
+        _host.Tick(0.02f);
+        Assert.True(tween.IsCompleted, "not there yet");
+    }
 }

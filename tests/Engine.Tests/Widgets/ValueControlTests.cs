@@ -202,4 +202,20 @@ public class ValueControlTests
             Assert.Same(dropdown.Items[expected], _stage.Events.Focused);
         }
     }
+
+    [Fact]
+    public void Letters_typed_in_quick_succession_in_an_open_list_spell_the_entry_to_jump_to()
+    {
+        var dropdown = _stage.Add<Dropdown>("Country", 100, 200, 880, 100);
+        dropdown.Options.AddRange(["Gabon", "Georgia", "Germany", "Ghana", "Romania"]);
+        _stage.Tick();
+        _stage.Tap(500, 250);
+
+        foreach (var (typed, expected) in new[] { ("G", 1), ("e", 1), ("r", 2), ("x", 2), ("R", 4) })
+        {
+            _stage.Input.TypeText(typed);
+            _stage.Tick(2);
+            Assert.Same(dropdown.Items[expected], _stage.Events.Focused);
+        }
+    }
 }

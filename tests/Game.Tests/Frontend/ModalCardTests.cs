@@ -40,6 +40,8 @@ public class ModalCardTests : ScreenFixture
                 Tick(2);
                 return _adverts.Showing!.SceneObject;
             case Card.PauseCard:
+                // Escape over the how-to card closes it; the next one pauses.
+                Host.FindComponent<GameManager>()!.HideInstructionsPanel();
                 Press(Key.Escape);
                 return Host.FindByName(GameScenePause.PauseCardName)!;
             case Card.LeaveConfirmation:

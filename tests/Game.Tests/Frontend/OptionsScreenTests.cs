@@ -202,4 +202,23 @@ public class OptionsScreenTests : ScreenFixture
         Open(OptionsScene.Name);
         Assert.Equal("From this computer (France)", Find<Dropdown>(OptionsScene.CountryChooser).CaptionText);
     }
+
+    [Theory]
+    [InlineData("Zed \U0001F9DF\U0001F480 \u00e9", "Zed \u00e9", "Left out 2 sign(s) the leaderboard can't show: names use Latin letters, digits and punctuation.")]
+    [InlineData("  Bonehead  ", "Bonehead", null)]
+    [InlineData("Abcdefghijklmnopqrstuvwxyz", "Abcdefghijklmnopqrst", "Names stop at 20 characters.")]
+    [InlineData("Abcdefghijklmnopqrst\U0001F480xyz", "Abcdefghijklmnopqrst", "Names stop at 20 characters. Left out 1 sign(s) the leaderboard can't show: names use Latin letters, digits and punctuation.")]
+    public void The_name_field_says_what_it_left_out_and_shows_the_name_as_the_board_will(string typed, string kept, string? notice)
+    {
+        Open(OptionsScene.Name);
+
+        Click(OptionsScene.DisplayNameField);
+        InputState.Of(Host).TypeText(typed);
+        Tick();
+        Press(Engine.Input.Key.Enter);
+
+        Assert.Equal(kept, PlayerPrefsManager.GetDisplayName());
+        Assert.Equal(kept, Find<TextField>(OptionsScene.DisplayNameField).Text);
+        Assert.Equal(notice, Host.FindComponent<NameFieldNotice>()!.Toast!.Showing);
+    }
 }

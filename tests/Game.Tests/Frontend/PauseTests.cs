@@ -79,4 +79,81 @@ public class PauseTests : ScreenFixture
         Assert.Equal(1, Host.Clock.TimeScale);
         Assert.Contains(Recorded.Events, e => e.Name == GameManager.ExitEvent);
     }
+
+    [Fact]
+    public void Reset_before_a_throw_asks_once_and_only_a_yes_gives_up_the_ball_for_no_pins()
+    {
+        StartGame();
+        var manager = Host.FindComponent<GameManager>()!;
+        var firstFrame = manager.ScoreKeeper.Frames[0];
+
+        Click("ResetButton");
+        Assert.True(IsUp(GameScenePause.ResetCardName));
+        Assert.Equal(0, Host.Clock.TimeScale);
+        Click(GameScenePause.KeepPlayingButton);
+        Assert.False(IsUp(GameScenePause.ResetCardName));
+        Assert.Null(firstFrame.FirstBowl);
+        Assert.True(Host.FindComponent<Ball>()!.SceneObject.ActiveSelf);
+
+        Click("ResetButton");
+        Press(Key.Escape);
+        Assert.False(IsUp(GameScenePause.ResetCardName));
+        Assert.Null(firstFrame.FirstBowl);
+
+        Click("ResetButton");
+        Click(GameScenePause.ConfirmResetButton);
+        Assert.False(IsUp(GameScenePause.ResetCardName));
+        Assert.Equal(1, Host.Clock.TimeScale);
+        Assert.Equal(0, firstFrame.FirstBowl);
+    }
+
+    [Fact]
+    public void Reset_of_a_ball_already_rolling_asks_nothing()
+    {
+        StartGame();
+        var manager = Host.FindComponent<GameManager>()!;
+        Host.FindComponent<Ball>()!.LaunchBall(new Vector3(0, 0, 2000));
+        Tick(10);
+
+        Click("ResetButton");
+
+        Assert.False(IsUp(GameScenePause.ResetCardName));
+        Assert.Equal(0, manager.ScoreKeeper.Frames[0].FirstBowl);
+    }
+
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 7 }, 0)]        // a frame under way counts nothing yet
+    [InlineData(new[] { 7, 2 }, 9)]
+    [InlineData(new[] { 10, 3 }, 0)]    // a strike waits for its bonus
+    [InlineData(new[] { 10, 3, 4 }, 24)]
+    public void The_leave_question_names_the_score_that_will_count(int[] bowls, int counted)
+    {
+        StartGame();
+        var manager = Host.FindComponent<GameManager>()!;
+        foreach (var pins in bowls) manager.ScoreKeeper.PinFallThisBowl(pins);
+
+        Click("LeaveButton");
+
+        Assert.Equal($"Frames finished so far count: {counted}", Host.FindComponent<PauseMenu>()!.LeaveCountText!.Text);
+        Click(GameScenePause.ConfirmLeaveButton);
+        Tick(2);
+        Assert.Equal(counted, PlayerPrefsManager.GetLastScore());
+    }
+
+    [Fact]
+    public void Escape_over_the_how_to_card_closes_it_instead_of_pausing_on_top_of_it()
+    {
+        Open(StartScene.Name);
+        Click(StartScene.PlayButton);
+        Tick(2);
+        Assert.True(IsUp("InstructionsPanel"));
+
+        Press(Key.Escape);
+
+        Assert.False(IsUp("InstructionsPanel"));
+        Assert.False(IsUp(GameScenePause.PauseCardName));
+        Press(Key.Escape);
+        Assert.True(IsUp(GameScenePause.PauseCardName));
+    }
 }

@@ -73,4 +73,21 @@ public class StartScreenTests : ScreenFixture
         Click(StartScene.QuitButton);
         Assert.True(Host.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Japanese")]
+    [InlineData("German")]
+    public void The_language_list_names_every_language_in_its_own_name_in_a_font_that_draws_it(string inUse)
+    {
+        PlayerPrefsManager.SetLanguage(inUse);
+        Open(StartScene.Name);
+        Tick(5);
+
+        Assert.Equal(["English", "日本語", "한국어", "简体中文", "Deutsch", "Français", "Português", "Español", "Italiano", "Bahasa Indonesia"], Chooser.Options);
+        Click(Chooser);
+        var fonts = Chooser.Items.Select(item => item.SceneObject.FindChild("Label")!.Get<TextLabel>()!.FontPath).ToList();
+        Assert.All(fonts.Skip(1).Take(3), font => Assert.Equal(LocalisedText.OtherFont, font));
+        Assert.Equal(inUse == "English" ? LocalisedText.EnglishFont : LocalisedText.OtherFont, fonts[4]);
+    }
 }

@@ -13,6 +13,8 @@ public class AimGuideTests : LaneFixture
     private void HoldCurledDrag()
     {
         var from = new Vector2(640, 150);
+        // The how-to card would take the press.
+        Manager.HideInstructionsPanel();
         Input.Simulate(new PointerScript().Press(from).MoveTo(from + new Vector2(90, 250), 0.2f).MoveTo(from + new Vector2(40, 420), 0.1f).Wait(0.5f).Release());
         Run(0.35);
     }
@@ -46,6 +48,24 @@ public class AimGuideTests : LaneFixture
 
         HoldCurledDrag();
 
+        Assert.DoesNotContain(Dots, d => d.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_drag_that_the_pause_card_takes_away_leaves_no_guide_behind()
+    {
+        HoldCurledDrag();
+        Assert.Contains(Dots, d => d.ActiveSelf);
+
+        Input.PressKey(Engine.Input.Key.Escape);
+        // The pause card holds the game clock: count frames, not seconds.
+        for (var i = 0; i < 6; i++) Host.Tick(FrameSeconds);
+        Input.ReleaseKey(Engine.Input.Key.Escape);
+        Assert.True(Host.FindComponent<PauseMenu>()!.IsPaused);
+        Host.FindComponent<PauseMenu>()!.Resume();
+        Run(0.8);
+
+        Assert.False(Ball.IsBallInPlay);
         Assert.DoesNotContain(Dots, d => d.ActiveSelf);
     }
 }

@@ -66,6 +66,8 @@ public class BallTests : LaneFixture
         var bend = curlDegrees * MathF.PI / 180;
         var turn = from + new Vector2(0, 300);
         var end = turn + 150 * new Vector2(MathF.Sin(bend), MathF.Cos(bend));
+        // The how-to card would take the press.
+        Manager.HideInstructionsPanel();
         Input.Simulate(new PointerScript().Press(from).MoveTo(turn, 0.15f).MoveTo(end, 0.08f).Release());
         RunUntil(() => Ball.IsBallInPlay, 1);
 
@@ -74,13 +76,14 @@ public class BallTests : LaneFixture
         // The spin's axis leans so that a right hook turns about -Z.
         var side = -MathF.Sign(BallBody.AngularVelocity.Z);
         if (spinShare == 0) Assert.Equal(Vector3.Zero, BallBody.AngularVelocity);
-        else if (MathF.Abs(spinShare) == 1) Assert.Equal(spinShare * Ball.MaxSpinRpm, side * rpm, 1);
+        else if (MathF.Abs(spinShare) == 1) Assert.Equal(spinShare * Ball.MaxSideSpinRpm, side * rpm, 1);
         else
         {
             Assert.Equal(MathF.Sign(spinShare), side);
-            Assert.InRange(rpm, 0.2f * Ball.MaxSpinRpm, 0.9f * Ball.MaxSpinRpm);
+            Assert.InRange(rpm, 0.2f * Ball.MaxSideSpinRpm, 0.9f * Ball.MaxSideSpinRpm);
         }
-        Assert.Equal((end.X - from.X) / Sideways / Factor, BallBody.Velocity.X, 3);
+        // It sets off along the drag's first stretch, straight up the lane: the curl spins it, it does not aim it.
+        Assert.Equal(0, BallBody.Velocity.X, 3);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Oskerfell.Engine.Input;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
 using static Oskerfell.Game.Assets.Models.LaneDimensions;
@@ -48,5 +49,52 @@ public class HookTests : LaneFixture
         }
         var hook = seen[^1] - (x + vx * (Marks[^1] - Ball.StartPosition.Z) / vz);
         if (rpm != 0) Assert.True(hook * MathF.Sign(rpm) > 0.1f, $"hooked {hook:F3} m");
+    }
+
+    /// <summary>
+    /// A drag as a hand makes it on the 540-pixel-wide window: up the screen from its middle, first along
+    /// <paramref name="slantPixels"/> of sideways run, then curling by <paramref name="curlDegrees"/> for its last stretch.
+    /// </summary>
+    private void DragByHand(float slantPixels, float curlDegrees)
+    {
+        var input = InputState.Of(Host);
+        input.ScreenSize = new Vector2(540, 960);
+        var from = new Vector2(270, 150);
+        var turn = from + new Vector2(slantPixels, 330);
+        var bend = curlDegrees * MathF.PI / 180;
+        var end = turn + 180 * Vector2.Normalize(new Vector2(
+            MathF.Cos(bend) * slantPixels + MathF.Sin(bend) * 330, MathF.Cos(bend) * 330 - MathF.Sin(bend) * slantPixels));
+        // The how-to card would take the press.
+        Manager.HideInstructionsPanel();
+        input.Simulate(new PointerScript().Press(from).MoveTo(turn, 0.14f).MoveTo(end, 0.07f).Release());
+        RunUntil(() => Ball.IsBallInPlay, 1);
+        Assert.True(Ball.IsBallInPlay);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0)]      // straight up: no hook
+    [InlineData(40f, 0f, 0)]     // a slant without a curl: straight, at an angle
+    [InlineData(0f, 50f, 1)]     // curls right at its end: hooks right
+    [InlineData(0f, -50f, -1)]   // curls left: hooks left
+    [InlineData(60f, -60f, -1)]  // sets off right and curls hard left: out to the right, back to the left
+    [InlineData(-50f, 45f, 1)]   // the mirror of it
+    public void A_drag_that_curls_hooks_the_ball_the_way_it_curled_and_a_straight_one_rolls_straight(float slant, float curl, int hook)
+    {
+        DragByHand(slant, curl);
+
+        var start = BallBody.Position;
+        var early = start;
+        var end = Host.Clock.Time + 6;
+        while (Ball.IsBallInPlay && BallBody.Position.Z < 17.5f && Host.Clock.Time < end)
+        {
+            Host.Tick(FrameSeconds);
+            if (BallBody.Position.Z < 4f) early = BallBody.Position;
+        }
+        var last = BallBody.Position;
+        Assert.True(last.Z >= 17.5f || MathF.Abs(last.X) > LaneWidth / 2, $"the ball stopped at {last}");
+        var straightOn = start.X + (early.X - start.X) / (early.Z - start.Z) * (last.Z - start.Z);
+        var turned = last.X - straightOn;
+        if (hook == 0) Assert.True(MathF.Abs(turned) < 0.03f, $"turned {turned:F3} m");
+        else Assert.True(turned * hook > 0.15f, $"hooked {turned:F3} m, wanted {hook}");
     }
 }

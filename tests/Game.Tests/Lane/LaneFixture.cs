@@ -1,18 +1,23 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Tests.Lane;
 
-/// <summary>The whole lane scene in a headless host with a seeded random source, and a clock to run it on.</summary>
+/// <summary>
+/// The whole lane scene in a headless host with a seeded random source, and a clock to run it on; the
+/// lane keeps the Parts' pace unless <paramref name="quickLane"/> asks for the quick one.
+/// </summary>
 public abstract class LaneFixture : IsolatedGameState
 {
     public const float FrameSeconds = 1f / 60f;
 
-    protected LaneFixture(int seed = 7)
+    protected LaneFixture(int seed = 7, bool quickLane = false)
     {
         GameRandom.Install(Host, seed);
+        PlayerPrefsManager.SetQuickLane(quickLane);
         SceneCatalogue.RegisterAll(Host);
         Host.Scenes.LoadScene(GameScene.Name);
         Host.Tick(FrameSeconds);

@@ -32,6 +32,24 @@ public sealed class SignInTests : OnlineTestState
     }
 
     [Fact]
+    public async Task Operations_asked_for_while_a_sign_in_is_under_way_send_no_second_one()
+    {
+        await using var service = await LocalService.StartAsync(s => s.ResponseDelayMilliseconds = 400);
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
+        device.TickFor(0.1f);
+        device.Manager.SubmitScoreToGameSparks();
+        device.Manager.GetLeaderboardEntries();
+
+        device.TickUntil(() => device.Manager.playerCountry == "GB", "the sign-in and the account's details");
+        // Long enough on the service's own clock for a second sign-in's answers to arrive, were one sent.
+        var settled = DateTime.UtcNow.AddSeconds(1.5);
+        device.TickUntil(() => DateTime.UtcNow > settled, "the answers to settle");
+
+        Assert.Equal(1, Logged.Count(entry => entry.Condition.StartsWith("Signed in to the game service", StringComparison.Ordinal)));
+        Assert.Equal(1, CountLogged("The game service has the player's country as GB"));
+    }
+
+    [Fact]
     public async Task An_answer_after_the_time_out_leaves_the_device_signed_out_and_it_retries_every_5_seconds()
     {
         await using var service = await LocalService.StartAsync(s => s.ResponseDelayMilliseconds = 1500);
