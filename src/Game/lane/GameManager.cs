@@ -69,6 +69,9 @@ public sealed class GameManager : Component
 
     /// <summary>Raised when the player leaves the game before its end.</summary>
     public event Action? LeftEarly;
+
+    /// <summary>Raised when the player hurries the machine through the rest of its cycle.</summary>
+    public event Action? Hurried;
     private bool _instructionsShownAtStart;
 
     /// <summary>The scorekeeper of this game.</summary>
@@ -202,6 +205,7 @@ public sealed class GameManager : Component
     {
         if (LanePace == 1f || !IsMachineAtWork) return;
         _pinSetter?.HurryCycle();
+        Hurried?.Invoke();
     }
 
     /// <summary>Called by each pin whose lowering ends: the ball comes back and the lane may be reset.</summary>

@@ -8,7 +8,8 @@ namespace Oskerfell.Game.Records;
 /// <param name="Rules">The <see cref="LaneRules.Version"/> the game was bowled under.</param>
 /// <param name="LaneSeed">Seed of the lane's own random draws (the pins' sway, skins and groans).</param>
 /// <param name="Score">The score the game ended with: the last settled running total.</param>
-public sealed record GameRecord(int Rules, int LaneSeed, IReadOnlyList<RecordedInput> Inputs, IReadOnlyList<RecordedBowl> Bowls, int Score)
+/// <param name="Pace">How fast the lane's machine worked: 1, or the quick lane's pace.</param>
+public sealed record GameRecord(int Rules, int LaneSeed, IReadOnlyList<RecordedInput> Inputs, IReadOnlyList<RecordedBowl> Bowls, int Score, float Pace = 1f)
 {
     /// <summary>The version of the record's own layout (see <see cref="GameRecordFormat"/>).</summary>
     public const int FormatVersion = 1;

@@ -10,8 +10,8 @@ namespace Oskerfell.Game.Records;
 /// is allowed; the reader takes at most <see cref="MaxBytes"/> and refuses anything that is not
 /// exactly this shape, since records come from players' machines:
 /// <code>
-/// {"format":1,"rules":1,"seed":1234,"score":187,
-///  "inputs":[[412,"nudge",0.05],[655,"launch",0.012,0,7.8,180],[2101,"reset"],[9000,"leave"]],
+/// {"format":1,"rules":1,"seed":1234,"pace":3,"score":187,
+///  "inputs":[[412,"nudge",0.05],[655,"launch",0.012,0,7.8,180],[2101,"reset"],[2400,"hurry"],[9000,"leave"]],
 ///  "bowls":[[1010,9,"9f3ac4e1d2b6a780"]]}
 /// </code>
 /// Numbers are written as the shortest text that reads back to the same float, so a record played
@@ -41,7 +41,7 @@ public static class GameRecordFormat
         AllowDuplicateProperties = false,
     };
 
-    private static readonly string[] Fields = ["format", "rules", "seed", "score", "inputs", "bowls"];
+    private static readonly string[] Fields = ["format", "rules", "seed", "pace", "score", "inputs", "bowls"];
 
     public static byte[] Write(GameRecord record)
     {
@@ -52,6 +52,7 @@ public static class GameRecordFormat
             json.WriteNumber("format", GameRecord.FormatVersion);
             json.WriteNumber("rules", record.Rules);
             json.WriteNumber("seed", record.LaneSeed);
+            json.WriteNumber("pace", record.Pace);
             json.WriteNumber("score", record.Score);
             json.WriteStartArray("inputs");
             foreach (var input in record.Inputs)
@@ -116,12 +117,13 @@ public static class GameRecordFormat
             var rules = Int(Field(root, "rules"), "rules");
             if (rules != LaneRules.Version) throw new GameRecordException(RecordFault.UnknownVersion, $"lane rules {rules} are not this build's {LaneRules.Version}");
             var seed = Int(Field(root, "seed"), "seed");
+            var pace = Float(Field(root, "pace"));
             var score = Int(Field(root, "score"), "score");
             if (score is < 0 or > MaxScore) throw Malformed($"score {score} is not a game's total");
 
             var inputs = ReadInputs(Field(root, "inputs"));
             var bowls = ReadBowls(Field(root, "bowls"));
-            return new GameRecord(rules, seed, inputs, bowls, score);
+            return new GameRecord(rules, seed, inputs, bowls, score, pace);
         }
     }
 
@@ -200,6 +202,7 @@ public static class GameRecordFormat
         RecordedInputKind.Launch => "launch",
         RecordedInputKind.Nudge => "nudge",
         RecordedInputKind.Reset => "reset",
+        RecordedInputKind.Hurry => "hurry",
         _ => "leave",
     };
 
@@ -209,6 +212,7 @@ public static class GameRecordFormat
         "nudge" => RecordedInputKind.Nudge,
         "reset" => RecordedInputKind.Reset,
         "leave" => RecordedInputKind.Leave,
+        "hurry" => RecordedInputKind.Hurry,
         _ => throw Malformed($"unknown input \"{name}\""),
     };
 

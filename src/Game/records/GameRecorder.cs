@@ -45,6 +45,7 @@ public sealed class GameRecorder : Component
             _manager.BowlCounted += OnBowlCounted;
             _manager.BowlAbandoned += OnBowlAbandoned;
             _manager.LeftEarly += OnLeftEarly;
+            _manager.Hurried += OnHurried;
         }
     }
 
@@ -60,11 +61,12 @@ public sealed class GameRecorder : Component
             _manager.BowlCounted -= OnBowlCounted;
             _manager.BowlAbandoned -= OnBowlAbandoned;
             _manager.LeftEarly -= OnLeftEarly;
+            _manager.Hurried -= OnHurried;
         }
     }
 
     /// <summary>The record of the game so far, with <paramref name="score"/> as the score it ended with.</summary>
-    public GameRecord Build(int score) => new(LaneRules.Version, LaneSeed, _inputs.ToArray(), _bowls.ToArray(), score);
+    public GameRecord Build(int score) => new(LaneRules.Version, LaneSeed, _inputs.ToArray(), _bowls.ToArray(), score, _manager?.LanePace ?? 1f);
 
     private void OnReleased(Vector3 velocity, float spinRpm) =>
         _inputs.Add(new RecordedInput(Step, RecordedInputKind.Launch, velocity, SpinRpm: spinRpm));
@@ -74,6 +76,8 @@ public sealed class GameRecorder : Component
     private void OnBowlAbandoned() => _inputs.Add(new RecordedInput(Step, RecordedInputKind.Reset));
 
     private void OnLeftEarly() => _inputs.Add(new RecordedInput(Step, RecordedInputKind.Leave));
+
+    private void OnHurried() => _inputs.Add(new RecordedInput(Step, RecordedInputKind.Hurry));
 
     private void OnBowlCounted(int pins)
     {

@@ -1,6 +1,7 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
 
@@ -22,7 +23,7 @@ public static class LaneReplay
     {
         if (record.Rules != LaneRules.Version)
             throw new GameRecordException(RecordFault.UnknownVersion, $"lane rules {record.Rules} are not this build's {LaneRules.Version}");
-        if (LaunchLimits.FirstImpossible(record.Inputs) is { } impossible)
+        if (LaunchLimits.FirstImpossible(record) is { } impossible)
             throw new GameRecordException(RecordFault.ImpossibleInput, impossible);
 
         // The replay's host becomes the current one only inside this context: the caller's stays its own.
@@ -40,6 +41,8 @@ public static class LaneReplay
         host.SetService(new PreferenceStore(null));
         host.SetService(logger ?? quiet!);
         SceneCatalogue.RegisterAll(host);
+        // The lane reads its pace from the settings when it opens.
+        PlayerPrefsManager.SetQuickLane(record.Pace == GameManager.QuickLanePace);
         var driver = host.KeptScene.CreateObject("Replay").Add<ReplayDriver>(d => d.Record = record);
         host.Scenes.LoadScene(GameScene.Name);
 

@@ -10,8 +10,10 @@ namespace Oskerfell.Game.Records;
 public static class LaunchLimits
 {
     /// <summary>The fault of the first input no drag or button could give, or null when every one could.</summary>
-    public static string? FirstImpossible(IReadOnlyList<RecordedInput> inputs)
+    public static string? FirstImpossible(GameRecord record)
     {
+        if (record.Pace != 1f && record.Pace != GameManager.QuickLanePace) return $"a lane pace of {record.Pace}, which no setting gives";
+        var inputs = record.Inputs;
         foreach (var input in inputs)
         {
             switch (input.Kind)

@@ -14,4 +14,7 @@ public enum RecordedInputKind
 
     /// <summary>The player left the game before its end: the frames already settled count.</summary>
     Leave,
+
+    /// <summary>The player hurried the quick lane's machine through the rest of its cycle.</summary>
+    Hurry,
 }

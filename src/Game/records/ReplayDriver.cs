@@ -73,6 +73,9 @@ public sealed class ReplayDriver : Component
             case RecordedInputKind.Reset:
                 _manager?.Reset();
                 break;
+            case RecordedInputKind.Hurry:
+                _manager?.HurryLane();
+                break;
             case RecordedInputKind.Leave:
                 Left = true;
                 break;

@@ -6,16 +6,16 @@ namespace Oskerfell.Game.Tests.Records;
 public class GameRecordFormatTests
 {
     private const string Valid =
-        """{"format":1,"rules":1,"seed":77,"score":9,"inputs":[[3,"nudge",0.05],[100,"launch",0.1,0,8,-250.5],[900,"reset"],[950,"leave"]],"bowls":[[400,9,"00000000deadbeef"]]}""";
+        """{"format":1,"rules":1,"seed":77,"pace":3,"score":9,"inputs":[[3,"nudge",0.05],[100,"launch",0.1,0,8,-250.5],[900,"reset"],[920,"hurry"],[950,"leave"]],"bowls":[[400,9,"00000000deadbeef"]]}""";
 
     [Fact]
     public void A_record_reads_exactly_as_written()
     {
         var record = GameRecordFormat.Read(Valid);
 
-        Assert.Equal(77, record.LaneSeed);
+        Assert.Equal((77, 3f), (record.LaneSeed, record.Pace));
         Assert.Equal(
-            [RecordedInputKind.Nudge, RecordedInputKind.Launch, RecordedInputKind.Reset, RecordedInputKind.Leave],
+            [RecordedInputKind.Nudge, RecordedInputKind.Launch, RecordedInputKind.Reset, RecordedInputKind.Hurry, RecordedInputKind.Leave],
             record.Inputs.Select(i => i.Kind));
         Assert.Equal(-250.5f, record.Inputs[1].SpinRpm);
         Assert.Equal(0xdeadbeefUL, record.Bowls[0].WorldHash);
@@ -28,6 +28,7 @@ public class GameRecordFormatTests
     [InlineData("an unknown field", RecordFault.Malformed)]
     [InlineData("a repeated field", RecordFault.Malformed)]
     [InlineData("a missing field", RecordFault.Malformed)]
+    [InlineData("a hurry with a value", RecordFault.Malformed)]
     [InlineData("a step out of order", RecordFault.Malformed)]
     [InlineData("an unknown input", RecordFault.Malformed)]
     [InlineData("a launch with a value too few", RecordFault.Malformed)]
@@ -49,6 +50,7 @@ public class GameRecordFormatTests
             "an unknown field" => Valid.Replace("\"score\":9", "\"score\":9,\"verified\":true"),
             "a repeated field" => Valid.Replace("\"score\":9", "\"score\":9,\"score\":300"),
             "a missing field" => Valid.Replace("\"seed\":77,", ""),
+            "a hurry with a value" => Valid.Replace("[920,\"hurry\"]", "[920,\"hurry\",2]"),
             "a step out of order" => Valid.Replace("[900,\"reset\"]", "[90,\"reset\"]"),
             "an unknown input" => Valid.Replace("\"reset\"", "\"strike\""),
             "a launch with a value too few" => Valid.Replace(",-250.5]", "]"),

@@ -18,6 +18,8 @@ public class LaneReplayTests
         Assert.Equal(0, result.FirstDifferentBowl(Genuine));
         Assert.Contains(Genuine.Inputs, i => i.Kind == RecordedInputKind.Reset);
         Assert.Contains(Genuine.Inputs, i => i.Kind == RecordedInputKind.Nudge);
+        Assert.Contains(Genuine.Inputs, i => i.Kind == RecordedInputKind.Hurry);
+        Assert.Equal(Game.Lane.GameManager.QuickLanePace, Genuine.Pace);
     }
 
     // A verifier plays several games at once, each on a thread and in a host of its own.
@@ -65,7 +67,7 @@ public class LaneReplayTests
     public static TheoryData<string> ImpossibleEdits => new()
     {
         "spin past a hand's", "speed past the fastest", "a launch into the air", "a sideways fling", "a nudge no button makes",
-        "a second launch while the ball rolls", "other lane rules",
+        "a second launch while the ball rolls", "a pace no setting gives", "other lane rules",
     };
 
     [Theory]
@@ -84,6 +86,7 @@ public class LaneReplayTests
             {
                 Inputs = Genuine.Inputs.SelectMany(i => i == launch ? new[] { i, i with { Step = i.Step + 60 } } : [i]).ToArray(),
             },
+            "a pace no setting gives" => Genuine with { Pace = 10 },
             _ => Genuine with { Rules = LaneRules.Version + 1 },
         };
 

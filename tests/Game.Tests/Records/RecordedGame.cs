@@ -7,8 +7,9 @@ using Oskerfell.Game.Tests.Lane;
 namespace Oskerfell.Game.Tests.Records;
 
 /// <summary>
-/// One whole game bowled on the real lane by a scripted hand (straight balls and hooks, a nudge and a
-/// reset among them), and the record the lane wrote of it; played once and shared by the tests.
+/// One whole game bowled on the real lane by a scripted hand (straight balls and hooks, a nudge, a
+/// reset and a hurried machine among them), and the record the lane wrote of it; played once and
+/// shared by the tests.
 /// </summary>
 public sealed class RecordedGame : LaneFixture
 {
@@ -18,7 +19,7 @@ public sealed class RecordedGame : LaneFixture
         return game.Play();
     });
 
-    private RecordedGame() : base(seed: 31)
+    private RecordedGame() : base(seed: 31, quickLane: true)
     {
     }
 
@@ -45,6 +46,12 @@ public sealed class RecordedGame : LaneFixture
             var across = hand.Range(-0.05f, 0.25f);
             Ball.LaunchBall(new Vector3(across, 0, speed) * GameSceneLayout.VelocityFactor, spin);
             Run(0.1);
+            if (bowl == 7)
+            {
+                // A tap while the machine works hurries it on: a game input the record must carry too.
+                RunUntil(() => Manager.IsMachineAtWork, 30);
+                Manager.HurryLane();
+            }
         }
         var recorder = Manager.GetComponent<GameRecorder>()!;
         return recorder.Build(Manager.ScoreKeeper.GetCurrentScore());
