@@ -24,7 +24,8 @@ internal static class BackendApp
         services.AddSingleton(settings);
         services.TryAddSingleton(TimeProvider.System);
         services.AddStore(settings, sqlitePath);
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<StoreStartup>();
+        services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
         // A deployment of several services registers a shared kind first.
         services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
         // Kestrel warns once per connection it turns away at a cap, which under a flood is a log line
@@ -40,9 +41,15 @@ internal static class BackendApp
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();
+        services.AddSingleton<StoreFaultLog>();
+        services.AddSingleton<DependencyMetrics>();
+        services.AddSingleton<DependencyMonitor>();
+        services.AddHostedService(provider => provider.GetRequiredService<DependencyMonitor>());
         services.AddSingleton<ReadinessEndpoint>();
         services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("oskerfell-backend")).WithMetrics(metrics => metrics
             .AddMeter(RequestMetrics.MeterName)
+            // The runtime's own: collections, heap, thread-pool threads, queue length and lock contention.
+            .AddMeter("System.Runtime")
             .AddView(RequestMetrics.DurationName, new ExplicitBucketHistogramConfiguration { Boundaries = RequestMetrics.DurationBuckets })
             .AddAspNetCoreInstrumentation()
             .AddPrometheusExporter());
@@ -68,7 +75,7 @@ internal static class BackendApp
             return;
         }
 
-        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.ConnectionString));
+        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.BoundedConnectionString()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
         if (!settings.Redis.IsConfigured)
         {
@@ -77,7 +84,7 @@ internal static class BackendApp
             return;
         }
 
-        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>()));
+        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>(), provider.GetRequiredService<DependencyMetrics>()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
         services.AddSingleton<IBackendStore, RedisRankedStore>();
         services.AddSingleton<IPushNetwork, RedisPushNetwork>();
@@ -88,7 +95,7 @@ internal static class BackendApp
     {
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.MapGet("/health", () => "ok");
-        app.MapGet("/ready", app.Services.GetRequiredService<ReadinessEndpoint>().HandleAsync);
+        app.MapGet("/ready", app.Services.GetRequiredService<ReadinessEndpoint>().Handle);
         app.MapPrometheusScrapingEndpoint("/metrics");
         var game = app.Services.GetRequiredService<GameSocketEndpoint>();
         var push = app.Services.GetRequiredService<PushEndpoint>();

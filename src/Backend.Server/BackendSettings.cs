@@ -15,6 +15,15 @@ public sealed class BackendSettings
     /// <summary>The game's secret; connections prove they know it, it never crosses the wire and is never logged.</summary>
     public string ApiSecret { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The key and secret before the current ones, still accepted while a rotation is under way (the
+    /// games out there have the old pair until they update); empty when no rotation is.
+    /// </summary>
+    public string? PreviousApiKey { get; set; }
+
+    /// <inheritdoc cref="PreviousApiKey"/>
+    public string? PreviousApiSecret { get; set; }
+
     /// <summary>Where players and scores live: the embedded SQLite file (the default) or a shared PostgreSQL.</summary>
     public StoreKind Store { get; set; } = StoreKind.Sqlite;
 
@@ -39,6 +48,12 @@ public sealed class BackendSettings
 
     /// <summary>What <see cref="InlineSocketScheduling"/> comes to for this store.</summary>
     public bool SchedulesSocketsInline => InlineSocketScheduling ?? Store == StoreKind.Postgres;
+
+    /// <summary>
+    /// Longest a request may wait for its stores, in seconds; past it the request is answered
+    /// "UNAVAILABLE" (retryable) and the connection goes on, so a store that hangs never holds a game.
+    /// </summary>
+    public double StoreTimeoutSeconds { get; set; } = 5;
 
     /// <summary>Largest message accepted on either socket, in bytes; a larger request is discarded and answered with an error.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;
@@ -118,10 +133,17 @@ public sealed class BackendSettings
     /// <summary>Warnings about bad input the whole service writes per minute, from all connections together.</summary>
     public int BadInputLogLinesPerMinute { get; set; } = 120;
 
+    /// <summary>
+    /// On SIGTERM, how long requests in flight may take to finish and the games to take their
+    /// sockets' close, in seconds, before the rest is dropped.
+    /// </summary>
+    public double ShutdownSeconds { get; set; } = 5;
+
     /// <summary>Fails loudly on settings that would leave the service open or unusable.</summary>
-    public void Validate()
+    /// <param name="needsCredentials">False for a run that only migrates the schema and serves nobody.</param>
+    public void Validate(bool needsCredentials = true)
     {
-        if (string.IsNullOrWhiteSpace(ApiKey) || string.IsNullOrWhiteSpace(ApiSecret))
+        if (needsCredentials && (string.IsNullOrWhiteSpace(ApiKey) || string.IsNullOrWhiteSpace(ApiSecret)))
         {
             throw new InvalidOperationException(
                 "The service needs Backend:ApiKey and Backend:ApiSecret (for example the environment variables Backend__ApiKey and Backend__ApiSecret).");
@@ -146,6 +168,11 @@ public sealed class BackendSettings
         if (Redis.KeyPrefix.Length == 0 || Redis.KeyPrefix.IndexOfAny(['{', '}']) >= 0)
         {
             throw new InvalidOperationException("Backend:Redis:KeyPrefix must be a non-empty name without braces.");
+        }
+
+        if (StoreTimeoutSeconds <= 0 || Postgres.TimeoutSeconds <= 0 || ShutdownSeconds <= 0)
+        {
+            throw new InvalidOperationException("Backend:StoreTimeoutSeconds, Backend:Postgres:TimeoutSeconds and Backend:ShutdownSeconds must be positive.");
         }
 
         if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0

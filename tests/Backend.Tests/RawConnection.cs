@@ -16,7 +16,7 @@ internal sealed class RawConnection : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     private HttpMessageInvoker? _invoker;
 
-    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null)
+    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null, string? key = null)
     {
         var connection = new RawConnection();
         uri ??= service.Host.SocketUri;
@@ -36,7 +36,7 @@ internal sealed class RawConnection : IAsyncDisposable
         await connection.SendAsync(new JsonObject
         {
             ["@class"] = ".HandshakeRequest",
-            ["apiKey"] = service.Settings.ApiKey,
+            ["apiKey"] = key ?? service.Settings.ApiKey,
             ["hmac"] = Convert.ToBase64String(proof),
         }.ToJsonString());
         connection.Handshake = await connection.ReceiveAsync();

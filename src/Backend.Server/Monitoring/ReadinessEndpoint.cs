@@ -1,47 +1,45 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Monitoring;
 
 /// <summary>
-/// /ready: 200 when every service the instance depends on answers (the store's database, Redis),
-/// else 503; the body names each and says "ok" or "down". /health only says the process is up.
+/// /ready, from what the dependency monitor last found, so it answers at once whatever hangs:
+/// 200 "ok"; 200 "degraded" while Redis is down or refusing writes and the ranks come from
+/// PostgreSQL (the instance serves, slower); 503 while the schema is not yet in place
+/// ("starting"), the store of the truth is down ("unavailable") or the instance is shutting
+/// down ("stopping"). The body names each store with "up", "degraded" or "down".
 /// </summary>
 internal sealed class ReadinessEndpoint
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+    private readonly DependencyMonitor _monitor;
+    private readonly StoreStartup _startup;
+    private readonly IHostApplicationLifetime _lifetime;
 
-    private readonly IReadOnlyList<IReadinessProbe> _probes;
-
-    public ReadinessEndpoint(IEnumerable<IReadinessProbe> probes)
+    public ReadinessEndpoint(DependencyMonitor monitor, StoreStartup startup, IHostApplicationLifetime lifetime)
     {
-        _probes = [.. probes];
+        _monitor = monitor;
+        _startup = startup;
+        _lifetime = lifetime;
     }
 
-    public async Task<IResult> HandleAsync(CancellationToken cancel)
+    public IResult Handle()
     {
-        var answers = await Task.WhenAll(_probes.Select(probe => AskAsync(probe, cancel)));
-        var body = new JsonObject();
-        for (var i = 0; i < _probes.Count; i++)
+        var states = _monitor.States.ToList();
+        var status = _lifetime.ApplicationStopping.IsCancellationRequested ? "stopping"
+            : !_startup.IsReady || !_monitor.HasProbed ? "starting"
+            : states.Any(store => store.Essential && store.State != DependencyState.Up) ? "unavailable"
+            : states.Any(store => store.State != DependencyState.Up) ? "degraded"
+            : "ok";
+        var body = new JsonObject { ["status"] = status };
+        foreach (var (name, state, _) in states)
         {
-            body[_probes[i].Name] = answers[i] ? "ok" : "down";
+            body[name] = state.ToString().ToLowerInvariant();
         }
 
-        return Results.Text(body.ToJsonString(), "application/json", statusCode: answers.All(ok => ok) ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
-    }
-
-    private static async Task<bool> AskAsync(IReadinessProbe probe, CancellationToken cancel)
-    {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        deadline.CancelAfter(Patience);
-        try
-        {
-            return await probe.ProbeAsync(deadline.Token).WaitAsync(deadline.Token);
-        }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-        {
-            return false;
-        }
+        return Results.Text(body.ToJsonString(), "application/json",
+            statusCode: status is "ok" or "degraded" ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
     }
 }

@@ -18,4 +18,7 @@ internal static class ErrorCodes
     public const string RateLimited = "RATE_LIMITED";
     public const string Busy = "BUSY";
     public const string InternalError = "INTERNAL_ERROR";
+
+    /// <summary>A store the answer needs is down or too slow; nothing was changed, and the same request may be sent again.</summary>
+    public const string Unavailable = "UNAVAILABLE";
 }

@@ -23,18 +23,20 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
 
     public string Name => "postgres";
 
+    public bool Essential => true;
+
     public Task InitialiseAsync(CancellationToken cancel) => PostgresSchema.MigrateAsync(_dataSource, cancel);
 
-    public async Task<bool> ProbeAsync(CancellationToken cancel)
+    public async Task<DependencyState> ProbeAsync(CancellationToken cancel)
     {
         try
         {
             await using var command = _dataSource.CreateCommand("SELECT 1");
-            return await command.ExecuteScalarAsync(cancel) is 1;
+            return await command.ExecuteScalarAsync(cancel) is 1 ? DependencyState.Up : DependencyState.Down;
         }
         catch (Exception exception) when (exception is NpgsqlException or TimeoutException or InvalidOperationException)
         {
-            return false;
+            return DependencyState.Down;
         }
     }
 

@@ -78,6 +78,20 @@ internal sealed class Deployment : IAsyncDisposable
         return deployment;
     }
 
+    /// <summary>One more instance with the deployment's settings, some changed by <paramref name="adjust"/>.</summary>
+    public async Task<ServiceProcess> StartInstanceAsync(IReadOnlyDictionary<string, string> adjust, bool untilReady = true, params string[] arguments)
+    {
+        var settings = new Dictionary<string, string>(_settings);
+        foreach (var (key, value) in adjust)
+        {
+            settings[key] = value;
+        }
+
+        var instance = await ServiceProcess.StartAsync(settings, untilReady, arguments);
+        Instances.Add(instance);
+        return instance;
+    }
+
     public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null)
     {
         var player = new TestPlayer(Instances[instance].SocketUri, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));

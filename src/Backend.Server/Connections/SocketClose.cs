@@ -1,0 +1,30 @@
+using System.Net.WebSockets;
+
+namespace Oskerfell.Backend.Server.Connections;
+
+/// <summary>Closing a socket the service is done with, with a close frame that tells the game why.</summary>
+internal static class SocketClose
+{
+    /// <summary>
+    /// The close status of every socket when the service shuts down (1012, "service restart"): the
+    /// game reconnects at once, to another instance behind the balancer, and sends again what was
+    /// not answered.
+    /// </summary>
+    public const WebSocketCloseStatus RestartStatus = (WebSocketCloseStatus)1012;
+
+    /// <summary>The close status of a connection closed for sending nothing; the game then reconnects only when it has a request.</summary>
+    public const WebSocketCloseStatus IdleStatus = (WebSocketCloseStatus)4000;
+
+    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Sends the close frame while <paramref name="reading"/> stays pending, since cancelling a read
+    /// would abort the socket without one; the peer's own close (or the grace time) ends it.
+    /// </summary>
+    public static async Task WithReadPendingAsync(WebSocket socket, Task reading, WebSocketCloseStatus status, string reason, CancellationToken aborted)
+    {
+        _ = reading.ContinueWith(static read => _ = read.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        await socket.CloseOutputAsync(status, reason, aborted);
+        await Task.WhenAny(reading, Task.Delay(Grace, aborted));
+    }
+}
