@@ -16,10 +16,13 @@ internal sealed class RawConnection : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     private HttpMessageInvoker? _invoker;
 
-    public static async Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null, string? key = null)
+    public static Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null, string? key = null) =>
+        OpenAsync(uri ?? service.Host.SocketUri, key ?? service.Settings.ApiKey, secret ?? service.Settings.ApiSecret, from);
+
+    /// <summary>A socket to any instance, such as one in a process of its own, with the key and secret offered.</summary>
+    public static async Task<RawConnection> OpenAsync(Uri uri, string key, string secret, IPAddress? from = null)
     {
         var connection = new RawConnection();
-        uri ??= service.Host.SocketUri;
         if (from is null)
         {
             await connection._socket.ConnectAsync(uri, Timeout());
@@ -32,11 +35,11 @@ internal sealed class RawConnection : IAsyncDisposable
 
         var challenge = await connection.ReceiveAsync();
         var nonce = Convert.FromBase64String(challenge["nonce"]!.GetValue<string>());
-        var proof = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret ?? service.Settings.ApiSecret), nonce);
+        var proof = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), nonce);
         await connection.SendAsync(new JsonObject
         {
             ["@class"] = ".HandshakeRequest",
-            ["apiKey"] = key ?? service.Settings.ApiKey,
+            ["apiKey"] = key,
             ["hmac"] = Convert.ToBase64String(proof),
         }.ToJsonString());
         connection.Handshake = await connection.ReceiveAsync();

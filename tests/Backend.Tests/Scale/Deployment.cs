@@ -27,7 +27,12 @@ internal sealed class Deployment : IAsyncDisposable
 
     public List<ServiceProcess> Instances { get; } = [];
 
-    public BackendCredentials Credentials => new(_settings["Backend__ApiKey"], _settings["Backend__ApiSecret"]);
+    public BackendCredentials Credentials => new(ApiKey, ApiSecret);
+
+    public string ApiKey => _settings["Backend__ApiKey"];
+
+    /// <summary>The game's secret, for a test's raw socket (the client library keeps it to itself).</summary>
+    public string ApiSecret => _settings["Backend__ApiSecret"];
 
     /// <summary>The deployment's PostgreSQL database.</summary>
     public string Database { get; }
@@ -79,7 +84,7 @@ internal sealed class Deployment : IAsyncDisposable
     }
 
     /// <summary>One more instance with the deployment's settings, some changed by <paramref name="adjust"/>.</summary>
-    public async Task<ServiceProcess> StartInstanceAsync(IReadOnlyDictionary<string, string> adjust, bool untilReady = true, params string[] arguments)
+    public async Task<ServiceProcess> StartInstanceAsync(IReadOnlyDictionary<string, string> adjust, bool untilReady = true, Uri? address = null, params string[] arguments)
     {
         var settings = new Dictionary<string, string>(_settings);
         foreach (var (key, value) in adjust)
@@ -87,7 +92,7 @@ internal sealed class Deployment : IAsyncDisposable
             settings[key] = value;
         }
 
-        var instance = await ServiceProcess.StartAsync(settings, untilReady, arguments);
+        var instance = await ServiceProcess.StartAsync(settings, untilReady, address, arguments);
         Instances.Add(instance);
         return instance;
     }

@@ -41,9 +41,10 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     /// <param name="untilReady">Return once /ready answers 200 (else as soon as the process runs).</param>
     /// <param name="arguments">Command-line arguments, such as --migrate.</param>
-    public static async Task<ServiceProcess> StartAsync(IReadOnlyDictionary<string, string> settings, bool untilReady = true, params string[] arguments)
+    /// <param name="address">Where to listen (a predecessor's address, for its successor); else a free port.</param>
+    public static async Task<ServiceProcess> StartAsync(IReadOnlyDictionary<string, string> settings, bool untilReady = true, Uri? address = null, params string[] arguments)
     {
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        address ??= new Uri($"http://127.0.0.1:{FreePort()}");
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Oskerfell.Backend.Server"))
         {
             WorkingDirectory = AppContext.BaseDirectory,
@@ -124,6 +125,13 @@ internal sealed class ServiceProcess : IAsyncDisposable
     {
         using var answer = await Http.GetAsync(new Uri(Address, path));
         return await answer.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>SIGTERM, as systemd or an orchestrator stops an instance.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
     }
 
     /// <summary>SIGKILL: no shutdown, no flushing, exactly a crash.</summary>

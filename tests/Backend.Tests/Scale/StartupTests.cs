@@ -63,7 +63,7 @@ public sealed class StartupTests
             ALTER DEFAULT PRIVILEGES IN SCHEMA public GRANT SELECT, INSERT, UPDATE, DELETE ON TABLES TO {0};
             ALTER DEFAULT PRIVILEGES IN SCHEMA public GRANT USAGE ON SEQUENCES TO {0};
             """);
-        var migration = await deployment.StartInstanceAsync(new Dictionary<string, string>(), untilReady: false, "--migrate");
+        var migration = await deployment.StartInstanceAsync(new Dictionary<string, string>(), untilReady: false, arguments: ["--migrate"]);
         Assert.Equal(0, await migration.ExitCodeAsync());
 
         var instance = await deployment.StartInstanceAsync(new Dictionary<string, string> { [ConnectionString] = As(deployment.Database, role) });
