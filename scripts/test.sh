@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test on a fresh machine: installs what the rendered tests and the storage tests need
-# when it is missing (a virtual display, PostgreSQL, Redis), starts a throw-away PostgreSQL and
+# when it is missing (a virtual display, PostgreSQL, Redis, nginx), starts a throw-away PostgreSQL and
 # Redis Cluster on 127.0.0.1 for the run, restores, builds and runs the whole suite.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -11,6 +11,8 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 ldconfig -p 2>/dev/null | grep -q 'libGLX_mesa' || need+=(libglx-mesa0)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
+# The rolling-restart test puts nginx in front of the instances, as a deployment's load balancer.
+command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)
 if [ ${#need[@]} -gt 0 ]; then
   sudo_cmd=""
   [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"

@@ -97,9 +97,12 @@ internal sealed class Deployment : IAsyncDisposable
         return instance;
     }
 
-    public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null)
+    public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null) => NewPlayer(Instances[instance].SocketUri, region, requestTimeout);
+
+    /// <summary>A player whose game talks to <paramref name="socket"/> (a load balancer's, say).</summary>
+    public TestPlayer NewPlayer(Uri socket, string region, TimeSpan? requestTimeout = null)
     {
-        var player = new TestPlayer(Instances[instance].SocketUri, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));
+        var player = new TestPlayer(socket, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));
         _players.Add(player);
         return player;
     }
