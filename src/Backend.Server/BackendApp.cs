@@ -36,7 +36,7 @@ internal static class BackendApp
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
         services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ILoggerFactory, LogThrottle>(
             (kestrel, addresses, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, logs, badInput));
-        services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.SchedulesSocketsInline);
+        services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.InlineSocketScheduling);
         services.AddSingleton<PageReadGate>();
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();

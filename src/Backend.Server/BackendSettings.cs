@@ -39,15 +39,13 @@ public sealed class BackendSettings
     /// <summary>
     /// Whether socket reads and writes, and the request work after them, run on the thread that
     /// saw the socket ready instead of each being handed to another thread: fewer thread switches a
-    /// request, but a request that holds its thread also holds the socket work queued behind it.
-    /// Unset: on for PostgreSQL, whose every step waits without holding a thread; off for SQLite,
-    /// whose reads and writes of the file do hold it. The standalone service also turns on the
-    /// runtime's inline socket completions with it (see <see cref="Connections.InlineSocketCompletions"/>).
+    /// request, but anything a request does before its first wait holds the socket work queued
+    /// behind it. Off by default: measured with the scale benchmark it gained nothing, and with it
+    /// off no store, however it hangs, can reach the threads that serve the sockets. The standalone
+    /// service also turns on the runtime's inline socket completions with it (see
+    /// <see cref="Connections.InlineSocketCompletions"/>).
     /// </summary>
-    public bool? InlineSocketScheduling { get; set; }
-
-    /// <summary>What <see cref="InlineSocketScheduling"/> comes to for this store.</summary>
-    public bool SchedulesSocketsInline => InlineSocketScheduling ?? Store == StoreKind.Postgres;
+    public bool InlineSocketScheduling { get; set; }
 
     /// <summary>
     /// Longest a request may wait for its stores, in seconds; past it the request is answered

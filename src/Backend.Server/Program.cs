@@ -32,8 +32,10 @@ if (migrateOnly)
 }
 
 app.MapBackend();
+// Taken before the run, which disposes the services when it ends.
+var startup = app.Services.GetRequiredService<StoreStartup>();
 await app.RunAsync();
-return Environment.ExitCode;
+return startup.Refused ? StoreStartup.ConfigurationExitCode : 0;
 
 // Applies the schema and ends, for a deployment that migrates as a step of its own (as the schema's
 // owner) and runs the instances under a role that may only read and write the tables.

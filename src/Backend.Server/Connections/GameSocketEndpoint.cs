@@ -11,6 +11,8 @@ namespace Oskerfell.Backend.Server.Connections;
 /// answer, in order. Every message spends the connection's and its address's allowance before
 /// anything reads it, so broken and oversized ones cost a flood as much as good ones. Bad messages
 /// get error answers and the connection carries on; one that stays silent too long is closed.
+/// When the service stops, the request being answered is finished and the socket closed as
+/// restarting, so the game reconnects at once and sends again what it had not been answered.
 /// </summary>
 internal sealed class GameSocketEndpoint
 {

@@ -9,8 +9,8 @@ namespace Oskerfell.Backend.Server.Storage;
 /// instance may start before its database, or ride out the database's restart. Runs beside the
 /// listening service, which answers /health meanwhile and refuses requests as unavailable, so a
 /// liveness probe never kills an instance that only waits. What waiting cannot mend (a wrong
-/// password, missing rights, a schema newer than the build) stops the service with
-/// <see cref="ConfigurationExitCode"/> and one clear line.
+/// password, missing rights, a schema newer than the build) stops the service with one clear
+/// line, and the standalone program then ends with <see cref="ConfigurationExitCode"/>.
 /// </summary>
 internal sealed class StoreStartup : BackgroundService
 {
@@ -33,6 +33,9 @@ internal sealed class StoreStartup : BackgroundService
         _lifetime = lifetime;
         _log = log;
     }
+
+    /// <summary>True when the store refused to serve as configured, and the service stopped for it.</summary>
+    public bool Refused => _initialised.Task.Exception?.InnerException is StoreRefusedException;
 
     /// <summary>True once the schema is in place and requests may reach the store.</summary>
     public bool IsReady => _initialised.Task.IsCompletedSuccessfully;
@@ -88,7 +91,6 @@ internal sealed class StoreStartup : BackgroundService
         {
             _log.LogCritical("The service cannot start: {Reason}", refused.Message);
             _initialised.TrySetException(refused);
-            Environment.ExitCode = ConfigurationExitCode;
             _lifetime.StopApplication();
         }
         catch (OperationCanceledException)
