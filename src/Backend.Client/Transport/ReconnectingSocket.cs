@@ -129,7 +129,8 @@ internal sealed class ReconnectingSocket
 
     private static async Task CloseQuietlyAsync(ClientWebSocket socket)
     {
-        if (socket.State != WebSocketState.Open)
+        // Closed by the service: answering its close ends the connection cleanly on both sides.
+        if (socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
         {
             return;
         }

@@ -63,10 +63,10 @@ internal sealed class GameSocketEndpoint
             switch (await ArrivesWithinAsync(reading, idleTimeout, stopping))
             {
                 case Arrival.Idle:
-                    await SocketClose.WithReadPendingAsync(socket, reading, SocketClose.IdleStatus, "idle", cancel);
+                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.IdleStatus, "idle", cancel);
                     return;
                 case Arrival.Stopping:
-                    await SocketClose.WithReadPendingAsync(socket, reading, SocketClose.RestartStatus, "restarting", cancel);
+                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.RestartStatus, "restarting", cancel);
                     return;
             }
 

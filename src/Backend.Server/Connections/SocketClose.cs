@@ -19,12 +19,23 @@ internal static class SocketClose
 
     /// <summary>
     /// Sends the close frame while <paramref name="reading"/> stays pending, since cancelling a read
-    /// would abort the socket without one; the peer's own close (or the grace time) ends it.
+    /// would abort the socket without one, then reads on until the peer's own close (or the grace
+    /// time). What the peer sent before it saw the close goes unanswered, and it sends that again;
+    /// leaving it unread would end the connection with a reset, which can overtake the close frame.
     /// </summary>
-    public static async Task WithReadPendingAsync(WebSocket socket, Task reading, WebSocketCloseStatus status, string reason, CancellationToken aborted)
+    public static async Task WithReadPendingAsync(WebSocket socket, MessageReader reader, Task<IncomingMessage> reading, WebSocketCloseStatus status, string reason, CancellationToken aborted)
     {
-        _ = reading.ContinueWith(static read => _ = read.Exception, TaskContinuationOptions.OnlyOnFaulted);
         await socket.CloseOutputAsync(status, reason, aborted);
-        await Task.WhenAny(reading, Task.Delay(Grace, aborted));
+        var draining = DrainAsync(reader, reading, aborted);
+        _ = draining.ContinueWith(static drain => _ = drain.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        await Task.WhenAny(draining, Task.Delay(Grace, aborted));
+    }
+
+    private static async Task DrainAsync(MessageReader reader, Task<IncomingMessage> reading, CancellationToken aborted)
+    {
+        while (!(await reading).Closed)
+        {
+            reading = reader.ReadAsync(aborted);
+        }
     }
 }
