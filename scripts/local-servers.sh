@@ -8,9 +8,12 @@
 #   local-servers.sh stop DIR       stop both and delete DIR
 #   local-servers.sh stop-postgres DIR | start-postgres DIR | stop-redis DIR | start-redis DIR
 #                                  for the fault tests: take one kind down and bring it back
+#   local-servers.sh freeze-postgres DIR | thaw-postgres DIR | freeze-redis DIR | thaw-redis DIR
+#                                  for the fault tests: SIGSTOP / SIGCONT one kind's processes, so
+#                                  their sockets stay open and nothing answers, as a hung host does
 set -euo pipefail
 
-command_name=${1:?usage: local-servers.sh start|stop|stop-postgres|start-postgres|stop-redis|start-redis DIR}
+command_name=${1:?usage: local-servers.sh start|stop|stop-postgres|start-postgres|stop-redis|start-redis|freeze-postgres|thaw-postgres|freeze-redis|thaw-redis DIR}
 dir=${2:?the servers folder}
 
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
@@ -88,6 +91,19 @@ stop_redis() {
   done
 }
 
+# The server's own process and every backend it forked, by their ids (the postmaster's pid file, then its children).
+postgres_pids() {
+  local main
+  main=$(head -1 "$dir/pg/data/postmaster.pid")
+  echo "$main"
+  pgrep -P "$main" || true
+}
+
+redis_pids() {
+  local port
+  for port in $(redis_ports); do cat "$dir/redis/$port/pid"; done
+}
+
 case "$command_name" in
   start)
     mkdir -p "$dir/pg" "$dir/redis"
@@ -127,5 +143,9 @@ ENV
   start-postgres) start_postgres ;;
   stop-redis) stop_redis ;;
   start-redis) start_redis_nodes; wait_cluster_ok ;;
+  freeze-postgres) kill -STOP $(postgres_pids) ;;
+  thaw-postgres) kill -CONT $(postgres_pids) ;;
+  freeze-redis) kill -STOP $(redis_pids) ;;
+  thaw-redis) kill -CONT $(redis_pids) ;;
   *) echo "unknown command: $command_name" >&2; exit 2 ;;
 esac

@@ -208,6 +208,13 @@ public sealed class BackendClient : IAsyncDisposable
                 // Closed for idleness: a request that crossed the close goes out again on the next connection.
                 Resend(connection);
             }
+            else if (session.ClosedForRestart)
+            {
+                // The service shut down after answering all it had read: what crossed the close was
+                // never read, and goes out again once the next connection (opened at once) is up.
+                Deliver(Delivery.Availability(false));
+                Resend(connection);
+            }
             else
             {
                 Deliver(Delivery.Availability(false));

@@ -25,7 +25,8 @@ internal static class BackendApp
         services.AddSingleton(settings);
         services.TryAddSingleton(TimeProvider.System);
         services.AddStore(settings, sqlitePath);
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<StoreStartup>();
+        services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
         // A deployment of several services registers a shared kind first.
         services.TryAddSingleton<IAddressLimits, InProcessAddressLimits>();
         // Kestrel warns once per connection it turns away at a cap, which under a flood is a log line
@@ -44,16 +45,22 @@ internal static class BackendApp
             new LogThrottle(provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SocketUpgradeGate).FullName!), "Socket gate", settings.LogLinesPerConnectionPerMinute, provider.GetRequiredService<LogThrottle>())));
         services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ConnectionAdmission, ILoggerFactory, LogThrottle>(
             (kestrel, addresses, admission, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, admission, proxies, logs, badInput));
-        services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.SchedulesSocketsInline);
+        services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.InlineSocketScheduling);
         services.AddSingleton<PageReadGate>();
         services.AddSingleton(_ => new FairShare(settings.ServiceCapacity));
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();
+        services.AddSingleton<StoreFaultLog>();
+        services.AddSingleton<DependencyMetrics>();
+        services.AddSingleton<DependencyMonitor>();
+        services.AddHostedService(provider => provider.GetRequiredService<DependencyMonitor>());
         services.AddSingleton<ReadinessEndpoint>();
         services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("oskerfell-backend")).WithMetrics(metrics => metrics
             .AddMeter(RequestMetrics.MeterName)
             .AddMeter(VerificationMetrics.MeterName)
+            // The runtime's own: collections, heap, thread-pool threads, queue length and lock contention.
+            .AddMeter("System.Runtime")
             .AddView(RequestMetrics.DurationName, new ExplicitBucketHistogramConfiguration { Boundaries = RequestMetrics.DurationBuckets })
             .AddAspNetCoreInstrumentation()
             .AddPrometheusExporter());
@@ -100,7 +107,7 @@ internal static class BackendApp
             return;
         }
 
-        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.ConnectionString));
+        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.BoundedConnectionString()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
         if (!settings.Redis.IsConfigured)
         {
@@ -109,7 +116,7 @@ internal static class BackendApp
             return;
         }
 
-        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>()));
+        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>(), provider.GetRequiredService<DependencyMetrics>()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
         services.AddSingleton<RedisRankedStore>();
         services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<RedisRankedStore>());

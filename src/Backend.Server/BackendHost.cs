@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Storage;
 using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Backend.Server;
@@ -63,6 +64,8 @@ public sealed class BackendHost : IAsyncDisposable
         {
             app.MapBackend();
             await app.StartAsync(cancel);
+            // The game talks at once: its store must be ready before it gets the address.
+            await app.Services.GetRequiredService<StoreStartup>().Initialised.WaitAsync(cancel);
         }
         catch
         {

@@ -17,6 +17,15 @@ public sealed class BackendSettings
     /// <summary>The game's secret; connections prove they know it, it never crosses the wire and is never logged.</summary>
     public string ApiSecret { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The key and secret before the current ones, still accepted while a rotation is under way (the
+    /// games out there have the old pair until they update); empty when no rotation is.
+    /// </summary>
+    public string? PreviousApiKey { get; set; }
+
+    /// <inheritdoc cref="PreviousApiKey"/>
+    public string? PreviousApiSecret { get; set; }
+
     /// <summary>Where players and scores live: the embedded SQLite file (the default) or a shared PostgreSQL.</summary>
     public StoreKind Store { get; set; } = StoreKind.Sqlite;
 
@@ -32,15 +41,19 @@ public sealed class BackendSettings
     /// <summary>
     /// Whether socket reads and writes, and the request work after them, run on the thread that
     /// saw the socket ready instead of each being handed to another thread: fewer thread switches a
-    /// request, but a request that holds its thread also holds the socket work queued behind it.
-    /// Unset: on for PostgreSQL, whose every step waits without holding a thread; off for SQLite,
-    /// whose reads and writes of the file do hold it. The standalone service also turns on the
-    /// runtime's inline socket completions with it (see <see cref="Connections.InlineSocketCompletions"/>).
+    /// request, but anything a request does before its first wait holds the socket work queued
+    /// behind it. Off by default: measured with the scale benchmark it gained nothing, and with it
+    /// off no store, however it hangs, can reach the threads that serve the sockets. The standalone
+    /// service also turns on the runtime's inline socket completions with it (see
+    /// <see cref="Connections.InlineSocketCompletions"/>).
     /// </summary>
-    public bool? InlineSocketScheduling { get; set; }
+    public bool InlineSocketScheduling { get; set; }
 
-    /// <summary>What <see cref="InlineSocketScheduling"/> comes to for this store.</summary>
-    public bool SchedulesSocketsInline => InlineSocketScheduling ?? Store == StoreKind.Postgres;
+    /// <summary>
+    /// Longest a request may wait for its stores, in seconds; past it the request is answered
+    /// "UNAVAILABLE" (retryable) and the connection goes on, so a store that hangs never holds a game.
+    /// </summary>
+    public double StoreTimeoutSeconds { get; set; } = 5;
 
     /// <summary>Whether a score is ranked only as the service's own replay of its game record scores it (the default), or as claimed.</summary>
     public VerificationMode Verification { get; set; } = VerificationMode.Required;
@@ -154,10 +167,17 @@ public sealed class BackendSettings
     /// <summary>Warnings about bad input the whole service writes per minute, from all connections together.</summary>
     public int BadInputLogLinesPerMinute { get; set; } = 120;
 
+    /// <summary>
+    /// On SIGTERM, how long requests in flight may take to finish and the games to take their
+    /// sockets' close, in seconds, before the rest is dropped.
+    /// </summary>
+    public double ShutdownSeconds { get; set; } = 5;
+
     /// <summary>Fails loudly on settings that would leave the service open or unusable.</summary>
-    public void Validate()
+    /// <param name="needsCredentials">False for a run that only migrates the schema and serves nobody.</param>
+    public void Validate(bool needsCredentials = true)
     {
-        if (string.IsNullOrWhiteSpace(ApiKey) || string.IsNullOrWhiteSpace(ApiSecret))
+        if (needsCredentials && (string.IsNullOrWhiteSpace(ApiKey) || string.IsNullOrWhiteSpace(ApiSecret)))
         {
             throw new InvalidOperationException(
                 "The service needs Backend:ApiKey and Backend:ApiSecret (for example the environment variables Backend__ApiKey and Backend__ApiSecret).");
@@ -182,6 +202,11 @@ public sealed class BackendSettings
         if (Redis.KeyPrefix.Length == 0 || Redis.KeyPrefix.IndexOfAny(['{', '}']) >= 0)
         {
             throw new InvalidOperationException("Backend:Redis:KeyPrefix must be a non-empty name without braces.");
+        }
+
+        if (StoreTimeoutSeconds <= 0 || Postgres.TimeoutSeconds <= 0 || ShutdownSeconds <= 0)
+        {
+            throw new InvalidOperationException("Backend:StoreTimeoutSeconds, Backend:Postgres:TimeoutSeconds and Backend:ShutdownSeconds must be positive.");
         }
 
         if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0

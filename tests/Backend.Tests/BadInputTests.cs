@@ -59,12 +59,32 @@ public sealed class BadInputTests
         Assert.Equal("NOT_SIGNED_IN", answer["error"]?["authentication"]?.GetValue<string>());
     }
 
-    [Fact]
-    public async Task A_connection_without_the_games_secret_is_refused()
+    /// <summary>Key and secret offered (null for the current one), whether a rotation from "old-key"/"old-secret" is under way, and whether the handshake passes.</summary>
+    public static TheoryData<string?, string?, bool, bool> Credentials => new()
     {
-        await using var service = await TestService.StartAsync();
-        await using var connection = await RawConnection.OpenAsync(service, secret: "guessed");
-        Assert.Equal("INVALID", connection.Handshake["error"]?["authentication"]?.GetValue<string>());
+        { null, null, false, true },
+        { null, "guessed", false, false },
+        { "old-key", "old-secret", true, true },
+        { "old-key", "old-secret", false, false },
+        // Each pair only as a pair.
+        { "old-key", null, true, false },
+        { null, "old-secret", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Credentials))]
+    public async Task A_connection_needs_the_games_key_and_secret_or_during_a_rotation_the_previous_pair(string? key, string? secret, bool rotating, bool accepted)
+    {
+        await using var service = await TestService.StartAsync(settings =>
+        {
+            if (rotating)
+            {
+                settings.PreviousApiKey = "old-key";
+                settings.PreviousApiSecret = "old-secret";
+            }
+        });
+        await using var connection = await RawConnection.OpenAsync(service, secret: secret, key: key);
+        Assert.Equal(accepted ? null : "INVALID", connection.Handshake["error"]?["authentication"]?.GetValue<string>());
     }
 
     [Theory]

@@ -16,8 +16,11 @@ internal sealed class RawConnection : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     private HttpMessageInvoker? _invoker;
 
-    public static Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null) =>
-        OpenAsync(uri ?? service.Host.SocketUri, (service.Settings.ApiKey, secret ?? service.Settings.ApiSecret), from);
+    public static Task<RawConnection> OpenAsync(TestService service, string? secret = null, IPAddress? from = null, Uri? uri = null, string? key = null) =>
+        OpenAsync(uri ?? service.Host.SocketUri, (key ?? service.Settings.ApiKey, secret ?? service.Settings.ApiSecret), from);
+
+    /// <summary>A socket to any instance, such as one in a process of its own, with the key and secret offered.</summary>
+    public static Task<RawConnection> OpenAsync(Uri uri, string key, string secret, IPAddress? from = null) => OpenAsync(uri, (key, secret), from);
 
     /// <param name="forwardedFor">An X-Forwarded-For the connection claims for itself.</param>
     public static async Task<RawConnection> OpenAsync(Uri uri, (string ApiKey, string ApiSecret) credentials, IPAddress? from = null, string? forwardedFor = null)

@@ -29,7 +29,8 @@ internal static class TestServers
     public static async Task<string> NewPostgresDatabaseAsync()
     {
         var name = "t_" + Guid.NewGuid().ToString("N");
-        await using (var admin = new NpgsqlConnection(PostgresAdmin))
+        // Unpooled: a fault test's restart of the server leaves pooled connections dead.
+        await using (var admin = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(PostgresAdmin) { Pooling = false }.ConnectionString))
         {
             await admin.OpenAsync();
             // The name is made here of hexadecimal digits only; identifiers cannot be parameters.

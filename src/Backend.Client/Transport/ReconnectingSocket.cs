@@ -6,7 +6,8 @@ namespace Oskerfell.Backend.Client.Transport;
 /// Keeps one authenticated WebSocket to the service open: connects, shakes hands, runs a session
 /// until the connection drops, then waits (doubling up to a cap) and connects again, until stopped.
 /// A connection the service closed for idleness is opened again only when there is something to
-/// send. Everything here runs on pool threads.
+/// send; one closed because the service shuts down is opened again at once. Everything here runs
+/// on pool threads.
 /// </summary>
 internal sealed class ReconnectingSocket
 {
@@ -89,6 +90,13 @@ internal sealed class ReconnectingSocket
                     await _waitForDemand(stop).ConfigureAwait(false);
                     continue;
                 }
+
+                // A service that shuts down says so: reconnect at once rather than after a pause.
+                // Should the next attempt fail, the pauses start from the shortest again.
+                if (session.ClosedForRestart)
+                {
+                    continue;
+                }
             }
             catch (Exception failure)
             {
@@ -121,7 +129,8 @@ internal sealed class ReconnectingSocket
 
     private static async Task CloseQuietlyAsync(ClientWebSocket socket)
     {
-        if (socket.State != WebSocketState.Open)
+        // Closed by the service: answering its close ends the connection cleanly on both sides.
+        if (socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
         {
             return;
         }

@@ -8,6 +8,9 @@ internal sealed class SocketSession
     // The service's close status for a connection that sent nothing for too long.
     private const WebSocketCloseStatus IdleCloseStatus = (WebSocketCloseStatus)4000;
 
+    // The service's close status when it shuts down ("service restart").
+    private const WebSocketCloseStatus RestartCloseStatus = (WebSocketCloseStatus)1012;
+
     private readonly WebSocket _socket;
     private readonly int _maxIncomingBytes;
     private readonly SemaphoreSlim _sendLock = new(1, 1);
@@ -21,6 +24,12 @@ internal sealed class SocketSession
 
     /// <summary>True when the service closed this connection because it had been idle; nothing was wrong with it.</summary>
     public bool ClosedAsIdle => _socket.CloseStatus == IdleCloseStatus;
+
+    /// <summary>
+    /// True when the service closed this connection because it is shutting down, after answering
+    /// everything it had read: another instance (or the same one, restarted) takes the next connection.
+    /// </summary>
+    public bool ClosedForRestart => _socket.CloseStatus == RestartCloseStatus;
 
     /// <summary>Sends one whole message; completes at once when the socket takes it without waiting.</summary>
     public ValueTask SendAsync(ReadOnlyMemory<byte> message, CancellationToken cancel)

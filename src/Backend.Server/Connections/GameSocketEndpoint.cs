@@ -12,14 +12,11 @@ namespace Oskerfell.Backend.Server.Connections;
 /// anything reads it, so broken and oversized ones cost a flood as much as good ones. Bad messages
 /// get error answers and the connection carries on. A connection idle too long is closed, and
 /// only answered requests count as use: refusals, errors and pings sent to hold a socket open do not.
+/// When the service stops, the request being answered is finished and the socket closed as
+/// restarting, so the game reconnects at once and sends again what it had not been answered.
 /// </summary>
 internal sealed class GameSocketEndpoint
 {
-    /// <summary>The close status of a connection closed for sending nothing; the game then reconnects only when it has a request.</summary>
-    public const WebSocketCloseStatus IdleCloseStatus = (WebSocketCloseStatus)4000;
-
-    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
-
     private readonly SocketAcceptor _acceptor;
     private readonly ConnectionAdmission _admission;
     private readonly FairShare _fairShare;
@@ -29,7 +26,7 @@ internal sealed class GameSocketEndpoint
     private readonly TimeProvider _time;
     private readonly ILogger<GameSocketEndpoint> _log;
     private readonly LogThrottle _badInput;
-    private readonly Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> _serve;
+    private readonly SocketRoute _serve;
 
     public GameSocketEndpoint(SocketAcceptor acceptor, ConnectionAdmission admission, FairShare fairShare, OperationDispatcher dispatcher, BackendSettings settings, IAddressLimits addresses, TimeProvider time, ILogger<GameSocketEndpoint> log, LogThrottle badInput)
     {
@@ -47,13 +44,13 @@ internal sealed class GameSocketEndpoint
 
     public Task HandleAsync(HttpContext http) => _acceptor.RunAsync(http, _serve, _log, "Game");
 
-    private async Task ServeAsync(HttpContext http, WebSocket socket, MessageReader reader, CancellationToken cancel)
+    private async Task ServeAsync(HttpContext http, WebSocket socket, MessageReader reader, CancellationToken cancel, CancellationToken stopping)
     {
         var address = AddressKey.Of(http.Connection.RemoteIpAddress);
         var connection = new ConnectionState(address, new LogThrottle(_log, "Game connection from " + address, _settings.LogLinesPerConnectionPerMinute, _badInput));
         try
         {
-            await AnswerRequestsAsync(socket, reader, connection, AdmittedConnection.Of(http), cancel);
+            await AnswerRequestsAsync(socket, reader, connection, AdmittedConnection.Of(http), cancel, stopping);
         }
         finally
         {
@@ -61,7 +58,8 @@ internal sealed class GameSocketEndpoint
         }
     }
 
-    private async Task AnswerRequestsAsync(WebSocket socket, MessageReader reader, ConnectionState connection, AdmittedConnection? admitted, CancellationToken cancel)
+    private async Task AnswerRequestsAsync(WebSocket socket, MessageReader reader, ConnectionState connection, AdmittedConnection? admitted,
+        CancellationToken cancel, CancellationToken stopping)
     {
         var limiter = new TokenBucket(_settings.RequestsPerSecond, _settings.RequestBurst, _time);
         var idleTimeout = TimeSpan.FromSeconds(_settings.IdleTimeoutSeconds);
@@ -70,10 +68,14 @@ internal sealed class GameSocketEndpoint
         {
             var reading = reader.ReadAsync(cancel);
             var idleLeft = idleTimeout - _time.GetElapsedTime(lastUse);
-            if (idleLeft <= TimeSpan.Zero || !await ArrivesWithinAsync(reading, idleLeft, cancel))
+            switch (idleLeft <= TimeSpan.Zero ? Arrival.Idle : await ArrivesWithinAsync(reading, idleLeft, stopping))
             {
-                await CloseIdleAsync(socket, reading, cancel);
-                return;
+                case Arrival.Idle:
+                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.IdleStatus, "idle", cancel);
+                    return;
+                case Arrival.Stopping:
+                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.RestartStatus, "restarting", cancel);
+                    return;
             }
 
             var message = await reading;
@@ -135,32 +137,40 @@ internal sealed class GameSocketEndpoint
         return (answer, answer["error"]?["message"] is JsonValue code && code.TryGetValue(out string? text) && text == ErrorCodes.Busy);
     }
 
-    private static async Task<bool> ArrivesWithinAsync(Task<IncomingMessage> reading, TimeSpan timeout, CancellationToken cancel)
+    /// <summary>Whether the next message came, the connection stayed silent too long, or the service began to stop first.</summary>
+    private static async Task<Arrival> ArrivesWithinAsync(Task<IncomingMessage> reading, TimeSpan timeout, CancellationToken stopping)
     {
         if (reading.IsCompleted)
         {
-            return true;
+            return Arrival.Message;
+        }
+
+        if (stopping.IsCancellationRequested)
+        {
+            return Arrival.Stopping;
         }
 
         // One timer per wait, no linked token source: this runs for every request.
         try
         {
-            await reading.WaitAsync(timeout, cancel);
+            await reading.WaitAsync(timeout, stopping);
         }
         catch (TimeoutException) when (!reading.IsCompleted)
         {
-            return false;
+            return Arrival.Idle;
+        }
+        catch (OperationCanceledException) when (!reading.IsCompleted && stopping.IsCancellationRequested)
+        {
+            return Arrival.Stopping;
         }
 
-        return true;
+        return Arrival.Message;
     }
 
-    // Cancelling a read would abort the socket without a close frame, so the read stays pending
-    // while the close goes out; the peer's close (or the grace time) ends it.
-    private static async Task CloseIdleAsync(WebSocket socket, Task<IncomingMessage> reading, CancellationToken cancel)
+    private enum Arrival
     {
-        _ = reading.ContinueWith(static read => _ = read.Exception, TaskContinuationOptions.OnlyOnFaulted);
-        await socket.CloseOutputAsync(IdleCloseStatus, "idle", cancel);
-        await Task.WhenAny(reading, Task.Delay(CloseGrace, cancel));
+        Message,
+        Idle,
+        Stopping,
     }
 }

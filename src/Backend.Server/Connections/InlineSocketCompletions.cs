@@ -12,7 +12,7 @@ internal static class InlineSocketCompletions
 
     public static void ApplyToProcess(BackendSettings settings)
     {
-        if (settings.SchedulesSocketsInline && Environment.GetEnvironmentVariable(Variable) is null)
+        if (settings.InlineSocketScheduling && Environment.GetEnvironmentVariable(Variable) is null)
         {
             Environment.SetEnvironmentVariable(Variable, "1");
         }

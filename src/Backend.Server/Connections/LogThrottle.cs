@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Monitoring;
 
 namespace Oskerfell.Backend.Server.Connections;
 
@@ -31,9 +32,10 @@ internal sealed class LogThrottle
         _shared = shared;
     }
 
-    public void Warn(string message) => Write(LogLevel.Warning, message, null);
+    public void Warn(string message, RequestScope? scope = null) => Write(LogLevel.Warning, message, null, scope);
 
-    public void Write(LogLevel level, string message, Exception? exception)
+    /// <param name="scope">The request the line is about, written as fields of the line.</param>
+    public void Write(LogLevel level, string message, Exception? exception, RequestScope? scope = null)
     {
         string? summary;
         lock (_gate)
@@ -57,7 +59,7 @@ internal sealed class LogThrottle
 
         if (message.Length > 0)
         {
-            Emit(level, message, exception);
+            Emit(level, message, exception, scope);
         }
     }
 
@@ -92,13 +94,16 @@ internal sealed class LogThrottle
         }
     }
 
-    private void Emit(LogLevel level, string message, Exception? exception)
+    private void Emit(LogLevel level, string message, Exception? exception, RequestScope? scope = null)
     {
         if (_shared is not null)
         {
-            _shared.Write(level, _source + ": " + message, exception);
+            _shared.Write(level, _source + ": " + message, exception, scope);
+            return;
         }
-        else
+
+        // A scope only around the line itself: the requests that write nothing pay nothing for it.
+        using (scope is null ? null : _log.BeginScope(scope))
         {
             _log.Log(level, exception, "{Source}: {Message}", _source, message);
         }

@@ -7,7 +7,8 @@ namespace Oskerfell.Backend.Server.Connections;
 
 /// <summary>
 /// The opening of every connection: a fresh nonce goes out, and the peer must answer with the
-/// game's key and the HMAC-SHA256 of the nonce under the game's secret.
+/// game's key and the HMAC-SHA256 of the nonce under the game's secret (the current pair, or the
+/// previous one while a rotation is under way).
 /// </summary>
 internal static class ServerHandshake
 {
@@ -55,8 +56,17 @@ internal static class ServerHandshake
             return false;
         }
 
-        var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes(settings.ApiSecret), nonce);
-        var keyMatches = CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(apiKey)), SHA256.HashData(Encoding.UTF8.GetBytes(settings.ApiKey)));
+        // During a rotation the games already out there still hold the previous pair.
+        var current = Proves(apiKey, proof, nonce, settings.ApiKey, settings.ApiSecret);
+        var previous = settings.PreviousApiKey is { Length: > 0 } oldKey && settings.PreviousApiSecret is { Length: > 0 } oldSecret
+            && Proves(apiKey, proof, nonce, oldKey, oldSecret);
+        return current | previous;
+    }
+
+    private static bool Proves(string apiKey, byte[] proof, byte[] nonce, string expectedKey, string expectedSecret)
+    {
+        var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes(expectedSecret), nonce);
+        var keyMatches = CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(apiKey)), SHA256.HashData(Encoding.UTF8.GetBytes(expectedKey)));
         return keyMatches & CryptographicOperations.FixedTimeEquals(proof, expected);
     }
 }

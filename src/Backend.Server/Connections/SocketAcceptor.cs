@@ -8,8 +8,8 @@ namespace Oskerfell.Backend.Server.Connections;
 /// <summary>
 /// The way onto every socket route: the upgrade, the handshake, and the end of the connection.
 /// A socket that fails the handshake is closed as a policy violation before its route sees it.
-/// Stopping the service drops the connections at once, the way a crash would, so clients go
-/// straight to reconnecting instead of holding the shutdown up.
+/// Once the service is stopping, new sockets are refused (503) and handshakes in progress
+/// dropped; the routes close the sockets they serve once what is in flight is answered.
 /// </summary>
 internal sealed class SocketAcceptor
 {
@@ -24,11 +24,19 @@ internal sealed class SocketAcceptor
 
     /// <param name="route">Serves the connection once it has passed the handshake; the reader caps its messages at the configured size.</param>
     /// <param name="log">Where the end of a dropped connection is noted, as <paramref name="kind"/> "connection ended".</param>
-    public async Task RunAsync(HttpContext http, Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> route, ILogger log, string kind)
+    public async Task RunAsync(HttpContext http, SocketRoute route, ILogger log, string kind)
     {
         if (!http.WebSockets.IsWebSocketRequest)
         {
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        var stopping = _lifetime.ApplicationStopping;
+        if (stopping.IsCancellationRequested)
+        {
+            // The game tries again at once and finds another instance.
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
 
@@ -38,17 +46,19 @@ internal sealed class SocketAcceptor
             return;
         }
 
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _lifetime.ApplicationStopping);
         var reader = new MessageReader(socket, _settings.MaxMessageBytes);
         try
         {
-            if (!await ServerHandshake.RunAsync(socket, reader, _settings, cancel.Token))
+            using (var handshake = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, stopping))
             {
-                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "handshake failed", cancel.Token);
-                return;
+                if (!await ServerHandshake.RunAsync(socket, reader, _settings, handshake.Token))
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "handshake failed", handshake.Token);
+                    return;
+                }
             }
 
-            await route(http, socket, reader, cancel.Token);
+            await route(http, socket, reader, http.RequestAborted, stopping);
         }
         catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
         {

@@ -1,55 +1,70 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Monitoring;
 
 /// <summary>
-/// /ready: 200 when every service the instance depends on answers (the store's database, Redis),
-/// else 503; the body names each and says "ok" or "down", or "rebuilding" for a store that answers
-/// while boards it lost are copied back into it (the answers meanwhile come, slower, from the
-/// database). /health only says the process is up.
+/// /ready, from what the dependency monitor last found, so it answers at once whatever hangs:
+/// 200 "ok"; 200 "degraded" while Redis is down or refusing writes and the ranks come from
+/// PostgreSQL (the instance serves, slower); 503 while the schema is not yet in place
+/// ("starting"), the store of the truth is down ("unavailable") or the instance is shutting
+/// down ("stopping"). The body names each store with "up", "degraded" or "down", or "rebuilding"
+/// for one that answers while boards it lost are copied back into it (the answers meanwhile come,
+/// slower, from the database).
 /// </summary>
 internal sealed class ReadinessEndpoint
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
-
-    private readonly IReadOnlyList<IReadinessProbe> _probes;
+    private readonly DependencyMonitor _monitor;
+    private readonly StoreStartup _startup;
+    private readonly IHostApplicationLifetime _lifetime;
     private readonly IReadOnlyList<IBoardCopyReport> _copies;
 
-    public ReadinessEndpoint(IEnumerable<IReadinessProbe> probes, IEnumerable<IBoardCopyReport> copies)
+    // How long the copy report may take before /ready answers without it.
+    private static readonly TimeSpan CopyPatience = TimeSpan.FromMilliseconds(500);
+
+    public ReadinessEndpoint(DependencyMonitor monitor, StoreStartup startup, IHostApplicationLifetime lifetime, IEnumerable<IBoardCopyReport> copies)
     {
-        _probes = [.. probes];
+        _monitor = monitor;
+        _startup = startup;
+        _lifetime = lifetime;
         _copies = [.. copies];
     }
 
     public async Task<IResult> HandleAsync(CancellationToken cancel)
     {
-        var answers = await Task.WhenAll(_probes.Select(probe => AskAsync(probe, cancel)));
-        var body = new JsonObject();
-        for (var i = 0; i < _probes.Count; i++)
+        var states = _monitor.States.ToList();
+        var status = _lifetime.ApplicationStopping.IsCancellationRequested ? "stopping"
+            : !_startup.IsReady || !_monitor.HasProbed ? "starting"
+            : states.Any(store => store.Essential && store.State != DependencyState.Up) ? "unavailable"
+            : states.Any(store => store.State != DependencyState.Up) ? "degraded"
+            : "ok";
+        var body = new JsonObject { ["status"] = status };
+        foreach (var (name, state, _) in states)
         {
-            body[_probes[i].Name] = answers[i] ? "ok" : "down";
+            body[name] = state.ToString().ToLowerInvariant();
         }
 
         foreach (var copy in _copies)
         {
-            if (body[copy.Name]?.GetValue<string>() == "ok" && await copy.CopyingAsync(cancel))
+            if (body[copy.Name]?.GetValue<string>() == "up" && await CopyingAsync(copy, cancel))
             {
                 body[copy.Name] = "rebuilding";
             }
         }
 
-        return Results.Text(body.ToJsonString(), "application/json", statusCode: answers.All(ok => ok) ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+        return Results.Text(body.ToJsonString(), "application/json",
+            statusCode: status is "ok" or "degraded" ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
     }
 
-    private static async Task<bool> AskAsync(IReadinessProbe probe, CancellationToken cancel)
+    private static async Task<bool> CopyingAsync(IBoardCopyReport copy, CancellationToken cancel)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        deadline.CancelAfter(Patience);
+        deadline.CancelAfter(CopyPatience);
         try
         {
-            return await probe.ProbeAsync(deadline.Token).WaitAsync(deadline.Token);
+            return await copy.CopyingAsync(deadline.Token).WaitAsync(deadline.Token);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {

@@ -33,4 +33,7 @@ internal static class ErrorCodes
 
     /// <summary>A display name with a character the game's fonts do not draw (emoji, most scripts beyond Latin-1).</summary>
     public const string NotDrawable = "NOT_DRAWABLE";
+
+    /// <summary>A store the answer needs is down or too slow; nothing was changed, and the same request may be sent again.</summary>
+    public const string Unavailable = "UNAVAILABLE";
 }

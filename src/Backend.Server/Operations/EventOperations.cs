@@ -13,6 +13,9 @@ internal sealed class EventOperations
     /// <summary>A perfect game; no real score is higher.</summary>
     public const int MaxScore = 300;
 
+    /// <summary>The event keys this service knows.</summary>
+    public static readonly string[] EventKeys = ["SUBMIT_SCORE", "NO_PUSH", "FCM_TEST"];
+
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
     private readonly PushRelay _relay;

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Monitoring;
+using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Operations;
 
@@ -16,11 +17,19 @@ internal sealed class OperationDispatcher
 {
     private readonly Dictionary<string, Operation> _operations;
     private readonly Dictionary<string, string> _metricNames;
+    private readonly Dictionary<string, string> _eventMetricNames;
     private readonly RequestMetrics _metrics;
+    private readonly StoreFaultLog _storeFaults;
+    private readonly TimeSpan _storeTimeout;
+    private readonly StoreStartup _startup;
 
-    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, RequestMetrics metrics)
+    public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, RequestMetrics metrics,
+        StoreFaultLog storeFaults, BackendSettings settings, StoreStartup startup)
     {
+        _startup = startup;
         _metrics = metrics;
+        _storeFaults = storeFaults;
+        _storeTimeout = TimeSpan.FromSeconds(settings.StoreTimeoutSeconds);
         _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
         {
             ["DeviceAuthenticationRequest"] = new(false, signIn.DeviceAuthenticationAsync),
@@ -35,27 +44,29 @@ internal sealed class OperationDispatcher
         };
         _metricNames = _operations.Keys.Append("ErrorRequest").ToDictionary(
             request => "." + request[..^"Request".Length] + "Response", request => request[..^"Request".Length], StringComparer.Ordinal);
+        // Score submissions and push removals cost very differently, so each event the game sends counts apart.
+        _eventMetricNames = EventOperations.EventKeys.ToDictionary(key => key, key => "LogEvent/" + key, StringComparer.Ordinal);
     }
 
     public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
     {
         var started = Stopwatch.GetTimestamp();
-        var answer = await AnswerUntimedAsync(message, connection, cancel);
-        // Named after the answer, which names the operation even for a refusal: "LogEvent", "AroundMeLeaderboard", "Error".
-        var operation = answer["@class"] is JsonValue kind && kind.TryGetValue(out string? name) ? MetricName(name) : "Error";
-        _metrics.Record(operation, answer.ContainsKey("error"), Stopwatch.GetElapsedTime(started));
+        var (answer, eventKey) = await AnswerUntimedAsync(message, connection, cancel);
+        _metrics.Record(MetricName(answer, eventKey), ErrorCode(answer), Stopwatch.GetElapsedTime(started));
         return answer;
     }
 
-    private async Task<JsonObject> AnswerUntimedAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
+    /// <returns>The answer, and the event key of a well-formed event request (for the metrics).</returns>
+    private async Task<(JsonObject Answer, string? EventKey)> AnswerUntimedAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
     {
         if (SocketText.ParseObject(message) is not { } request)
         {
-            connection.Log.Warn("a message that is not one JSON object without repeated keys refused");
-            return Failure(null, RequestIdScanner.Find(message), "message", ErrorCodes.MalformedJson);
+            connection.Log.Warn("a message that is not one JSON object without repeated keys refused", new RequestScope(null, connection.PlayerId));
+            return (Failure(null, RequestIdScanner.Find(message), "message", ErrorCodes.MalformedJson), null);
         }
 
         string? requestId = null;
+        string? eventKey = null;
         string responseClass = ".ErrorResponse";
         try
         {
@@ -69,31 +80,80 @@ internal sealed class OperationDispatcher
 
             if (!_operations.TryGetValue(name, out var operation))
             {
-                return Failure(".ErrorResponse", requestId, "@class", ErrorCodes.Unknown);
+                return (Failure(".ErrorResponse", requestId, "@class", ErrorCodes.Unknown), null);
             }
 
             if (operation.NeedsSignIn && connection.PlayerId is null)
             {
-                return Failure(responseClass, requestId, "authentication", ErrorCodes.NotSignedIn);
+                return (Failure(responseClass, requestId, "authentication", ErrorCodes.NotSignedIn), null);
             }
 
-            var answer = await operation.Run(connection, request, cancel);
+            // Checked as the event operations check it, so a key that is no text never reaches the metrics.
+            eventKey = name == "LogEventRequest" ? RequestFields.OptionalString(request, "eventKey", 64) : null;
+
+            // Until the schema is in place (the database may not be up yet) nothing would be stored.
+            if (!_startup.IsReady)
+            {
+                return (Failure(responseClass, requestId, "message", ErrorCodes.Unavailable), eventKey);
+            }
+
+            var answer = await RunWithinDeadlineAsync(operation, connection, request, cancel);
             answer["@class"] = responseClass;
             answer["requestId"] = requestId;
-            return answer;
+            return (answer, eventKey);
         }
         catch (RequestError error)
         {
-            connection.Log.Warn($"{responseClass} refused: {error.Field} {error.Code}");
+            connection.Log.Warn($"{responseClass} refused: {error.Field} {error.Code}", new RequestScope(requestId, connection.PlayerId));
             // The envelope's own fields may be what is wrong; the id then comes from the raw text, if it is clear there.
-            return Failure(responseClass, requestId ?? RequestIdScanner.Find(message), error.Field, error.Code);
+            return (Failure(responseClass, requestId ?? RequestIdScanner.Find(message), error.Field, error.Code), eventKey);
+        }
+        catch (Exception exception) when (StoreFault.IsTransient(exception))
+        {
+            _storeFaults.Write(responseClass.TrimStart('.'), exception, new RequestScope(requestId, connection.PlayerId));
+            return (Failure(responseClass, requestId, "message", ErrorCodes.Unavailable), eventKey);
         }
         catch (Exception exception) when (exception is not OperationCanceledException)
         {
-            connection.Log.Write(LogLevel.Error, $"{responseClass} failed inside the service", exception);
-            return Failure(responseClass, requestId, "message", ErrorCodes.InternalError);
+            connection.Log.Write(LogLevel.Error, $"{responseClass} failed inside the service", exception, new RequestScope(requestId, connection.PlayerId));
+            return (Failure(responseClass, requestId, "message", ErrorCodes.InternalError), eventKey);
         }
     }
+
+    /// <summary>
+    /// The operation's answer, or a <see cref="TimeoutException"/> once the stores have had their
+    /// time: a store that hangs then costs the player one quick retryable answer, and the
+    /// connection goes on to its next request. The abandoned work ends by its stores' own time-outs.
+    /// </summary>
+    private async Task<JsonObject> RunWithinDeadlineAsync(Operation operation, ConnectionState connection, JsonObject request, CancellationToken cancel)
+    {
+        var running = operation.Run(connection, request, cancel);
+        if (running.IsCompleted)
+        {
+            return await running;
+        }
+
+        try
+        {
+            return await running.WaitAsync(_storeTimeout, cancel);
+        }
+        catch (TimeoutException) when (!running.IsCompleted)
+        {
+            _ = running.ContinueWith(static late => _ = late.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            throw new TimeoutException($"no answer from the stores within {_storeTimeout.TotalSeconds:0.#} s");
+        }
+    }
+
+    /// <summary>Named after the answer, which names the operation even for a refusal ("AroundMeLeaderboard", "Error"), and for events after their key ("LogEvent/SUBMIT_SCORE").</summary>
+    private string MetricName(JsonObject answer, string? eventKey)
+    {
+        var operation = answer["@class"] is JsonValue kind && kind.TryGetValue(out string? name) ? MetricName(name) : "Error";
+        return operation == "LogEvent" && eventKey is not null && _eventMetricNames.TryGetValue(eventKey, out var eventName) ? eventName : operation;
+    }
+
+    /// <summary>The first code of a failed answer's "error" object; null for an answer that succeeded.</summary>
+    private static string? ErrorCode(JsonObject answer) =>
+        answer["error"] is JsonObject error && error.FirstOrDefault().Value is JsonValue code && code.TryGetValue(out string? text) ? text : null;
 
     // The operations' own names are spelled once; only an unknown class is spelled out per answer.
     private string MetricName(string responseClass) =>

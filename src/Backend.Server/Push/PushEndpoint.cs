@@ -20,7 +20,7 @@ internal sealed class PushEndpoint
     private readonly IAddressLimits _addresses;
     private readonly ILogger<PushEndpoint> _log;
     private readonly LogThrottle _refusals;
-    private readonly Func<HttpContext, WebSocket, MessageReader, CancellationToken, Task> _serve;
+    private readonly SocketRoute _serve;
 
     public PushEndpoint(SocketAcceptor acceptor, ConnectionAdmission admission, PushRelay relay, BackendSettings settings, IAddressLimits addresses, ILogger<PushEndpoint> log, LogThrottle badInput)
     {
@@ -36,7 +36,7 @@ internal sealed class PushEndpoint
 
     public Task HandleAsync(HttpContext http) => _acceptor.RunAsync(http, _serve, _log, "Push device");
 
-    private async Task ServeAsync(HttpContext http, WebSocket socket, MessageReader reader, CancellationToken cancel)
+    private async Task ServeAsync(HttpContext http, WebSocket socket, MessageReader reader, CancellationToken cancel, CancellationToken stopping)
     {
         string? token = null;
         var device = new PushDevice();
@@ -77,10 +77,20 @@ internal sealed class PushEndpoint
 
             await SocketText.SendAsync(socket, new JsonObject { ["@class"] = ".PushTokenResponse", ["token"] = token }, cancel);
 
-            var sender = SendNotificationsAsync(socket, device, cancel);
+            var sender = SendNotificationsAsync(socket, device, cancel, stopping);
             // The device has nothing more to say; reading only notices when it goes away.
-            while (!(await reader.ReadAsync(cancel)).Closed)
+            var reading = ReadUntilClosedAsync(reader, cancel);
+            try
             {
+                await reading.WaitAsync(stopping);
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested && !reading.IsCompleted)
+            {
+                // The sender closes the socket as restarting; the device's own close then ends the read.
+                device.Complete();
+                await sender;
+                await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(_settings.ShutdownSeconds), cancel));
+                return;
             }
 
             device.Complete();
@@ -97,17 +107,26 @@ internal sealed class PushEndpoint
         }
     }
 
-    private static async Task SendNotificationsAsync(WebSocket socket, PushDevice device, CancellationToken cancel)
+    private static async Task ReadUntilClosedAsync(MessageReader reader, CancellationToken cancel)
+    {
+        while (!(await reader.ReadAsync(cancel)).Closed)
+        {
+        }
+    }
+
+    private static async Task SendNotificationsAsync(WebSocket socket, PushDevice device, CancellationToken cancel, CancellationToken stopping)
     {
         await foreach (var notification in device.Outgoing.ReadAllAsync(cancel))
         {
             await SocketText.SendAsync(socket, notification, cancel);
         }
 
-        // Replaced by a newer connection of the same device: let this one go.
+        // Replaced by a newer connection of the same device, or the service is stopping: let this one go.
         if (socket.State == WebSocketState.Open)
         {
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "replaced", cancel);
+            await (stopping.IsCancellationRequested
+                ? socket.CloseOutputAsync(SocketClose.RestartStatus, "restarting", cancel)
+                : socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "replaced", cancel));
         }
     }
 }

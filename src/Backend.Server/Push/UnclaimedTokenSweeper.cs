@@ -13,15 +13,27 @@ internal sealed class UnclaimedTokenSweeper : BackgroundService
     private readonly BackendSettings _settings;
     private readonly ILogger<UnclaimedTokenSweeper> _log;
 
-    public UnclaimedTokenSweeper(IBackendStore store, BackendSettings settings, ILogger<UnclaimedTokenSweeper> log)
+    private readonly StoreStartup _startup;
+
+    public UnclaimedTokenSweeper(IBackendStore store, StoreStartup startup, BackendSettings settings, ILogger<UnclaimedTokenSweeper> log)
     {
         _store = store;
+        _startup = startup;
         _settings = settings;
         _log = log;
     }
 
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
+        // Nothing to sweep before the tables exist; a start that never gets there ends the service anyway.
+        try
+        {
+            await _startup.Initialised.WaitAsync(stop);
+        }
+        catch (StoreRefusedException)
+        {
+            return;
+        }
         using var timer = new PeriodicTimer(Period);
         do
         {

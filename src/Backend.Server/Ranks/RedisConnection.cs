@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Storage;
 using StackExchange.Redis;
 
@@ -11,10 +12,19 @@ namespace Oskerfell.Backend.Server.Ranks;
 /// </summary>
 public sealed class RedisConnection : IReadinessProbe, IAsyncDisposable
 {
-    private readonly Lazy<ConnectionMultiplexer> _multiplexer;
+    // A node that refused a write this recently still counts as refusing: writes are rare between games.
+    private static readonly TimeSpan RefusalMemory = TimeSpan.FromSeconds(30);
 
-    public RedisConnection(RedisSettings settings, ILogger<RedisConnection> log)
+    private readonly Lazy<ConnectionMultiplexer> _multiplexer;
+    private readonly ILogger<RedisConnection> _log;
+    private readonly DependencyMetrics? _metrics;
+    // Environment.TickCount64 until which a node counts as refusing writes.
+    private long _refusingUntil;
+
+    public RedisConnection(RedisSettings settings, ILogger<RedisConnection> log, DependencyMetrics? metrics = null)
     {
+        _log = log;
+        _metrics = metrics;
         Prefix = settings.KeyPrefix;
         var options = ConfigurationOptions.Parse(settings.Configuration);
         options.AbortOnConnectFail = false;
@@ -36,28 +46,58 @@ public sealed class RedisConnection : IReadinessProbe, IAsyncDisposable
 
     public string Name => "redis";
 
+    public bool Essential => false;
+
     public IDatabase Database => _multiplexer.Value.GetDatabase();
 
     public ISubscriber Subscriber => _multiplexer.Value.GetSubscriber();
 
-    /// <summary>Every primary answers a PING.</summary>
-    public async Task<bool> ProbeAsync(CancellationToken cancel)
+    /// <summary>Up when every primary answers a PING, degraded while a node has lately refused writes.</summary>
+    public async Task<DependencyState> ProbeAsync(CancellationToken cancel)
     {
         try
         {
             var primaries = _multiplexer.Value.GetServers().Where(server => !server.IsReplica).ToList();
             if (primaries.Count == 0)
             {
-                return false;
+                return DependencyState.Down;
             }
 
             await Task.WhenAll(primaries.Select(server => server.PingAsync()));
-            return primaries.All(server => server.IsConnected);
+            if (!primaries.All(server => server.IsConnected))
+            {
+                return DependencyState.Down;
+            }
+
+            return Environment.TickCount64 < Interlocked.Read(ref _refusingUntil) ? DependencyState.Degraded : DependencyState.Up;
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
         {
+            return DependencyState.Down;
+        }
+    }
+
+    /// <summary>
+    /// True (and counted, and logged once a while) when <paramref name="exception"/> is a node
+    /// refusing a write while it answers: out of memory under noeviction, or a read-only replica.
+    /// The board is then behind and answers come from PostgreSQL until it is copied again.
+    /// </summary>
+    public bool NoteWriteRefused(Exception exception)
+    {
+        if (exception is not RedisServerException refused
+            || !(refused.Message.StartsWith("OOM", StringComparison.Ordinal) || refused.Message.StartsWith("READONLY", StringComparison.Ordinal)))
+        {
             return false;
         }
+
+        _metrics?.WriteRefused();
+        var now = Environment.TickCount64;
+        if (Interlocked.Exchange(ref _refusingUntil, now + (long)RefusalMemory.TotalMilliseconds) <= now)
+        {
+            _log.LogError("Redis refused a write ({Reason}); boards fall behind and ranks come from PostgreSQL until it takes writes again", refused.Message);
+        }
+
+        return true;
     }
 
     public async ValueTask DisposeAsync()

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Leaderboards;
+using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Storage;
 using StackExchange.Redis;
 
@@ -22,14 +23,16 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     private readonly BoardRebuilder _rebuilder;
     private readonly SubmissionIntents _intents;
     private readonly ILogger<RedisRankedStore> _log;
+    private readonly DependencyMetrics? _metrics;
     private readonly ConcurrentDictionary<BoardPartition, bool> _behind = new();
     private readonly ConcurrentDictionary<BoardPartition, BoardKeys> _keys = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _repair;
     private long _redisQuietUntil;
 
-    public RedisRankedStore(PostgresBackendStore truth, RedisConnection redis, ILogger<RedisRankedStore> log)
+    public RedisRankedStore(PostgresBackendStore truth, RedisConnection redis, ILogger<RedisRankedStore> log, DependencyMetrics? metrics = null)
     {
+        _metrics = metrics;
         _truth = truth;
         _redis = redis;
         _log = log;
@@ -226,6 +229,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
         {
             // PostgreSQL has the name; the board in Redis shows the old one until it is copied again.
             _behind[board] = true;
+            _redis.NoteWriteRefused(exception);
         }
     }
 
@@ -248,7 +252,11 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
         {
             // The score is safe in PostgreSQL; the board in Redis now lacks it until it is copied again.
             _behind[row.Board] = true;
-            NoteOutage(exception);
+            if (!_redis.NoteWriteRefused(exception))
+            {
+                NoteOutage(exception);
+            }
+
             return false;
         }
     }
@@ -283,6 +291,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     {
         if (RedisQuiet || _behind.ContainsKey(board))
         {
+            _metrics?.FellBack(RedisQuiet ? "unreachable" : "behind");
             return null;
         }
 
@@ -291,6 +300,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
             var answer = await _redis.Database.ScriptEvaluateAsync(script, keys, values);
             if (answer.Resp2Type == ResultType.Integer && (long)answer == -1)
             {
+                _metrics?.FellBack("missing");
                 _rebuilder.Request(board);
                 return null;
             }
@@ -299,6 +309,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
         {
+            _metrics?.FellBack("unreachable");
             NoteOutage(exception);
             return null;
         }

@@ -46,6 +46,7 @@ internal sealed class SubmissionIntents : IAsyncDisposable
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
         {
+            _redis.NoteWriteRefused(exception);
             return null;
         }
     }

@@ -1,11 +1,14 @@
 namespace Oskerfell.Backend.Server.Storage;
 
-/// <summary>Something the service needs in order to answer; /ready asks each one.</summary>
+/// <summary>Something the service depends on; the dependency monitor asks each one in turn.</summary>
 public interface IReadinessProbe
 {
-    /// <summary>A short name for the readiness answer ("postgres", "redis").</summary>
+    /// <summary>A short name for the readiness answer and the metrics ("postgres", "redis").</summary>
     string Name { get; }
 
-    /// <summary>True when it answered a trivial request just now.</summary>
-    Task<bool> ProbeAsync(CancellationToken cancel);
+    /// <summary>True for the store that holds the truth: without it the instance cannot serve. Without the others it serves slower.</summary>
+    bool Essential { get; }
+
+    /// <summary>How it answered a trivial request just now.</summary>
+    Task<DependencyState> ProbeAsync(CancellationToken cancel);
 }

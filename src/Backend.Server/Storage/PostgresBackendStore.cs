@@ -15,6 +15,9 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
     private const string RowSelect =
         "SELECT s.player_id, p.display_name, s.score, s.partition, s.achieved_at, s.sort_key FROM scores s JOIN players p ON p.id = s.player_id";
 
+    // Copies of whole boards and sweeps run in the background, not in a request, and may take long on a large board.
+    private const int BackgroundTimeoutSeconds = 600;
+
     private readonly NpgsqlDataSource _dataSource;
 
     public PostgresBackendStore(string connectionString)
@@ -24,18 +27,20 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
 
     public string Name => "postgres";
 
+    public bool Essential => true;
+
     public Task InitialiseAsync(CancellationToken cancel) => PostgresSchema.MigrateAsync(_dataSource, cancel);
 
-    public async Task<bool> ProbeAsync(CancellationToken cancel)
+    public async Task<DependencyState> ProbeAsync(CancellationToken cancel)
     {
         try
         {
             await using var command = _dataSource.CreateCommand("SELECT 1");
-            return await command.ExecuteScalarAsync(cancel) is 1;
+            return await command.ExecuteScalarAsync(cancel) is 1 ? DependencyState.Up : DependencyState.Down;
         }
         catch (Exception exception) when (exception is NpgsqlException or TimeoutException or InvalidOperationException)
         {
-            return false;
+            return DependencyState.Down;
         }
     }
 
@@ -180,12 +185,13 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
         return rows;
     }
 
-    /// <summary>Every row of a board, in no particular order, read as one consistent snapshot.</summary>
+    /// <summary>Every row of a board, in no particular order, read as one consistent snapshot; for the background copy into Redis, so not held to a request's time-out.</summary>
     public async IAsyncEnumerable<BoardRow> ReadBoardAsync(BoardPartition board, [EnumeratorCancellation] CancellationToken cancel)
     {
         await using var command = Command(
             "SELECT s.player_id, p.display_name, s.sort_key, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @board AND s.partition = @partition",
             ("board", board.Board), ("partition", board.Partition));
+        command.CommandTimeout = BackgroundTimeoutSeconds;
         await using var reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
         {
@@ -302,6 +308,7 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
         await using var command = Command(
             "DELETE FROM push_tokens t WHERE t.issued_at < @before AND NOT EXISTS (SELECT 1 FROM push_registrations r WHERE r.token = t.token)",
             ("before", issuedBefore.ToUnixTimeMilliseconds()));
+        command.CommandTimeout = BackgroundTimeoutSeconds;
         return await command.ExecuteNonQueryAsync(cancel);
     }
 

@@ -12,6 +12,8 @@ internal static class PostgresSchema
     // Any fixed number unique to this service's schema; every instance must use the same one.
     private const long MigrationLock = 0x4F736B_6572_66656CL;
 
+    private const int MigrationTimeoutSeconds = 600;
+
     private static readonly string[][] Migrations =
     [
         [
@@ -90,11 +92,18 @@ internal static class PostgresSchema
     public static async Task MigrateAsync(NpgsqlDataSource dataSource, CancellationToken cancel)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancel);
+        // A schema already current needs no lock and no write, so the instances may run under a
+        // role that only reads and writes rows, once the owner has migrated.
+        if (await ReadVersionAsync(connection, cancel) == CurrentVersion)
+        {
+            return;
+        }
+
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await ExecuteAsync(connection, "SELECT pg_advisory_xact_lock(@lock)", cancel, ("lock", MigrationLock));
         await ExecuteAsync(connection, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", cancel);
 
-        await using (var read = new NpgsqlCommand("SELECT MAX(version) FROM schema_version", connection))
+        await using (var read = new NpgsqlCommand("SELECT MAX(version) FROM schema_version", connection) { CommandTimeout = MigrationTimeoutSeconds })
         {
             var version = await read.ExecuteScalarAsync(cancel) is int found ? found : 0;
             if (version > CurrentVersion)
@@ -116,9 +125,25 @@ internal static class PostgresSchema
         await transaction.CommitAsync(cancel);
     }
 
+    /// <summary>The schema's version, 0 before the first migration.</summary>
+    private static async Task<int> ReadVersionAsync(NpgsqlConnection connection, CancellationToken cancel)
+    {
+        await using (var exists = new NpgsqlCommand("SELECT to_regclass('schema_version') IS NOT NULL", connection))
+        {
+            if (await exists.ExecuteScalarAsync(cancel) is not true)
+            {
+                return 0;
+            }
+        }
+
+        await using var read = new NpgsqlCommand("SELECT MAX(version) FROM schema_version", connection);
+        return await read.ExecuteScalarAsync(cancel) is int version ? version : 0;
+    }
+
     private static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
-        await using var command = new NpgsqlCommand(sql, connection);
+        // A migration of a large table, or the wait for another instance's, outlasts a request's bound.
+        await using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = MigrationTimeoutSeconds };
         foreach (var (name, value) in parameters)
         {
             command.Parameters.AddWithValue(name, value);

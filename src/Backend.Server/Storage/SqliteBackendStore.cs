@@ -47,16 +47,18 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
 
     public string Name => "sqlite";
 
-    public Task<bool> ProbeAsync(CancellationToken cancel)
+    public bool Essential => true;
+
+    public Task<DependencyState> ProbeAsync(CancellationToken cancel)
     {
         try
         {
             using var db = Open();
-            return Task.FromResult(db.Command("SELECT 1").ExecuteScalar() is 1L);
+            return Task.FromResult(db.Command("SELECT 1").ExecuteScalar() is 1L ? DependencyState.Up : DependencyState.Down);
         }
         catch (SqliteException)
         {
-            return Task.FromResult(false);
+            return Task.FromResult(DependencyState.Down);
         }
     }
 

@@ -27,7 +27,12 @@ internal sealed class Deployment : IAsyncDisposable
 
     public List<ServiceProcess> Instances { get; } = [];
 
-    public BackendCredentials Credentials => new(_settings["Backend__ApiKey"], _settings["Backend__ApiSecret"]);
+    public BackendCredentials Credentials => new(ApiKey, ApiSecret);
+
+    public string ApiKey => _settings["Backend__ApiKey"];
+
+    /// <summary>The game's secret, for a test's raw socket (the client library keeps it to itself).</summary>
+    public string ApiSecret => _settings["Backend__ApiSecret"];
 
     /// <summary>The key and secret as they are, for the raw connections that send what the client library never would.</summary>
     public (string ApiKey, string ApiSecret) Key => (_settings["Backend__ApiKey"], _settings["Backend__ApiSecret"]);
@@ -82,9 +87,26 @@ internal sealed class Deployment : IAsyncDisposable
         return deployment;
     }
 
-    public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null)
+    /// <summary>One more instance with the deployment's settings, some changed by <paramref name="adjust"/>.</summary>
+    public async Task<ServiceProcess> StartInstanceAsync(IReadOnlyDictionary<string, string> adjust, bool untilReady = true, Uri? address = null, params string[] arguments)
     {
-        var player = new TestPlayer(Instances[instance].SocketUri, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));
+        var settings = new Dictionary<string, string>(_settings);
+        foreach (var (key, value) in adjust)
+        {
+            settings[key] = value;
+        }
+
+        var instance = await ServiceProcess.StartAsync(settings, untilReady, address, arguments);
+        Instances.Add(instance);
+        return instance;
+    }
+
+    public TestPlayer NewPlayer(int instance, string region, TimeSpan? requestTimeout = null) => NewPlayer(Instances[instance].SocketUri, region, requestTimeout);
+
+    /// <summary>A player whose game talks to <paramref name="socket"/> (a load balancer's, say).</summary>
+    public TestPlayer NewPlayer(Uri socket, string region, TimeSpan? requestTimeout = null)
+    {
+        var player = new TestPlayer(socket, Credentials, Directory.CreateTempSubdirectory("oskerfell-device-").FullName, region, requestTimeout ?? TimeSpan.FromSeconds(10));
         _players.Add(player);
         return player;
     }

@@ -10,26 +10,24 @@ namespace Oskerfell.Backend.Tests.Scale;
 [Collection(ServerFaultsCollection.Name)]
 public sealed class ServerFaultTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
     [ServerFact]
     public async Task A_flushed_redis_is_copied_again_and_nothing_is_lost()
     {
         await using var deployment = await Deployment.StartAsync(2);
         var players = await PlayersWithScoresAsync(deployment, [150, 200, 150, 90]);
-        await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
 
         await deployment.FlushRedisAsync();
         // Still answering (from PostgreSQL), and saying so; asking starts the copy.
-        Assert.Contains("\"redis\":\"rebuilding\"", await ReadyBodyAsync(deployment.Instances[1]));
+        Assert.Contains("\"redis\":\"rebuilding\"", await deployment.Instances[1].GetTextAsync("/ready"));
         Assert.Equal(HttpStatusCode.OK, await deployment.Instances[1].GetStatusAsync("/ready"));
         await players[3].SubmitScoreAsync(170); // lands while the board is missing
         Assert.Equal((2L, 2L), await players[3].RanksAsync()); // from PostgreSQL meanwhile, already right
 
-        await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
         Assert.Equal(await deployment.StoredBestAsync("HIGH_SCORE", ""), (await deployment.RedisBoardAsync("HIGH_SCORE", "")).ToDictionary(e => e.Key, e => SortKey.ScoreOf(e.Value)));
         Assert.Equal(new long?[] { 3, 1, 4, 2 }, await WorldRanksAsync(players));
-        await WaitUntilAsync(async () => (await ReadyBodyAsync(deployment.Instances[1])).Contains("\"redis\":\"ok\""));
+        await Settle.UntilAsync(async () => (await deployment.Instances[1].GetTextAsync("/ready")).Contains("\"redis\":\"up\""));
     }
 
     [ServerFact]
@@ -37,12 +35,13 @@ public sealed class ServerFaultTests
     {
         await using var deployment = await Deployment.StartAsync(2);
         var players = await PlayersWithScoresAsync(deployment, [120, 240]);
-        await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
         try
         {
             TestServers.Control("stop-redis");
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, await deployment.Instances[0].GetStatusAsync("/ready"));
-            Assert.Contains("\"redis\":\"down\"", await ReadyBodyAsync(deployment.Instances[1]));
+            // Still serving, from PostgreSQL: ready, but degraded, so the balancer keeps it.
+            await Settle.UntilAsync(async () => await deployment.Instances[1].GetTextAsync("/ready") == "{\"status\":\"degraded\",\"postgres\":\"up\",\"redis\":\"down\"}");
+            Assert.Equal(HttpStatusCode.OK, await deployment.Instances[0].GetStatusAsync("/ready"));
             await players[0].SubmitScoreAsync(260);
             Assert.Equal(new long?[] { 1, 2 }, await WorldRanksAsync(players));
         }
@@ -51,10 +50,10 @@ public sealed class ServerFaultTests
             TestServers.Control("start-redis");
         }
 
-        await WaitUntilAsync(async () => await deployment.Instances[0].GetStatusAsync("/ready") == HttpStatusCode.OK);
+        await Settle.UntilAsync(async () => await deployment.Instances[0].GetStatusAsync("/ready") == HttpStatusCode.OK);
         await players[1].SubmitScoreAsync(280);
         // Readers find the board missing from the restarted Redis and have it copied again.
-        await WaitUntilAsync(async () =>
+        await Settle.UntilAsync(async () =>
         {
             await players[0].RanksAsync();
             return await deployment.BoardReadyAsync("HIGH_SCORE", "");
@@ -72,8 +71,9 @@ public sealed class ServerFaultTests
         {
             TestServers.Control("stop-postgres");
             var refused = await players[0].CallAsync(new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", 300L).SetEventAttribute("Country", "GB"));
-            Assert.True(refused.HasErrors, refused.Json.ToJsonString());
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, await deployment.Instances[1].GetStatusAsync("/ready"));
+            Assert.Equal("UNAVAILABLE", refused.Errors?["message"]?.GetValue<string>());
+            await Settle.UntilAsync(async () => await deployment.Instances[1].GetStatusAsync("/ready") == HttpStatusCode.ServiceUnavailable);
+            Assert.Contains("\"status\":\"unavailable\"", await deployment.Instances[1].GetTextAsync("/ready"));
             Assert.All(await Task.WhenAll(deployment.Instances.Select(i => i.IsLiveAsync())), Assert.True);
         }
         finally
@@ -81,11 +81,11 @@ public sealed class ServerFaultTests
             TestServers.Control("start-postgres");
         }
 
-        await WaitUntilAsync(async () => await deployment.Instances[1].GetStatusAsync("/ready") == HttpStatusCode.OK);
+        await Settle.UntilAsync(async () => await deployment.Instances[1].GetStatusAsync("/ready") == HttpStatusCode.OK);
         // The refused 300 never counted: Bert still leads until Ann's next game.
         Assert.Equal(new long?[] { 2, 1 }, await WorldRanksAsync(players));
         var last = "";
-        await WaitUntilAsync(
+        await Settle.UntilAsync(
             async () =>
             {
                 var answer = await players[0].CallAsync(new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", 130L).SetEventAttribute("Country", "GB"));
@@ -167,7 +167,7 @@ public sealed class ServerFaultTests
     {
         await using var deployment = await Deployment.StartAsync(1);
         var players = await PlayersWithScoresAsync(deployment, [100, 150]);
-        await WaitUntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
 
         // What the dead instance left: Ann's 200 committed in PostgreSQL, its note in Redis, the board not raised.
         await using (var truth = new PostgresBackendStore(deployment.Database))
@@ -179,7 +179,7 @@ public sealed class ServerFaultTests
             "dead-instance\n" + players[0].UserId + "\nHIGH_SCORE\t\nHIGH_SCORE_COUNTRY\tGB", DateTimeOffset.UtcNow.AddSeconds(-30).ToUnixTimeMilliseconds());
         Assert.Equal(2L, (await players[0].RanksAsync()).World);
 
-        await WaitUntilAsync(async () => (await players[0].RanksAsync()) == (1L, 1L));
+        await Settle.UntilAsync(async () => (await players[0].RanksAsync()) == (1L, 1L));
         Assert.Equal(200, SortKey.ScoreOf((await deployment.RedisBoardAsync("HIGH_SCORE_COUNTRY", "GB"))[players[0].UserId]));
     }
 
@@ -206,22 +206,5 @@ public sealed class ServerFaultTests
         }
 
         return [.. ranks];
-    }
-
-    private static async Task<string> ReadyBodyAsync(ServiceProcess instance)
-    {
-        using var http = new HttpClient();
-        return await (await http.GetAsync(new Uri(instance.Address, "/ready"))).Content.ReadAsStringAsync();
-    }
-
-    /// <param name="state">What the failure message adds, when the deployment does not settle.</param>
-    private static async Task WaitUntilAsync(Func<Task<bool>> done, Func<string>? state = null)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!await done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the deployment did not settle within the test's patience" + (state is null ? "" : "; " + state()));
-            await Task.Delay(100);
-        }
     }
 }

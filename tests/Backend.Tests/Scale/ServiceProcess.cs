@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -14,10 +15,22 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     private readonly Process _process;
 
-    private ServiceProcess(Process process, Uri address)
+    private ServiceProcess(Process process, Uri address, ConcurrentQueue<string> output)
     {
         _process = process;
         Address = address;
+        Output = output;
+    }
+
+    /// <summary>What the service has written so far, its warnings and errors (the log level is Warning).</summary>
+    public ConcurrentQueue<string> Output { get; }
+
+    /// <summary>The exit code, once the process ends by itself within the test's patience.</summary>
+    public async Task<int> ExitCodeAsync()
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await _process.WaitForExitAsync(patience.Token);
+        return _process.ExitCode;
     }
 
     public Uri Address { get; }
@@ -26,15 +39,23 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public Uri PushUri => new UriBuilder(Address) { Scheme = "ws", Path = "/push" }.Uri;
 
-    public static async Task<ServiceProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    /// <param name="untilReady">Return once /ready answers 200 (else as soon as the process runs).</param>
+    /// <param name="arguments">Command-line arguments, such as --migrate.</param>
+    /// <param name="address">Where to listen (a predecessor's address, for its successor); else a free port.</param>
+    public static async Task<ServiceProcess> StartAsync(IReadOnlyDictionary<string, string> settings, bool untilReady = true, Uri? address = null, params string[] arguments)
     {
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        address ??= new Uri($"http://127.0.0.1:{FreePort()}");
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Oskerfell.Backend.Server"))
         {
             WorkingDirectory = AppContext.BaseDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var (key, value) in settings)
         {
             start.Environment[key] = value;
@@ -46,8 +67,14 @@ internal sealed class ServiceProcess : IAsyncDisposable
         // The instances' warnings and errors go to the file OSKERFELL_TEST_SERVICE_LOG names, when set, to look into a failure.
         var log = Environment.GetEnvironmentVariable("OSKERFELL_TEST_SERVICE_LOG");
         var logLock = new object();
+        var output = new ConcurrentQueue<string>();
         DataReceivedEventHandler keep = (_, line) =>
         {
+            if (line.Data is not null)
+            {
+                output.Enqueue(line.Data);
+            }
+
             if (log is not null && line.Data is not null)
             {
                 lock (logLock)
@@ -60,12 +87,18 @@ internal sealed class ServiceProcess : IAsyncDisposable
         process.ErrorDataReceived += keep;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var service = new ServiceProcess(process, address);
+        var service = new ServiceProcess(process, address, output);
+        if (!untilReady)
+        {
+            return service;
+        }
+
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!await service.IsLiveAsync())
+        // Live comes first, then ready once the schema is in place; a balancer sends players only then.
+        while (await service.GetStatusAsync("/ready") != HttpStatusCode.OK)
         {
             Assert.False(process.HasExited, "the service exited at start-up");
-            Assert.True(DateTime.UtcNow < deadline, "the service did not come up");
+            Assert.True(DateTime.UtcNow < deadline, "the service did not become ready");
             await Task.Delay(100);
         }
 
@@ -87,7 +120,19 @@ internal sealed class ServiceProcess : IAsyncDisposable
         }
     }
 
-    public async Task<string> GetTextAsync(string path) => await Http.GetStringAsync(new Uri(Address, path));
+    /// <summary>The body at <paramref name="path"/>, whatever the status (/ready says why it is 503).</summary>
+    public async Task<string> GetTextAsync(string path)
+    {
+        using var answer = await Http.GetAsync(new Uri(Address, path));
+        return await answer.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>SIGTERM, as systemd or an orchestrator stops an instance.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
 
     /// <summary>SIGKILL: no shutdown, no flushing, exactly a crash.</summary>
     public void Kill()
@@ -107,6 +152,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
         _process.Dispose();
     }
 
+    /// <summary>A port free on loopback just now.</summary>
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
