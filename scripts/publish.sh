@@ -14,6 +14,7 @@ out=$(mkdir -p "${1:-dist}" && cd "${1:-dist}" && pwd)
 # project | folder name | runtimes | the folder of deploy/ laid beside the build
 builds=(
   "src/Backend.Server|oskerfell-server|linux-x64 linux-arm64|deploy/server"
+  "src/Verifier|oskerfell-verifier|linux-x64 linux-arm64|deploy/verifier"
   "src/Oskerfell|oskerfell|linux-x64 linux-arm64 win-x64 osx-arm64|deploy/game"
 )
 
