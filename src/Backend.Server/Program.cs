@@ -1,6 +1,7 @@
 using Oskerfell.Backend.Server;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Storage;
+using Oskerfell.Backend.Server.Verification;
 
 const string MigrateOption = "--migrate";
 var migrateOnly = args.Contains(MigrateOption);
@@ -18,6 +19,14 @@ try
 catch (InvalidOperationException refused)
 {
     await Console.Error.WriteLineAsync("The service cannot start: " + refused.Message);
+    return StoreStartup.ConfigurationExitCode;
+}
+
+// The standalone service knows no lane: the games of submitted scores are played by verifier processes, through Redis.
+if (!migrateOnly && settings.Verification == VerificationMode.Required && !settings.Redis.IsConfigured)
+{
+    await Console.Error.WriteLineAsync("The service cannot start: Backend:Verification is Required, and the games of submitted scores are " +
+        "played again by verifier processes reading Redis: configure Backend:Redis and run verifiers, or set Backend:Verification to Off.");
     return StoreStartup.ConfigurationExitCode;
 }
 

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Connections;
 using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Storage;
+using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Backend.Server.Operations;
 
@@ -133,14 +134,18 @@ internal sealed class OperationDispatcher
             return await running;
         }
 
+        // A submission waits for its game to be played again as well; the queue answers busy in its own time.
+        var deadline = request["eventKey"] is JsonValue key && key.TryGetValue(out string? eventKey) && eventKey == "SUBMIT_SCORE"
+            ? _storeTimeout + StreamSubmissionQueue.AnswerWait
+            : _storeTimeout;
         try
         {
-            return await running.WaitAsync(_storeTimeout, cancel);
+            return await running.WaitAsync(deadline, cancel);
         }
         catch (TimeoutException) when (!running.IsCompleted)
         {
             _ = running.ContinueWith(static late => _ = late.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-            throw new TimeoutException($"no answer from the stores within {_storeTimeout.TotalSeconds:0.#} s");
+            throw new TimeoutException($"no answer from the stores within {deadline.TotalSeconds:0.#} s");
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     private readonly PostgresBackendStore _truth;
     private readonly RedisConnection _redis;
     private readonly BoardRebuilder _rebuilder;
+    private int _disposed;
     private readonly SubmissionIntents _intents;
     private readonly ILogger<RedisRankedStore> _log;
     private readonly DependencyMetrics? _metrics;
@@ -179,6 +180,8 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
 
     public async ValueTask DisposeAsync()
     {
+        // One store serves as itself, as the store and as the copy report: the services end it once for each.
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         await _stopping.CancelAsync();
         await _repair;
         await _intents.DisposeAsync();

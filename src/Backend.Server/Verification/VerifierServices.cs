@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
+using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Storage;
 
 namespace Oskerfell.Backend.Server.Verification;
@@ -21,6 +22,7 @@ public static class VerifierServices
         services.AddStore(settings, sqlitePath: "");
         services.AddHostedService<StoreStartup>();
         services.AddMetrics();
+        services.AddSingleton<DependencyMetrics>();
         services.AddSingleton<VerificationMetrics>();
         services.AddSingleton(verifier);
         services.AddSingleton(provider => new SubmissionFiler(provider.GetRequiredService<IBackendStore>(), verifier,
