@@ -8,7 +8,7 @@ namespace Oskerfell.Tests.Shared;
 /// Debian's nginx (which scripts/test.sh installs) in front of service instances, as a load
 /// balancer would stand: WebSockets passed through, the client's address sent in X-Forwarded-For,
 /// everything of its own (configuration, pid, logs, temporary files) in a throw-away folder.
-/// Used by the proxy tests and the hostile benchmark.
+/// Used by the proxy tests, the rolling-restart test and the hostile benchmark.
 /// </summary>
 internal sealed class NginxProxy : IAsyncDisposable
 {
@@ -29,11 +29,17 @@ internal sealed class NginxProxy : IAsyncDisposable
     /// <param name="nginx">The nginx binary.</param>
     /// <param name="port">Where it listens on 127.0.0.1.</param>
     /// <param name="upstreamFrom">The address its connections to the instances leave from (127.0.0.1 when null).</param>
-    public static async Task<NginxProxy> StartAsync(string nginx, int port, IEnumerable<Uri> upstreams, IPAddress? upstreamFrom = null)
+    /// <param name="tryNextInstance">
+    /// As a deployment's balancer does: a request an instance refuses (connection refused, 503) goes
+    /// on to the next one, and no instance is taken out for a failed attempt (max_fails=0), since one
+    /// restarted at its old address would otherwise wait out the penalty of its downtime.
+    /// </param>
+    public static async Task<NginxProxy> StartAsync(string nginx, int port, IEnumerable<Uri> upstreams, IPAddress? upstreamFrom = null, bool tryNextInstance = false)
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-nginx-").FullName;
         var bind = upstreamFrom is null ? string.Empty : $"proxy_bind {upstreamFrom};";
-        var servers = string.Concat(upstreams.Select(upstream => $"    server {upstream.Host}:{upstream.Port};\n"));
+        var retry = tryNextInstance ? "proxy_next_upstream error timeout http_503; proxy_connect_timeout 1s;" : string.Empty;
+        var servers = string.Concat(upstreams.Select(upstream => $"    server {upstream.Host}:{upstream.Port}{(tryNextInstance ? " max_fails=0" : "")};\n"));
         File.WriteAllText(Path.Combine(folder, "nginx.conf"), $$"""
             worker_processes 1;
             # Each client's connection is two here (in and on to an instance): room for a flood's thousands.
@@ -60,6 +66,7 @@ internal sealed class NginxProxy : IAsyncDisposable
                   proxy_set_header X-Forwarded-For $remote_addr;
                   proxy_read_timeout 300s;
                   {{bind}}
+                  {{retry}}
                 }
               }
             }

@@ -21,7 +21,7 @@ public sealed class RollingRestartTests
     public async Task A_rolling_restart_behind_the_balancer_fails_no_submission_and_loses_no_acknowledged_score()
     {
         await using var deployment = await Deployment.StartAsync(2);
-        await using var balancer = await LoadBalancer.StartAsync(deployment.Instances.Select(instance => instance.Address));
+        await using var balancer = await NginxProxy.StartAsync(TestServers.Nginx, ServiceProcess.FreePort(), deployment.Instances.Select(instance => instance.Address), tryNextInstance: true);
         var players = new List<TestPlayer>();
         for (var i = 0; i < 6; i++)
         {

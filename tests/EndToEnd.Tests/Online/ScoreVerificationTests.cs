@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Oskerfell.Backend.Client;
-using Oskerfell.Backend.Client.Requests;
 using Oskerfell.Backend.Server;
 using Oskerfell.Backend.Server.Verification;
 using Oskerfell.Game.Records;
@@ -42,8 +41,8 @@ public sealed class ScoreVerificationTests : IAsyncLifetime
     [Fact]
     public async Task Honest_games_are_ranked_and_every_forgery_is_refused_with_its_code_and_kept_for_review()
     {
-        var honest = await Player.SignInAsync(_service, _settings, "honest");
-        var cheat = await Player.SignInAsync(_service, _settings, "cheat");
+        var honest = await ServiceDevice.SignInAsync(_service.SocketUri, new BackendCredentials(_settings.ApiKey, _settings.ApiSecret));
+        var cheat = await ServiceDevice.SignInAsync(_service.SocketUri, new BackendCredentials(_settings.ApiKey, _settings.ApiSecret));
 
         Assert.Null(Error(await honest.SubmitAsync(_genuineScore, _genuine)));
         // The game submits its best after every game: the same game again is ranked again, not refused.
@@ -90,46 +89,5 @@ public sealed class ScoreVerificationTests : IAsyncLifetime
         var rows = new List<(string, string, bool)>();
         while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), reader.GetBoolean(2)));
         return rows;
-    }
-
-    /// <summary>A device of its own against the service; the test's thread pumps its answers as the game's main thread would.</summary>
-    private sealed class Player(BackendClient client, string id)
-    {
-        public string Id => id;
-
-        public static async Task<Player> SignInAsync(BackendHost service, BackendSettings settings, string name)
-        {
-            var folder = Directory.CreateTempSubdirectory($"oskerfell-{name}-").FullName;
-            var client = new BackendClient(
-                new BackendClientOptions(service.SocketUri, new BackendCredentials(settings.ApiKey, settings.ApiSecret)) { RequestTimeout = TimeSpan.FromSeconds(60) },
-                DeviceIdentity.LoadOrCreate(folder, "NO"));
-            client.Start();
-            var answer = await CallAsync(client, done => new DeviceAuthenticationRequest().Send(client, r => done(r.Json)));
-            return new Player(client, answer["userId"]!.GetValue<string>());
-        }
-
-        public Task<JsonObject> SubmitAsync(int score, string? record) => CallAsync(client, done =>
-            new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", score).SetEventAttribute("Record", record)
-                .Send(client, r => done(r.Json)));
-
-        public async Task<List<(string Player, int Score)>> WorldBoardAsync()
-        {
-            var answer = await CallAsync(client, done =>
-                new LeaderboardDataRequest().SetLeaderboardShortCode("HIGH_SCORE").SetEntryCount(10).Send(client, r => done(r.Json)));
-            return answer["data"]!.AsArray().Select(row => (row!["userId"]!.GetValue<string>(), row["Score"]!.GetValue<int>())).ToList();
-        }
-
-        private static async Task<JsonObject> CallAsync(BackendClient client, Action<Action<JsonObject>> send)
-        {
-            JsonObject? answer = null;
-            send(json => answer = json);
-            var deadline = DateTime.UtcNow.AddSeconds(90);
-            while (answer is null && DateTime.UtcNow < deadline)
-            {
-                client.Pump();
-                await Task.Delay(10);
-            }
-            return answer ?? throw new TimeoutException("no answer");
-        }
     }
 }

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Npgsql;
 using Oskerfell.Backend.Client;
-using Oskerfell.Backend.Client.Requests;
 using Oskerfell.Backend.Tests.Scale;
 using Oskerfell.Tests.Shared;
 
@@ -45,8 +44,8 @@ public sealed class VerifierProcessesTests
         await doomed.ReadyAsync();
         // The first game is taken by the verifier that is about to die; it is killed while it plays.
         var players = new List<(string Id, Task<JsonObject> Answer, int Score)>();
-        var (id0, client0) = await SignInAsync(first.SocketUri, credentials);
-        players.Add((id0, SubmitAsync(client0, games[0]), games[0].Score));
+        var firstDevice = await ServiceDevice.SignInAsync(first.SocketUri, credentials);
+        players.Add((firstDevice.Id, firstDevice.SubmitAsync(games[0].Score, games[0].Text), games[0].Score));
         await doomed.WhenPlayingAsync();
         doomed.Kill();
 
@@ -55,8 +54,8 @@ public sealed class VerifierProcessesTests
         await Task.WhenAll(one.ReadyAsync(), two.ReadyAsync());
         for (var i = 1; i < games.Length; i++)
         {
-            var (id, client) = await SignInAsync((i % 2 == 0 ? first : second).SocketUri, credentials);
-            players.Add((id, SubmitAsync(client, games[i]), games[i].Score));
+            var device = await ServiceDevice.SignInAsync((i % 2 == 0 ? first : second).SocketUri, credentials);
+            players.Add((device.Id, device.SubmitAsync(games[i].Score, games[i].Text), games[i].Score));
         }
 
         foreach (var (id, answer, score) in players)
@@ -78,32 +77,6 @@ public sealed class VerifierProcessesTests
         var best = new Dictionary<string, int>();
         while (await reader.ReadAsync()) best[reader.GetString(0)] = reader.GetInt32(1);
         return best;
-    }
-
-    private static async Task<(string Id, BackendClient Client)> SignInAsync(Uri socket, BackendCredentials credentials)
-    {
-        var client = new BackendClient(new BackendClientOptions(socket, credentials) { RequestTimeout = TimeSpan.FromSeconds(90) },
-            DeviceIdentity.LoadOrCreate(Directory.CreateTempSubdirectory("oskerfell-verify-device-").FullName, "NO"));
-        client.Start();
-        var answer = await CallAsync(client, done => new DeviceAuthenticationRequest().Send(client, r => done(r.Json)));
-        return (answer["userId"]!.GetValue<string>(), client);
-    }
-
-    private static Task<JsonObject> SubmitAsync(BackendClient client, (string Text, int Score) game) => CallAsync(client, done =>
-        new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", game.Score).SetEventAttribute("Record", game.Text)
-            .Send(client, r => done(r.Json)));
-
-    private static async Task<JsonObject> CallAsync(BackendClient client, Action<Action<JsonObject>> send)
-    {
-        JsonObject? answer = null;
-        send(json => answer = json);
-        var deadline = DateTime.UtcNow.AddSeconds(120);
-        while (answer is null && DateTime.UtcNow < deadline)
-        {
-            client.Pump();
-            await Task.Delay(10);
-        }
-        return answer ?? throw new TimeoutException("no answer");
     }
 
     /// <summary>A verifier process, started as the README says, whose log tells when it is ready and what it played.</summary>
