@@ -67,9 +67,10 @@ public static class OptionsScene
         var back = Button(root, BackButton, "back_button", 240, 1705, 600, 125, Theme.Pumpkin, options.SaveAndExitOptions);
         canvas.BackAction.Subscribe(options.SaveAndExitOptions);
         options._AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1850, ColumnWidth, 50);
-        // Just under the name field, made last so it draws over the switches while it shows.
+        // Just under the profile card, made last so it draws over the switches while it shows.
         var notice = root.Add<NameFieldNotice>(n => n.Field = options._displayName);
         notice.Toast = AddToast(root, top: 810);
+        root.Add<CountryNotice>(n => { n.Chooser = options._country; n.Toast = notice.Toast; });
         root.Add<InitialFocus>(f => f.Target = back);
     }
 

@@ -182,9 +182,11 @@ public class OptionsScreenTests : ScreenFixture
         InputState.Of(Host).TypeText("Grave\tDiggér");
         Tick();
         Press(Engine.Input.Key.Enter);
+        var toast = Host.FindComponent<CountryNotice>()!.Toast!;
         country.Value = country.Options.IndexOf("Germany");
 
         Assert.Equal(("GraveDiggér", "DE"), (PlayerPrefsManager.GetDisplayName(), PlayerPrefsManager.GetCountry()));
+        Assert.Equal("Your best moves with you to this country's leaderboard. You can change country once a day.", toast.Showing);
         Assert.Equal(OptionsScene.Name, Host.Scenes.Current.Name);
 
         country.Value = 0;

@@ -32,7 +32,7 @@ public class FontCoverageTests
         var mapped = MappedCodePoints(fontFile);
         var missing = ShippedAssets.RawItems(code)
             .SelectMany(item => item.Value.EnumerateRunes())
-            .Where(rune => !mapped.Contains(rune.Value))
+            .Where(rune => rune.Value != '\n' && !mapped.Contains(rune.Value)) // a line break is laid out, not drawn
             .Select(rune => $"U+{rune.Value:X4}")
             .Distinct();
         Assert.Empty(missing);
