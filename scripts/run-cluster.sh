@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # The whole online side on one machine: PostgreSQL, a three-master Redis Cluster, two service
-# instances over them (http://127.0.0.1:5081 and :5082), and the game pointed at the first one.
+# instances over them (http://127.0.0.1:5081 and :5082), two verifier processes that play every
+# submitted best again before it is ranked (VERIFIERS=N for another number), and the game pointed
+# at the first instance.
 # Closing the game stops everything. Arguments go to the game (for example --autoplay --games 1).
 # Key and secret come from Backend__ApiKey / Backend__ApiSecret, or are made for this run.
 set -euo pipefail
@@ -18,6 +20,7 @@ fi
 
 dotnet build src/Backend.Server -c Release -v quiet -nologo
 dotnet build src/Oskerfell -c Release -v quiet -nologo
+dotnet build src/Verifier -c Release -v quiet -nologo
 
 servers=$(mktemp -d "${TMPDIR:-/tmp}/oskerfell-cluster-XXXXXX")
 pids=()
@@ -37,6 +40,10 @@ export Backend__Postgres__ConnectionString="$OSKERFELL_TEST_POSTGRES"
 export Backend__Redis__Configuration="$OSKERFELL_TEST_REDIS"
 for port in 5081 5082; do
   ASPNETCORE_URLS="http://127.0.0.1:$port" dotnet src/Backend.Server/bin/Release/net10.0/Oskerfell.Backend.Server.dll >"$servers/instance-$port.log" 2>&1 &
+  pids+=($!)
+done
+for n in $(seq "${VERIFIERS:-2}"); do
+  dotnet src/Verifier/bin/Release/net10.0/Oskerfell.Verifier.dll >"$servers/verifier-$n.log" 2>&1 &
   pids+=($!)
 done
 for port in 5081 5082; do
