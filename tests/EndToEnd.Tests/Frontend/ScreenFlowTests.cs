@@ -92,7 +92,12 @@ public sealed class ScreenFlowTests : IDisposable
         Tick(host, 3);
 
         var events = WidgetEventSystem.Of(host);
-        while (events.Focused?.Name != StartScene.OptionsButton) Press(host, Key.Tab);
+        // The start screen has a handful of controls; Tab must reach Options well within a lap of them.
+        for (var presses = 0; events.Focused?.Name != StartScene.OptionsButton; presses++)
+        {
+            Assert.True(presses < 20, "Tab never focused the Options button");
+            Press(host, Key.Tab);
+        }
         Press(host, Key.Enter);
         Assert.Equal(OptionsScene.Name, host.Scenes.Current.Name);
 

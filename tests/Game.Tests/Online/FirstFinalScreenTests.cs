@@ -12,10 +12,16 @@ public sealed class FirstFinalScreenTests : OnlineTestState
     [Fact]
     public async Task A_screen_opened_before_the_sign_in_is_in_still_gets_this_game_s_ranks_and_rows()
     {
-        await using var service = await LocalService.StartAsync();
+        // Every answer waits a second, so the sign-in cannot be in before the screen opens.
+        await using var service = await LocalService.StartAsync(s => s.ResponseDelayMilliseconds = 1000);
         using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
         device.Host.SetService<IFontMetricsSource>(new FontMetricsLibrary(TestWorld.PackagedData));
-        device.Host.Scenes.Register(FinishScene.Name, FinishScene.Build);
+        device.Host.Scenes.Register(FinishScene.Name, scene =>
+        {
+            FinishScene.Build(scene);
+            // The screen's patience runs on the device's stepped clock, which frames push far ahead of the answers' real delay.
+            foreach (var screen in scene.Host.FindComponents<FinalSceneController>()) screen.LeaderboardPatienceSeconds = 600;
+        });
         StoredBest.Finish(133);
         Assert.False(device.Manager.authenticated);
 
