@@ -91,11 +91,13 @@ internal sealed class RawSqliteAnchor : IDisposable
 
     public void Dispose()
     {
-        foreach (var command in new[] { _begin, _commit, _submit, _key, _ahead, _above, _below })
-        {
-            command.Dispose();
-        }
-
+        _begin.Dispose();
+        _commit.Dispose();
+        _submit.Dispose();
+        _key.Dispose();
+        _ahead.Dispose();
+        _above.Dispose();
+        _below.Dispose();
         _connection.Dispose();
     }
 

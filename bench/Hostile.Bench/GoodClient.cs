@@ -13,7 +13,7 @@ namespace Oskerfell.Hostile.Bench;
 /// check every quarter second; and twice a second a new connection of the same player, which
 /// must get through the handshake and sign in, as a player starting the game would.
 /// </summary>
-internal sealed class GoodClient(BenchPlayer player, Uri healthUri, Uri socketUri, (string ApiKey, string ApiSecret) key, string deviceId)
+internal sealed class GoodClient(BenchPlayer player, Uri healthUri, Uri socketUri, (string ApiKey, string ApiSecret) key, string deviceId) : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(2) };
     private readonly HttpMessageInvoker _joining = BoundInvoker.From(IPAddress.Loopback);
@@ -114,5 +114,11 @@ internal sealed class GoodClient(BenchPlayer player, Uri healthUri, Uri socketUr
         public double P50 => Latencies.Count == 0 ? double.NaN : Backend.Bench.Latencies.Percentile(Latencies, 0.50);
 
         public double P99 => Latencies.Count == 0 ? double.NaN : Backend.Bench.Latencies.Percentile(Latencies, 0.99);
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _joining.Dispose();
     }
 }

@@ -101,7 +101,7 @@ var logPath = Path.Combine(folder, "service.log");
 await using var service = await ServiceProcess.StartAsync(repository, port, key.Item1, key.Item2, databasePath, logPath, openFiles);
 var good = new BenchPlayer(service.SocketUri, new BackendCredentials(key.Item1, key.Item2), Path.Combine(folder, "good"), DeviceId(17), countries[17 % countries.Length]);
 await good.SignInAsync();
-var client = new GoodClient(good, new Uri(service.Address, "health"), service.SocketUri, key, DeviceId(17));
+using var client = new GoodClient(good, new Uri(service.Address, "health"), service.SocketUri, key, DeviceId(17));
 var duration = TimeSpan.FromSeconds(seconds);
 // Behind nginx, as behind a load balancer: a player of its own reaching the service through it.
 await using var proxy = only is null or "proxy" ? await NginxProxy.StartAsync(Nginx(), FreePort(), [service.Address], ServiceProcess.ProxyAddress) : null;
@@ -112,6 +112,7 @@ if (proxy is not null)
     await player.SignInAsync();
     proxied = new GoodClient(player, new Uri(proxy.Address, "health"), proxy.SocketUri, key, DeviceId(18));
 }
+using var proxiedClient = proxied;
 
 const int MaxRequests = 5_000;
 

@@ -108,7 +108,11 @@ public sealed class BackendClient : IAsyncDisposable
         Deliver(Delivery.Availability(false));
     }
 
-    public ValueTask DisposeAsync() => new(StopAsync());
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _socket.DisposeAsync().ConfigureAwait(false);
+    }
 
     /// <summary>
     /// Delivers, on the calling thread, every answer and availability change that arrived since

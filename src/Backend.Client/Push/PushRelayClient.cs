@@ -37,7 +37,7 @@ public sealed class PushRelayClient : IAsyncDisposable
 
     public Task StopAsync() => _socket.StopAsync();
 
-    public ValueTask DisposeAsync() => new(StopAsync());
+    public ValueTask DisposeAsync() => _socket.DisposeAsync();
 
     private async Task RunSessionAsync(SocketSession session, CancellationToken stop)
     {

@@ -9,7 +9,7 @@ namespace Oskerfell.Backend.Client.Transport;
 /// send; one closed because the service shuts down is opened again at once. Everything here runs
 /// on pool threads.
 /// </summary>
-internal sealed class ReconnectingSocket
+internal sealed class ReconnectingSocket : IAsyncDisposable
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
 
@@ -65,6 +65,9 @@ internal sealed class ReconnectingSocket
         _loop = null;
     }
 
+    /// <summary>Stops the loop; a stopped socket may be started again, as <see cref="StopAsync"/> leaves it.</summary>
+    public ValueTask DisposeAsync() => new(StopAsync());
+
     private async Task RunAsync(CancellationToken stop)
     {
         var delay = _delayMin;
@@ -74,7 +77,7 @@ internal sealed class ReconnectingSocket
             {
                 using var socket = new ClientWebSocket();
                 socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(15);
-                var session = new SocketSession(socket, _maxIncomingBytes);
+                using var session = new SocketSession(socket, _maxIncomingBytes);
                 using (var opening = CancellationTokenSource.CreateLinkedTokenSource(stop))
                 {
                     opening.CancelAfter(ConnectTimeout);

@@ -3,7 +3,7 @@ using System.Net.WebSockets;
 namespace Oskerfell.Backend.Client.Transport;
 
 /// <summary>One open WebSocket with whole-message send and a size-capped whole-message receive.</summary>
-internal sealed class SocketSession
+internal sealed class SocketSession : IDisposable
 {
     // The service's close status for a connection that sent nothing for too long.
     private const WebSocketCloseStatus IdleCloseStatus = (WebSocketCloseStatus)4000;
@@ -126,4 +126,7 @@ internal sealed class SocketSession
             }
         }
     }
+
+    /// <summary>Ends the session's lock; the socket belongs to whoever opened it.</summary>
+    public void Dispose() => _sendLock.Dispose();
 }

@@ -8,7 +8,7 @@ namespace Oskerfell.Backend.Server.Operations;
 /// few places (running or waiting), so a crowd from one place cannot fill the queue for everyone;
 /// a request that finds no place is refused as busy at once.
 /// </summary>
-internal sealed class PageReadGate
+internal sealed class PageReadGate : IDisposable
 {
     private readonly SemaphoreSlim _turns;
     private readonly int _maxQueued;
@@ -66,6 +66,9 @@ internal sealed class PageReadGate
             Interlocked.Decrement(ref _queued);
         }
     }
+
+    /// <summary>Ends with the service: the container disposes it once the requests have drained.</summary>
+    public void Dispose() => _turns.Dispose();
 
     private void Leave(string address)
     {

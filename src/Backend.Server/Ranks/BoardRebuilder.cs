@@ -151,5 +151,6 @@ internal sealed class BoardRebuilder : IAsyncDisposable
         await _stopping.CancelAsync();
         await Task.WhenAll(_running.Values);
         _stopping.Dispose();
+        _parallel.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace Oskerfell.Backend.Server.Storage;
 /// <summary>
 /// The shared store: one PostgreSQL database for any number of service instances, through a
 /// pooled data source; every value is a bound parameter. Rank queries count index entries, so
-/// they grow with the board; <see cref="RedisRankedStore"/> answers them in O(log n) in front of it.
+/// they grow with the board; <see cref="Ranks.RedisRankedStore"/> answers them in O(log n) in front of it.
 /// </summary>
 public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyncDisposable
 {

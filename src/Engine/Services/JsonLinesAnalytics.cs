@@ -103,6 +103,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     public void Dispose()
     {
         _queue.CompleteAdding();
-        _writer.Join(TimeSpan.FromSeconds(2));
+        // A writer stuck on a stalled disk still reads the queue: it is left to the process's end.
+        if (_writer.Join(TimeSpan.FromSeconds(2))) _queue.Dispose();
     }
 }

@@ -31,7 +31,7 @@ public sealed class GameManager : Component
     public const string ExitEvent = "GameExitBeforeEnd";
 
     /// <summary>
-    /// How many times faster than the Parts' pace the lane runs with the player's quick lane on: the
+    /// How many times faster than the machine's standard pace the lane runs with the player's quick lane on: the
     /// pin count's looks, the sweep, the pin moves and so the ball's return.
     /// </summary>
     public const float QuickLanePace = 3f;
@@ -82,7 +82,7 @@ public sealed class GameManager : Component
 
     /// <summary>
     /// The lane's pace for this game, read from the player's quick-lane choice as the game starts: 1 is
-    /// the Parts' pace, <see cref="QuickLanePace"/> the quick one. A change in the options holds from the next game.
+    /// the standard pace, <see cref="QuickLanePace"/> the quick one. A change in the options holds from the next game.
     /// </summary>
     public float LanePace { get; private set; } = 1f;
 

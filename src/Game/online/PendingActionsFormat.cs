@@ -33,7 +33,7 @@ public static class PendingActionsFormat
     /// <summary>The bytes of <paramref name="actions"/>, with its capacity as the stored capacity.</summary>
     public static byte[] Serialize(List<GamesparksAction> actions)
     {
-        var tree = new TreeWriter();
+        using var tree = new TreeWriter();
         tree.Header(CollectionMarker, "Root", ListTypeName);
         tree.Packed(tree.TypeIndex(ActionTypeName));
         tree.Packed(1);
@@ -209,11 +209,13 @@ public static class PendingActionsFormat
     private static PendingActionsFormatException Damaged(string reason) => new("The pending-actions file is damaged: " + reason + ".");
 
     /// <summary>Collects the element bytes while numbering names and types by first use.</summary>
-    private sealed class TreeWriter
+    private sealed class TreeWriter : IDisposable
     {
         private readonly List<string?> _names = [];
         private readonly List<string?> _types = [];
         private readonly MemoryStream _tree = new();
+
+        public void Dispose() => _tree.Dispose();
 
         public void Header(byte marker, string? name, string? type)
         {

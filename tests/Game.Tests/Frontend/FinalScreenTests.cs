@@ -27,7 +27,7 @@ public class FinalScreenTests : ScreenFixture
 
     public override void Dispose()
     {
-        _silent.StopAsync().Wait();
+        _silent.DisposeAsync().AsTask().Wait();
         base.Dispose();
     }
 

@@ -8,7 +8,7 @@ namespace Oskerfell.Game.Tests.Lane;
 
 /// <summary>
 /// The whole lane scene in a headless host with a seeded random source, and a clock to run it on; the
-/// lane keeps the Parts' pace unless <paramref name="quickLane"/> asks for the quick one.
+/// lane keeps the machine's standard pace unless <c>quickLane</c> asks for the quick one.
 /// </summary>
 public abstract class LaneFixture : IsolatedGameState
 {
