@@ -14,18 +14,21 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("--games", "many")]
-    [InlineData("--games", "-1")]
-    [InlineData("--seed")]
-    [InlineData("--backend", "file:///etc/passwd")]
-    [InlineData("--frobnicate")]
-    [InlineData("--headless", "--screenshot", "x.png")]
-    [InlineData("--headless", "--fullscreen")]
-    [InlineData("--offline", "--backend", "http://a.example")]
-    public void A_wrong_command_line_gets_a_message_and_the_usage(params string[] args)
+    [InlineData("--games needs a whole number, not \"many\".", "--games", "many")]
+    [InlineData("--games cannot be negative.", "--games", "-1")]
+    [InlineData("--seed needs a value.", "--seed")]
+    [InlineData("--backend needs an http, https, ws or wss address, not \"file:///etc/passwd\".", "--backend", "file:///etc/passwd")]
+    [InlineData("Unknown option --frobnicate.", "--frobnicate")]
+    [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--screenshot", "x.png")]
+    [InlineData("--fullscreen needs a window; leave out --headless.", "--headless", "--fullscreen")]
+    [InlineData("--offline and --backend cannot be used together.", "--offline", "--backend", "http://a.example")]
+    public void A_wrong_command_line_gets_its_own_message_and_the_usage(string message, params string[] args)
     {
         var (options, error) = LaunchOptions.Parse(args);
         Assert.Null(options);
-        Assert.Contains("Usage:", error);
+        Assert.NotNull(error);
+        var lines = error.Split(Environment.NewLine);
+        Assert.Equal(message, lines[0]);
+        Assert.StartsWith("Usage:", lines[1]);
     }
 }
