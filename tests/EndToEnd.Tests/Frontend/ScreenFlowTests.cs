@@ -52,6 +52,7 @@ public sealed class ScreenFlowTests : IDisposable
         var connection = new OnlineConnection(service.Address, new BackendCredentials(settings.ApiKey, settings.ApiSecret)) { DeviceRegion = "NO" };
         var output = new StringWriter();
         var host = NewHost();
+        var drive = Drive(host);
         var scenes = new List<string>();
         host.Scenes.SceneLoaded += scene => scenes.Add(scene.Name);
 
@@ -59,7 +60,7 @@ public sealed class ScreenFlowTests : IDisposable
         {
             host.FindComponent<MenuAutoplay>()!.Output = output;
             host.Scenes.LoadScene(game.FirstScene);
-            TickUntil(host, () => host.QuitRequested, "two games");
+            drive.TickUntil(() => host.QuitRequested, "two games");
         }
 
         Assert.Equal([SplashScene.Name, StartScene.Name, LevelManager.GameScene, FinishScene.Name, LevelManager.GameScene, FinishScene.Name], scenes);
@@ -86,71 +87,42 @@ public sealed class ScreenFlowTests : IDisposable
     public void The_keyboard_alone_reaches_the_options_a_game_the_final_screen_and_home_again()
     {
         var host = NewHost();
+        var drive = Drive(host);
         using var game = GameSetup.Install(host, new GameOptions { Headless = true }, online: null);
         host.Scenes.LoadScene(game.FirstScene);
-        TickUntil(host, () => host.Scenes.Current.Name == StartScene.Name, "the start screen");
-        Tick(host, 3);
+        drive.TickUntil(() => host.Scenes.Current.Name == StartScene.Name, "the start screen");
+        drive.Tick(3);
 
         var events = WidgetEventSystem.Of(host);
         // The start screen has a handful of controls; Tab must reach Options well within a lap of them.
         for (var presses = 0; events.Focused?.Name != StartScene.OptionsButton; presses++)
         {
             Assert.True(presses < 20, "Tab never focused the Options button");
-            Press(host, Key.Tab);
+            drive.Press(Key.Tab);
         }
-        Press(host, Key.Enter);
+        drive.Press(Key.Enter);
         Assert.Equal(OptionsScene.Name, host.Scenes.Current.Name);
 
-        Press(host, Key.Escape);
+        drive.Press(Key.Escape);
         Assert.Equal(StartScene.Name, host.Scenes.Current.Name);
 
-        Press(host, Key.Enter);
+        drive.Press(Key.Enter);
         Assert.Equal(LevelManager.GameScene, host.Scenes.Current.Name);
         // On the lane the player's hand is on the pointer: leaving the game early is a tap, and a
         // second one to say yes to the question.
-        Tap(host, host.FindByName("LeaveButton")!.Get<Widget>()!);
-        Tap(host, host.FindByName(GameScenePause.ConfirmLeaveButton)!.Get<Widget>()!);
-        TickUntil(host, () => host.FindComponent<FinalSceneController>() is { LeaderboardSettled: true }, "the final screen");
+        drive.Tap(host.FindByName("LeaveButton")!.Get<Widget>()!);
+        drive.Tap(host.FindByName(GameScenePause.ConfirmLeaveButton)!.Get<Widget>()!);
+        drive.TickUntil(() => host.FindComponent<FinalSceneController>() is { LeaderboardSettled: true }, "the final screen");
         Assert.Equal(PlayerPrefsManager.GetLastScore().ToString(), host.FindByName("Score")!.Get<TextLabel>()!.Text);
 
-        Press(host, Key.Escape);
+        drive.Press(Key.Escape);
         Assert.Equal(StartScene.Name, host.Scenes.Current.Name);
     }
 
-    private static void Tick(GameHost host, int frames)
-    {
-        for (var i = 0; i < frames; i++) host.Tick(HeadlessRunner.FrameSeconds);
-    }
-
-    private static void Press(GameHost host, Key key)
-    {
-        var input = InputState.Of(host);
-        input.PressKey(key);
-        Tick(host, 1);
-        input.ReleaseKey(key);
-        Tick(host, 2);
-    }
-
-    private static void Tap(GameHost host, Widget widget)
-    {
-        var input = InputState.Of(host);
-        var rect = widget.ScreenRect(input.ScreenSize);
-        input.Simulate(PointerScript.Tap(input.FromWindowPixels(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2))));
-        Tick(host, 4);
-    }
-
-    private static void TickUntil(GameHost host, Func<bool> done, string waitingFor)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Gave up waiting for " + waitingFor);
-            host.Tick(HeadlessRunner.FrameSeconds);
-            // Frames come as fast as the processor allows; the final screen's wait for the service
-            // is counted in frames, so give the service's answers a moment of real time there.
-            if (host.Scenes.Current.Name == FinishScene.Name) Thread.Sleep(1);
-        }
-    }
+    // Frames come as fast as the processor allows; the final screen's wait for the service is
+    // counted in frames, so give the service's answers a moment of real time there.
+    private static GameDriver Drive(GameHost host) =>
+        new(host, Patience, () => host.Scenes.Current.Name == FinishScene.Name ? TimeSpan.FromMilliseconds(1) : TimeSpan.Zero);
 
     public void Dispose() => _world.Dispose();
 }

@@ -43,53 +43,34 @@ public sealed class BackendTestScreenTests : IDisposable
             DevelopmentPlayerId = addressSomeoneElse ? "0123456789abcdef01234567" : string.Empty,
         };
         var host = _world.AddHost(new SteppedTime(), null, _world.Folder);
+        // The service's answers come in real time: a breath between frames lets them.
+        var drive = new GameDriver(host, Patience, () => TimeSpan.FromMilliseconds(5));
         PlayerPrefsManager.SetLastScore(187);
         // The best goes with the record of its game; with verification off any record of the score will do.
         BestGameRecord.Save(host, new GameRecord(LaneRules.Version, 1, [], [], 187));
         using (var game = GameSetup.Install(host, new GameOptions { Headless = true, Scene = "GameSparksTest" }, connection))
         {
             host.Scenes.LoadScene(game.FirstScene);
-            var output = TickUntil(host, () => host.FindByName("Output")?.Get<TextLabel>(), "the test screen");
+            var output = drive.TickUntil(() => host.FindByName("Output")?.Get<TextLabel>(), "the test screen");
             Assert.StartsWith("FirebaseToken: ", output.Text, StringComparison.Ordinal);
             Assert.Contains("\nExpected: " + connection.DevelopmentPlayerId, output.Text, StringComparison.Ordinal);
-            TickUntil(host, () => GameSparkManager.instance is { authenticated: true, playerCountry: "DE" } ? output : null, "the sign-in");
+            drive.TickUntil(() => GameSparkManager.instance is { authenticated: true, playerCountry: "DE" } ? output : null, "the sign-in");
 
-            Press(host, Key.R);
+            drive.Press(Key.R);
             var calculating = Game.Localisation.LocalisationManager.instance!.GetLocalisedString("calculating");
             Assert.Contains($"\nCounrty Rank: {calculating}\nWorld Rank: {calculating}", output.Text, StringComparison.Ordinal);
             Assert.NotEqual("LocalisedTextNotFound", calculating);
-            Press(host, Key.S);
-            TickUntil(host, () => output.Text.Contains("World Rank: 1", StringComparison.Ordinal) ? output : null, "the ranks");
+            drive.Press(Key.S);
+            drive.TickUntil(() => output.Text.Contains("World Rank: 1", StringComparison.Ordinal) ? output : null, "the ranks");
             Assert.Contains("\nScore submitted to GamesparkManager", output.Text, StringComparison.Ordinal);
             Assert.Contains("\nCounrty Rank: 1\nWorld Rank: 1", output.Text, StringComparison.Ordinal);
 
-            Press(host, Key.T);
-            TickUntil(host, () => output.Text.Contains(pushTestLine, StringComparison.Ordinal) ? output : null, "the push test answer");
+            drive.Press(Key.T);
+            drive.TickUntil(() => output.Text.Contains(pushTestLine, StringComparison.Ordinal) ? output : null, "the push test answer");
             Assert.Contains("\nFCM Test event sent to gamespark.", output.Text, StringComparison.Ordinal);
             if (addressSomeoneElse) Assert.Contains("PLAYERID", output.Text, StringComparison.Ordinal);
         }
         Assert.Null(GameSparkManager.instance);
-    }
-
-    private static void Press(GameHost host, Key key)
-    {
-        var input = InputState.Of(host);
-        input.PressKey(key);
-        host.Tick(HeadlessRunner.FrameSeconds);
-        input.ReleaseKey(key);
-        host.Tick(HeadlessRunner.FrameSeconds);
-    }
-
-    private static T TickUntil<T>(GameHost host, Func<T?> probe, string waitingFor) where T : class
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            if (probe() is { } found) return found;
-            Assert.True(DateTime.UtcNow < deadline, "Gave up waiting for " + waitingFor);
-            host.Tick(HeadlessRunner.FrameSeconds);
-            Thread.Sleep(5);
-        }
     }
 
     public void Dispose() => _world.Dispose();
