@@ -91,10 +91,10 @@ public sealed class WindowedRunTests
             // The game is up and online once it has queued the device's push registration; that file
             // is taken away, so only the way out can write it again.
             var pending = Path.Combine(data.FullName, "GameSparksActions.dat");
+            // The sign-in is in once the service's database holds the player.
             using (var startUp = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-                while (!File.Exists(pending))
+                while (!File.Exists(pending) || Players(data.FullName) < 1)
                     await Task.Delay(200, startUp.Token);
-            await Task.Delay(1000);
             File.Delete(pending);
 
             Assert.Equal(0, kill(game.Id, signal));
@@ -118,15 +118,30 @@ public sealed class WindowedRunTests
             Assert.True(File.Exists(Path.Combine(data.FullName, "preferences.json")), "the preferences were not written");
             Assert.True(File.Exists(pending), "the pending actions were not written on the way out");
             // The service's database was closed cleanly and holds the player who signed in.
-            using var database = new SqliteConnection($"Data Source={Path.Combine(data.FullName, "backend.db")};Mode=ReadOnly;Pooling=False");
-            database.Open();
-            using var count = database.CreateCommand();
-            count.CommandText = "SELECT count(*) FROM players";
-            Assert.Equal(1L, (long)count.ExecuteScalar()!);
+            Assert.Equal(1, Players(data.FullName));
         }
         finally
         {
             data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Players in the game service's database in <paramref name="folder"/>; 0 while it or its table is not there yet.</summary>
+    private static int Players(string folder)
+    {
+        var path = Path.Combine(folder, "backend.db");
+        if (!File.Exists(path)) return 0;
+        try
+        {
+            using var database = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            database.Open();
+            using var count = database.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM players";
+            return (int)(long)count.ExecuteScalar()!;
+        }
+        catch (SqliteException)
+        {
+            return 0;
         }
     }
 }
