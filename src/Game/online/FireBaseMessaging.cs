@@ -26,7 +26,7 @@ public sealed class FireBaseMessaging : IPushService
         }
         catch (Exception ex)
         {
-            Log.Info($"Firebase - RegisterDeviceWithService threw an exeption {ex.Message}");
+            Log.Warning($"Firebase - RegisterDeviceWithService threw an exeption {ex.Message}");
         }
     }
 
@@ -48,7 +48,7 @@ public sealed class FireBaseMessaging : IPushService
         }
         catch (Exception ex)
         {
-            Log.Info($"FireBaseMessaging-OnTokenReceived - Exception: {ex.Message}");
+            Log.Warning($"FireBaseMessaging-OnTokenReceived - Exception: {ex.Message}");
         }
     }
 }

@@ -107,7 +107,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info($"GameSparksProcessLeaderboardReponse - Exception: {ex.Message}");
+            Log.Warning($"GameSparksProcessLeaderboardReponse - Exception: {ex.Message}");
         }
     }
 
@@ -122,7 +122,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info($"GameSparksProcessLeaderboardReponse - Exception: {ex.Message}");
+            Log.Warning($"GameSparksProcessLeaderboardReponse - Exception: {ex.Message}");
         }
     }
 
@@ -140,7 +140,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info($"GetLeaderboardEntries - Exception: {ex.Message}");
+            Log.Warning($"GetLeaderboardEntries - Exception: {ex.Message}");
         }
     }
 

@@ -31,7 +31,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info("There was an error during the authentication: " + ex.Message);
+            Log.Warning("There was an error during the authentication: " + ex.Message);
         }
     }
 
@@ -67,7 +67,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info("ChangeUserDetails - Exception: " + ex.Message);
+            Log.Warning("ChangeUserDetails - Exception: " + ex.Message);
         }
     }
 

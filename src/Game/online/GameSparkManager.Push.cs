@@ -36,7 +36,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info($"GameSparksManager-PushServiceTokenReceived - Exception: {ex.Message}");
+            Log.Warning($"GameSparksManager-PushServiceTokenReceived - Exception: {ex.Message}");
         }
         ProcessGameSparkActions();
     }
@@ -74,7 +74,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info($"GameSparksManager-GameSparksProcessPushSubscription - Exception: {ex.Message}");
+            Log.Warning($"GameSparksManager-GameSparksProcessPushSubscription - Exception: {ex.Message}");
         }
     }
 
@@ -137,7 +137,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info($"GameSparksFCMTESTResponse - Exception: {ex.Message}");
+            Log.Warning($"GameSparksFCMTESTResponse - Exception: {ex.Message}");
         }
     }
 
@@ -159,7 +159,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info("There was an error during the reading of the file to disc: " + ex.Message);
+            Log.Warning("There was an error during the reading of the file to disc: " + ex.Message);
         }
     }
 
@@ -173,7 +173,7 @@ public sealed partial class GameSparkManager
         }
         catch (Exception ex)
         {
-            Log.Info("There was an error during the writing the file to disc: " + ex.Message);
+            Log.Warning("There was an error during the writing the file to disc: " + ex.Message);
         }
     }
 }

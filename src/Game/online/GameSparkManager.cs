@@ -133,7 +133,7 @@ public sealed partial class GameSparkManager : Component
         catch (Exception ex)
         {
             _signInPending = false;
-            Log.Info("There was an error during the authentication: " + ex.Message);
+            Log.Warning("There was an error during the authentication: " + ex.Message);
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class ScoreDisplayManager : Component
             }
             catch (Exception ex)
             {
-                Log.Info(string.Format(CultureInfo.InvariantCulture, UpdateFailed, ex.Message));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, UpdateFailed, ex.Message));
             }
         }
     }

@@ -40,7 +40,7 @@ public class ScoreDisplayManagerTests : IsolatedGameState
         card.UpdateDisplay(Play("5 5 5 5 5 5 5 5 5 5 5 5 5 5 5 5 5 5 5 5 5").Frames);
 
         var (line, type) = Assert.Single(Logged);
-        Assert.Equal(LogType.Log, type);
+        Assert.Equal(LogType.Warning, type);
         Assert.StartsWith("Exception was thrown during score update display: ", line);
         Assert.Contains("\"4\"", line);
         Assert.Equal("45 5/?", Read(card, 3));
