@@ -18,7 +18,7 @@ public static class GameSceneOverlay
     private static readonly AnimatorController Cheers = MakeCheers();
 
     /// <summary>The pieces of the overlay the game manager is wired to.</summary>
-    private const float ScorecardTop = 40;
+    public const float ScorecardTop = 40;
 
     public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers);
 

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Rendering;
+using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
+using Oskerfell.Game.Lane;
+using static Oskerfell.Game.Assets.Models.LaneDimensions;
+
+namespace Oskerfell.Game.Scenes;
+
+/// <summary>The lane's instant replay of a strike: the bowl's tape, the camera at the pin deck and the replay's banner.</summary>
+public static class GameSceneReplay
+{
+    public const string CameraName = "ReplayCamera";
+    public const string BannerName = "InstantReplayBanner";
+
+    /// <summary>Above the lane's overlay, below the pause cards and an advert.</summary>
+    private const int BannerSortOrder = 300;
+
+    /// <summary>
+    /// Low over the lane a stride short of the head pin and a little to the right, just in front of the
+    /// machine: the whole rack fills the picture, the ball rolls in under the camera and the pins fly off
+    /// across the deck.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(0.22f, 0.42f, FoulLineToHeadPin - 1.45f);
+
+    public static readonly Vector3 CameraTarget = new(-0.02f, 0.12f, FoulLineToHeadPin + 0.35f);
+
+    public static InstantReplay Build(Scene scene, LaneBuilderResult lane, GameManager manager)
+    {
+        var tape = manager.SceneObject.Add<BowlTape>();
+        var cameraObject = lane.Root.CreateChild(CameraName);
+        cameraObject.Transform.Position = CameraPosition;
+        var deck = cameraObject.Add<Camera>(c =>
+        {
+            c.FieldOfViewDegrees = 55f;
+            c.FogHalfDistance = 14f;
+            c.FarClip = 30f;
+            c.Background = lane.Camera.Get<Camera>()!.Background;
+        });
+        deck.LookAt(CameraTarget);
+        deck.Enabled = false;
+
+        return manager.SceneObject.Add<InstantReplay>(r =>
+        {
+            r.Tape = tape;
+            r.Manager = manager;
+            r.LaneCamera = lane.Camera.Get<Camera>();
+            r.DeckCamera = deck;
+            r.Banner = Banner(scene);
+        });
+    }
+
+    /// <summary>The title under the scorecard, and a dark band over the lane's controls with how to skip; the lane shows between them.</summary>
+    private static SceneObject Banner(Scene scene)
+    {
+        var root = scene.CreateObject(BannerName);
+        root.Add<Canvas>(c =>
+        {
+            c.SortOrder = BannerSortOrder;
+            // Modal: no key or press reaches the lane's controls under the replay.
+            c.Modal = true;
+        });
+        root.CreateChild("Band").Add<Panel>(p =>
+        {
+            // Reaches past the page on wide windows, and hides the lane's controls, which wait under the replay.
+            p.Place(-4000, 1570, 9080, 4000);
+            p.Roundness = 0;
+            p.Color = Theme.Night with { W = 0.9f };
+            p.RaycastTarget = false;
+        });
+        var title = FrontEndScenery.Label(root, "Title", "lane_replay_title", 96, Theme.Slime, 40, GameSceneOverlay.ScorecardTop + ScorecardView.TotalHeight + 30, 1000, 130);
+        title.Text = "INSTANT REPLAY";
+        title.FontPath = Theme.DisplayFont;
+        title.Outline = true;
+        var skip = FrontEndScenery.Label(root, "Skip", "lane_replay_skip", 48, Theme.Bone, 40, 1680, 1000, 110);
+        skip.Text = "Tap or press a key to skip";
+        root.SetActive(false);
+        return root;
+    }
+}
