@@ -24,7 +24,7 @@ public static class GameSceneReplay
     /// </summary>
     public static readonly Vector3 CameraPosition = new(0.22f, 0.42f, FoulLineToHeadPin - 1.45f);
 
-    public static readonly Vector3 CameraTarget = new(-0.02f, 0.12f, FoulLineToHeadPin + 0.35f);
+    public static readonly Vector3 CameraTarget = new(-0.02f, 0.2f, FoulLineToHeadPin + 0.35f);
 
     public static InstantReplay Build(Scene scene, LaneBuilderResult lane, GameManager manager)
     {
@@ -51,7 +51,7 @@ public static class GameSceneReplay
         });
     }
 
-    /// <summary>The title under the scorecard, and a dark band over the lane's controls with how to skip; the lane shows between them.</summary>
+    /// <summary>The title under the scorecard and how to skip at the foot, each on a dark band; the lane shows between them.</summary>
     private static SceneObject Banner(Scene scene)
     {
         var root = scene.CreateObject(BannerName);
@@ -61,15 +61,12 @@ public static class GameSceneReplay
             // Modal: no key or press reaches the lane's controls under the replay.
             c.Modal = true;
         });
-        root.CreateChild("Band").Add<Panel>(p =>
-        {
-            // Reaches past the page on wide windows, and hides the lane's controls, which wait under the replay.
-            p.Place(-4000, 1570, 9080, 4000);
-            p.Roundness = 0;
-            p.Color = Theme.Night with { W = 0.9f };
-            p.RaycastTarget = false;
-        });
-        var title = FrontEndScenery.Label(root, "Title", "lane_replay_title", 96, Theme.Slime, 40, GameSceneOverlay.ScorecardTop + ScorecardView.TotalHeight + 30, 1000, 130);
+        var titleTop = GameSceneOverlay.ScorecardTop + ScorecardView.TotalHeight + 20;
+        // A dark band behind each line, so the words read over the machine's lights and the lane's
+        // controls, which wait under the replay, do not look pressable.
+        Band(root, "TitleBand", titleTop, 150);
+        Band(root, "SkipBand", 1570, 4000);
+        var title = FrontEndScenery.Label(root, "Title", "lane_replay_title", 96, Theme.Slime, 40, titleTop + 10, 1000, 130);
         title.Text = "INSTANT REPLAY";
         title.FontPath = Theme.DisplayFont;
         title.Outline = true;
@@ -78,4 +75,14 @@ public static class GameSceneReplay
         root.SetActive(false);
         return root;
     }
+
+    private static void Band(SceneObject root, string name, float y, float height) =>
+        root.CreateChild(name).Add<Panel>(p =>
+        {
+            // Reaches past the page on wide windows.
+            p.Place(-4000, y, 9080, height);
+            p.Roundness = 0;
+            p.Color = Theme.Night with { W = 0.85f };
+            p.RaycastTarget = false;
+        });
 }

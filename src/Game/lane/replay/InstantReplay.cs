@@ -1,5 +1,6 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Rendering;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Records;
@@ -159,10 +160,12 @@ public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
         _end = tape.TimeOf(tape.FrameCount - 1);
         _showing = true;
         PoseStandIns();
+        Log.Detail($"Instant replay of {_end - _playhead:F2} s of the bowl");
     }
 
     private void End()
     {
+        Log.Detail(_playhead >= _end ? "Instant replay played out" : "Instant replay skipped");
         _showing = false;
         _stage?.SetActive(false);
         if (Tape is not null)
