@@ -34,13 +34,15 @@ public class InstantReplayTests
 
         var frames = 60 + lane.RunOutReplay();
 
-        // From a moment before the first pin stirred to the count (or the end of the fall), at the slowed pace.
+        // From a moment before the first pin stirred until the figures lie still, at the slowed pace.
         var tape = lane.Tape.Tape!;
         var hit = lane.Tape.HitTime!.Value;
         Assert.InRange(hit - tape.TimeOf(0), BowlTape.LeadSeconds, BowlTape.LeadSeconds + LaneFixture.FrameSeconds + 1e-6);
         var taped = tape.TimeOf(tape.FrameCount - 1) - (hit - BowlTape.LeadSeconds);
         Assert.InRange(taped, BowlTape.LeadSeconds + 0.5, BowlTape.LeadSeconds + BowlTape.TailSeconds);
-        Assert.InRange(frames * LaneFixture.FrameSeconds * InstantReplay.SlowMotion, taped - 0.01, taped + 0.01);
+        var shown = lane.Replay.EndsAt - (hit - BowlTape.LeadSeconds);
+        Assert.InRange(shown, BowlTape.LeadSeconds + 0.3, taped);
+        Assert.InRange(frames * LaneFixture.FrameSeconds * InstantReplay.SlowMotion, shown - 0.01, shown + 0.01);
         Assert.Same(laneCamera, world.MainCamera);
         Assert.False(banner.ActiveSelf);
         Assert.Equal(1f, lane.Game.Clock.TimeScale);
@@ -92,7 +94,7 @@ public class InstantReplayTests
             checkedFrames++;
         });
 
-        Assert.True(checkedFrames > 100, $"only {checkedFrames} frames of replay");
+        Assert.True(checkedFrames > 60, $"only {checkedFrames} frames of replay");
         Assert.True(ragdollsShown > 0, "no fallen figure was shown");
     }
 

@@ -12,8 +12,8 @@ namespace Oskerfell.Game.Lane;
 /// </summary>
 public sealed class BowlTape : Component
 {
-    /// <summary>Game seconds of the ball's run kept before the first pin stirs.</summary>
-    public const float LeadSeconds = 0.6f;
+    /// <summary>Game seconds of the ball's run kept before the first pin stirs: from the pin deck the ball shows for the last few metres only.</summary>
+    public const float LeadSeconds = 0.4f;
 
     /// <summary>Game seconds taped after the first pin stirs: the rack's fall and the figures going limp.</summary>
     public const float TailSeconds = 1.8f;

@@ -21,6 +21,12 @@ public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
     /// <summary>Game seconds of the bowl shown in one real second.</summary>
     public const float SlowMotion = 0.4f;
 
+    /// <summary>Metres a part moves from one frame to the next below which the picture counts as still.</summary>
+    public const float StillMetres = 0.002f;
+
+    /// <summary>Game seconds the replay stays on the still picture after the last figure has come to rest.</summary>
+    public const float RestSeconds = 0.3f;
+
     /// <summary>The lane's tape of its last bowl.</summary>
     public BowlTape? Tape;
 
@@ -50,6 +56,9 @@ public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
 
     /// <summary>Game time of the bowl the replay shows at this moment.</summary>
     public double Playhead => _playhead;
+
+    /// <summary>Game time of the bowl at which the replay ends.</summary>
+    public double EndsAt => _end;
 
     /// <summary>The stand-ins of the tape's parts, in the tape's order; empty before the first replay.</summary>
     public IReadOnlyList<SceneObject> StandIns => _standIns;
@@ -157,7 +166,8 @@ public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
         if (LaneCamera is not null) LaneCamera.Enabled = false;
         Banner?.SetActive(true);
         _playhead = Math.Max(tape.TimeOf(0), Tape.HitTime!.Value - BowlTape.LeadSeconds);
-        _end = tape.TimeOf(tape.FrameCount - 1);
+        // The figures lying still until the count add nothing: the replay ends soon after the last one settles.
+        _end = Math.Min(tape.TimeOf(tape.FrameCount - 1), tape.LastMotionTime(StillMetres) + RestSeconds);
         _showing = true;
         PoseStandIns();
         Log.Detail($"Instant replay of {_end - _playhead:F2} s of the bowl");

@@ -103,6 +103,24 @@ public sealed class PoseTape
         rotation = PortableMath.Slerp(rotation, nextRotation, t);
     }
 
+    /// <summary>
+    /// Game time of the last frame in which some drawn part had moved more than <paramref name="metres"/>
+    /// since the frame before, or came into view or left it: after it the picture stands still. The first
+    /// frame's time when nothing moved at all.
+    /// </summary>
+    public double LastMotionTime(float metres)
+    {
+        var limit = metres * metres;
+        for (var frame = FrameCount - 1; frame > 0; frame--)
+            for (var part = 0; part < Parts; part++)
+            {
+                Pose(frame, part, out var position, out _, out var shown);
+                Pose(frame - 1, part, out var before, out _, out var shownBefore);
+                if (shown != shownBefore || shown && Vector3.DistanceSquared(position, before) > limit) return TimeOf(frame);
+            }
+        return FrameCount > 0 ? TimeOf(0) : 0;
+    }
+
     /// <summary>The latest frame taken at or before <paramref name="time"/> (the oldest for a time before it).</summary>
     public int FrameAt(double time)
     {
