@@ -64,7 +64,9 @@ public static class GameSceneReplay
         var titleTop = GameSceneOverlay.ScorecardTop + ScorecardView.TotalHeight + 20;
         // A dark band behind each line, so the words read over the machine's lights and the lane's
         // controls, which wait under the replay, do not look pressable.
-        Band(root, "TitleBand", titleTop, 150);
+        // The title's band meets the lane's own band behind the scorecard, leaving no strip of the machine's lights between.
+        var laneBandEnd = GameSceneOverlay.ScorecardTop + ScorecardView.TotalHeight / 2;
+        Band(root, "TitleBand", laneBandEnd, titleTop + 150 - laneBandEnd);
         Band(root, "SkipBand", 1570, 4000);
         var title = FrontEndScenery.Label(root, "Title", "lane_replay_title", 96, Theme.Slime, 40, titleTop + 10, 1000, 130);
         title.Text = "INSTANT REPLAY";
