@@ -33,12 +33,15 @@ internal static class ReplayTapeBench
             {
                 var before = GC.GetTotalMemory(forceFullCollection: true);
                 var host = new GameHost(new SteppedTime());
+                // Only a lane drawn on a screen tapes its bowls: the one without is the lane as it was before.
+                if (taping) InstantReplay.ShowOnScreen(host);
                 GameRandom.Install(host, 99 + bowl);
                 SceneCatalogue.RegisterAll(host);
                 host.Scenes.LoadScene(GameScene.Name);
                 host.Tick(HeadlessRunner.FrameSeconds);
                 var tape = host.FindComponent<BowlTape>()!;
-                tape.Enabled = taping;
+                // The tape is measured here, not the replay: a strike must not hold the clock among the timed frames.
+                host.FindComponent<InstantReplay>()!.Enabled = false;
                 var world = host.RequireService<PhysicsWorld>();
                 host.RemoveSystem(world);
                 host.AddSystem(new TimedStep(world, physics));
@@ -67,7 +70,7 @@ internal static class ReplayTapeBench
             $"on mean {onMean:F3} ms p99 {onP99:F3} ms: ratio on/off mean {onMean / offMean:F3}, p99 {onP99 / offP99:F3}");
         Console.WriteLine($"one frame onto the tape ({parts} parts) {takeMean * 1000:F1} µs = {takeMean / physicsMean:F3} of one physics step of the lane ({physicsMean:F3} ms); " +
             $"sampling every part for one drawn frame of the replay {poseMean * 1000:F1} µs = {poseMean / physicsMean:F3} of a step");
-        Console.WriteLine($"tape {tapeBytes / 1024.0:F0} KiB, held for the lane's life = {(double)tapeBytes / laneBytes:F3} of the lane's own managed memory ({laneBytes / 1024.0 / 1024.0:F1} MiB); " +
+        Console.WriteLine($"tape {tapeBytes / 1024.0:F0} KiB, held from the first taped bowl to the lane's end = {(double)tapeBytes / laneBytes:F3} of the lane's own managed memory ({laneBytes / 1024.0 / 1024.0:F1} MiB); " +
             $"the bowl's record of inputs is {recordBytes} bytes");
         return 0;
     }

@@ -8,7 +8,9 @@ namespace Oskerfell.Game.Lane;
 /// Tapes each bowl as the lane draws it, from the ball's release until its count: the ball and every
 /// drawn part of every pin, model and ragdoll, once a frame. Until a pin first stirs it keeps only the
 /// last <see cref="LeadSeconds"/>; from then on it tapes <see cref="TailSeconds"/> more and stops, so
-/// the tape holds the hit and the fall whatever the ball's speed, in a store of fixed size.
+/// the tape holds the hit and the fall whatever the ball's speed, in a store of fixed size. A lane whose
+/// strikes would not be shown again (headless, the verifier, the replay switched off) tapes nothing and
+/// takes no store.
 /// </summary>
 public sealed class BowlTape : Component
 {
@@ -28,7 +30,7 @@ public sealed class BowlTape : Component
     private GameManager? _manager;
     private bool _taping;
 
-    /// <summary>The last bowl's frames, or null before the lane has started.</summary>
+    /// <summary>The last taped bowl's frames, or null before a bowl has been taped.</summary>
     public PoseTape? Tape { get; private set; }
 
     /// <summary>The drawn parts the tape's frames hold, in the tape's order: the ball's, then each pin's.</summary>
@@ -53,8 +55,6 @@ public sealed class BowlTape : Component
         }
         foreach (var pin in _pins) _parts.AddRange(pin.SceneObject.GetAllInChildren<MeshRenderer>(includeInactive: true));
         if (_manager is not null) _manager.BowlCounted += OnBowlCounted;
-        var frames = (int)Math.Ceiling((LeadSeconds + TailSeconds) / HeadlessRunner.FrameSeconds) + 2;
-        Tape = new PoseTape(_parts.Count, frames);
     }
 
     protected override void OnDestroy()
@@ -65,11 +65,12 @@ public sealed class BowlTape : Component
 
     private void OnReleased(Vector3 velocity, float spinRpm)
     {
-        if (Tape is null) return;
-        Tape.Clear();
         HitTime = null;
+        _taping = InstantReplay.WouldShow(Host);
+        if (!_taping) return;
+        Tape ??= new PoseTape(_parts.Count, (int)Math.Ceiling((LeadSeconds + TailSeconds) / HeadlessRunner.FrameSeconds) + 2);
+        Tape.Clear();
         for (var i = 0; i < _pins.Length; i++) _spots[i] = _pins[i].Transform.Position;
-        _taping = true;
     }
 
     private void OnBowlCounted(int pins) => _taping = false;

@@ -74,6 +74,13 @@ public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
     /// </summary>
     public static void ShowOnScreen(GameHost host) => host.SetService(new OnScreen());
 
+    /// <summary>
+    /// Whether a strike on the lanes of <paramref name="host"/> would be shown again now: the game is on a
+    /// screen, the player has the replay switched on, and no record is being watched (a replay already).
+    /// </summary>
+    public static bool WouldShow(GameHost host) =>
+        host.GetService<OnScreen>() is not null && PlayerPrefsManager.GetInstantReplay() && ReplayDriver.Of(host) is null;
+
     protected override void OnEnable() => PointerDispatcher.Of(Host).AddClaimer(this);
 
     protected override void OnDisable() => PointerDispatcher.Of(Host).RemoveClaimer(this);
@@ -141,12 +148,7 @@ public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
         if (cue == ScoreManager.StrikeCue && WantsReplay()) _strikeCounted = true;
     }
 
-    private bool WantsReplay() =>
-        PlayerPrefsManager.GetInstantReplay()
-        && Host.GetService<OnScreen>() is not null
-        // A record being watched is a replay already.
-        && ReplayDriver.Of(Host) is null
-        && Tape is { HitTime: not null, Tape.FrameCount: > 1 };
+    private bool WantsReplay() => WouldShow(Host) && Tape is { HitTime: not null, Tape.FrameCount: > 1 };
 
     private void Begin()
     {
