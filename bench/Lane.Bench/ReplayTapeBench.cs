@@ -10,7 +10,9 @@ using Oskerfell.Game.Scenes;
 /// What the instant replay's tape costs, beside the lane it tapes, in the same process: the lane's whole
 /// frame through bowls with the tape switched off and on (before and after), one frame taken onto the
 /// tape beside one physics step of the lane, posing the replay's stand-ins for one drawn frame, and the
-/// tape's memory beside the lane's own and beside the game's record.
+/// tape's memory beside the lane's own and beside the game's record. Beside the tape, what stepping the
+/// taped stretch of the bowl again would cost in physics alone, the least a replay by running the bowl
+/// again from a saved world could cost.
 /// </summary>
 internal static class ReplayTapeBench
 {
@@ -26,6 +28,8 @@ internal static class ReplayTapeBench
         var pose = new List<double>();
         long tapeBytes = 0, laneBytes = 0, recordBytes = 0;
         var parts = 0;
+        var rerunMs = new List<double>();
+        var tapingMs = new List<double>();
         for (var bowl = 0; bowl < bowls; bowl++)
         {
             // The same bowl twice, with the tape off and on, in turn so that the machine's load falls on both alike.
@@ -48,11 +52,25 @@ internal static class ReplayTapeBench
                 var ball = host.FindComponent<Ball>()!;
                 ball.LaunchBall(new Vector3(0.1f * 250, 0, (7f + 0.2f * bowl) * 250), -300 - 20 * bowl);
                 var frames = taping ? frameOn : frameOff;
+                var stepped = new List<(double Time, double Ms)>();
+                double taped = 0;
                 for (var frame = 0; frame < 600; frame++)
                 {
+                    var wasTaping = tape.IsTaping;
+                    var steps = physics.Count;
                     var start = Stopwatch.GetTimestamp();
                     host.Tick(HeadlessRunner.FrameSeconds);
                     frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    if (!wasTaping) continue;
+                    taped++;
+                    stepped.Add((host.Clock.Time, physics.Skip(steps).Sum()));
+                }
+                if (taping && tape.HitTime is { } hit)
+                {
+                    // What the replay shows: from a moment before the hit to the tape's end.
+                    var last = tape.Tape!.TimeOf(tape.Tape.FrameCount - 1);
+                    rerunMs.Add(stepped.Where(s => s.Time > hit - BowlTape.LeadSeconds && s.Time <= last).Sum(s => s.Ms));
+                    tapingMs.Add(taped);
                 }
                 if (!taping) continue;
                 laneBytes = GC.GetTotalMemory(forceFullCollection: true) - before;
@@ -70,6 +88,9 @@ internal static class ReplayTapeBench
             $"on mean {onMean:F3} ms p99 {onP99:F3} ms: ratio on/off mean {onMean / offMean:F3}, p99 {onP99 / offP99:F3}");
         Console.WriteLine($"one frame onto the tape ({parts} parts) {takeMean * 1000:F1} µs = {takeMean / physicsMean:F3} of one physics step of the lane ({physicsMean:F3} ms); " +
             $"sampling every part for one drawn frame of the replay {poseMean * 1000:F1} µs = {poseMean / physicsMean:F3} of a step");
+        var takeMs = takeMean * tapingMs.Average();
+        Console.WriteLine($"per bowl: taping {tapingMs.Average():F0} frames costs {takeMs:F2} ms; stepping the stretch the replay shows again costs {rerunMs.Average():F1} ms of physics alone " +
+            $"= {rerunMs.Average() / takeMs:F0} times the tape, before saving and restoring a whole world");
         Console.WriteLine($"tape {tapeBytes / 1024.0:F0} KiB, held from the first taped bowl to the lane's end = {(double)tapeBytes / laneBytes:F3} of the lane's own managed memory ({laneBytes / 1024.0 / 1024.0:F1} MiB); " +
             $"the bowl's record of inputs is {recordBytes} bytes");
         return 0;
