@@ -96,7 +96,7 @@ internal static class ReplayTapeBench
         return 0;
     }
 
-    /// <summary>Takes frames onto a tape of its own from the lane's parts as they lie, and samples it as the replay does; the parts' count.</summary>
+    /// <summary>Takes frames onto a tape of its own from the lane's parts as they lie, and samples it as the replay does; returns how many drawn parts the lane has.</summary>
     private static int TimeTapeWork(BowlTape lane, List<double> take, List<double> pose)
     {
         var parts = lane.Parts;

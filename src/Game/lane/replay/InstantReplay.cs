@@ -14,7 +14,8 @@ namespace Oskerfell.Game.Lane;
 /// Stand-ins of the taped parts are posed from the tape while the real ones are hidden, and the game
 /// clock is held for the whole of it, as the pause card holds it: ball, pins, counts, the machine's
 /// cycle and the record stand still and go on afterwards as if nothing had been shown. A tap, a drag or
-/// Space, Enter or Escape skips it, and that press or key does nothing else.
+/// Space, Enter or Escape skips it, and that press or key does nothing else. Spares are not shown again:
+/// they come several times a game, mostly for a pin or two, and would stop the game too often for little.
 /// </summary>
 public sealed class InstantReplay : Component, IPressClaimer, IDragHandler
 {
