@@ -16,6 +16,7 @@ using Oskerfell.Game.Scenes;
 //        and games whose report does not add up
 //        Oskerfell.Lane.Bench verify [games] [rounds]: the verifier's CPU a game, beside headless game processes
 //        Oskerfell.Lane.Bench drain [jobs] [verifiers]: verifier processes draining a queue of submissions
+//        Oskerfell.Lane.Bench replay [bowls]: the instant replay's tape, beside the lane's frame and physics step
 Log.Process.WriteToConsole = false;
 if (args.Length > 0 && args[0] == "soak")
 {
@@ -30,6 +31,11 @@ if (args.Length > 0 && args[0] == "drain")
 if (args.Length > 0 && args[0] == "verify")
 {
     Environment.ExitCode = VerifyBench.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "replay")
+{
+    Environment.ExitCode = ReplayTapeBench.Run(args[1..]);
     return;
 }
 if (args is ["physics"])

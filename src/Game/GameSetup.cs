@@ -31,6 +31,7 @@ public sealed class GameSetup : IDisposable
         GameRandom.Install(host, options.Seed ?? Random.Shared.Next());
         Frontend.StoredQuality.ApplyAtStartUp(QualitySettings.Of(host));
         host.SetService<Engine.Services.IAdvertService>(Frontend.GameAdverts.Create(host));
+        if (!options.Headless) Lane.InstantReplay.ShowOnScreen(host);
         setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");

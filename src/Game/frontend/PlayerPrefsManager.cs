@@ -23,6 +23,7 @@ public static class PlayerPrefsManager
     public const string LANGUAGE = "Language";
     public const string SHOW_AIM_GUIDE = "show_aim_guide";
     public const string QUICK_LANE = "quick_lane";
+    public const string INSTANT_REPLAY = "instant_replay";
     public const string COUNTRY = "Country";
     public const string DISPLAY_NAME = "Display_Name";
 
@@ -80,6 +81,11 @@ public static class PlayerPrefsManager
     public static bool GetQuickLane() => GetFlag(QUICK_LANE);
 
     public static void SetQuickLane(bool quick) => SetFlag(QUICK_LANE, quick);
+
+    /// <summary>Whether a strike is shown again in slow motion from the pin deck (on unless switched off).</summary>
+    public static bool GetInstantReplay() => GetFlag(INSTANT_REPLAY);
+
+    public static void SetInstantReplay(bool show) => SetFlag(INSTANT_REPLAY, show);
 
     public static bool GetZombieSounds() => GetFlag(ZOMBIE_SOUNDS);
 

@@ -80,6 +80,7 @@ public static class GameScene
         });
         managerObject.Add<LaneHurry>(h => h.Manager = manager);
         GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
+        GameSceneReplay.Build(scene, lane, manager);
     }
 
     private static Ball AddBall(LaneBuilderResult lane)

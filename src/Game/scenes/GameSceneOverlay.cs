@@ -17,9 +17,10 @@ public static class GameSceneOverlay
 
     private static readonly AnimatorController Cheers = MakeCheers();
 
-    /// <summary>The pieces of the overlay the game manager is wired to.</summary>
-    private const float ScorecardTop = 40;
+    /// <summary>Top of the scorecard on the page, reference pixels.</summary>
+    public const float ScorecardTop = 40;
 
+    /// <summary>The pieces of the overlay the game manager is wired to.</summary>
     public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers);
 
     public static Parts Build(Scene scene, SceneObject gameManager, SceneObject ball)

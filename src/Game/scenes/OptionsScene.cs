@@ -6,7 +6,7 @@ using static Oskerfell.Game.Scenes.FrontEndScenery;
 
 namespace Oskerfell.Game.Scenes;
 
-/// <summary>The options screen: ball colour, the player's name and country, the three switches, music, graphics quality, defaults, clearing data and the push test.</summary>
+/// <summary>The options screen: ball colour, the player's name and country, the switches, music, graphics quality, defaults, clearing data and the push test.</summary>
 public static class OptionsScene
 {
     public const string Name = LevelManager.OptionsScene;
@@ -59,6 +59,7 @@ public static class OptionsScene
         var defaults = Button(root, "Defaults", "options_defaults", Margin, top, width, 110, Theme.Bone, options.SetDefaults);
         StoredSwitch(switches, "AimGuide", "options_aim_guide", 25, defaults, PlayerPrefsManager.GetShowAimGuide, PlayerPrefsManager.SetShowAimGuide);
         StoredSwitch(switches, "QuickLane", "options_quick_lane", 115, defaults, PlayerPrefsManager.GetQuickLane, PlayerPrefsManager.SetQuickLane);
+        StoredSwitch(switches, "InstantReplay", "options_instant_replay", 205, defaults, PlayerPrefsManager.GetInstantReplay, PlayerPrefsManager.SetInstantReplay);
         var clear = Button(root, "ClearData", "options_clear_data", Margin + width + gap, top, width, 110, Theme.Blood, options.DeleteAllPlayerPrefs);
         clear.SceneObject.Add<ButtonStayPressed>();
         var push = Button(root, "PushTest", "options_push_test", Margin, top + 125, ColumnWidth, 95, Theme.Bone, options.SendFCMTestMessage);

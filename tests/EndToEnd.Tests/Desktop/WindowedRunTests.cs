@@ -44,7 +44,8 @@ public sealed class WindowedRunTests
         }
     }
 
-    // Offline, so the lines hold nothing that depends on how fast the network answers.
+    // Offline, so the lines hold nothing that depends on how fast the network answers. The seed's game
+    // has a strike, which the window shows again while the game clock stands still.
     [Fact]
     public async Task A_window_plays_the_same_seeded_game_as_headless_and_prints_nothing_but_its_lines()
     {
@@ -63,6 +64,8 @@ public sealed class WindowedRunTests
             Assert.Equal(3, game.RootElement.GetProperty("seed").GetInt32());
         }
         Assert.Equal(headless.Lines, windowed.Lines);
+        Assert.Contains("Instant replay of", windowed.LogFile);
+        Assert.DoesNotContain("Instant replay", headless.LogFile);
     }
 
     [Theory]

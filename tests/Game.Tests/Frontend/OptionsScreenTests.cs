@@ -107,20 +107,27 @@ public class OptionsScreenTests : ScreenFixture
         Assert.Equal(["Black"], TickedColours());
     }
 
-    [Fact]
-    public void The_aim_guide_switch_shows_the_stored_choice_stores_a_change_and_comes_back_on_with_the_defaults()
+    public static TheoryData<string, Func<bool>> StoredSwitches => new()
+    {
+        { "AimGuide", PlayerPrefsManager.GetShowAimGuide },
+        { "InstantReplay", PlayerPrefsManager.GetInstantReplay },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredSwitches))]
+    public void A_stored_switch_shows_the_stored_choice_stores_a_change_and_comes_back_on_with_the_defaults(string name, Func<bool> stored)
     {
         Open(OptionsScene.Name);
-        Assert.True(Find<Toggle>("AimGuide").IsOn);
+        Assert.True(Find<Toggle>(name).IsOn);
 
-        Find<Toggle>("AimGuide").IsOn = false;
-        Assert.False(PlayerPrefsManager.GetShowAimGuide());
+        Find<Toggle>(name).IsOn = false;
+        Assert.False(stored());
         Open(OptionsScene.Name);
-        Assert.False(Find<Toggle>("AimGuide").IsOn);
+        Assert.False(Find<Toggle>(name).IsOn);
 
         Click("Defaults");
-        Assert.True(PlayerPrefsManager.GetShowAimGuide());
-        Assert.True(Find<Toggle>("AimGuide").IsOn);
+        Assert.True(stored());
+        Assert.True(Find<Toggle>(name).IsOn);
     }
 
     [Fact]
