@@ -35,4 +35,7 @@ public sealed record GameOptions
 
     /// <summary>Where to save a picture of <see cref="Scene"/> once it has settled; the game then quits.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where a window writes how long each of its frames took, for finding hitches.</summary>
+    public string? FrameTimesPath { get; init; }
 }

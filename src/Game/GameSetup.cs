@@ -78,6 +78,14 @@ public sealed class GameSetup : IDisposable
         return set;
     }
 
+    /// <summary>
+    /// Brings the online side up once the game service chosen for the run is known, on the main thread:
+    /// a window shows its first frame before the game's own service starts. A null
+    /// <paramref name="online"/> means the service could not be had; the game goes on offline.
+    /// </summary>
+    public void GoOnline(GameHost host, OnlineConnection? online) =>
+        _online ??= OnlineServices.Arrived(host, online, AppPaths.Of(host).PersistentData);
+
     public void Dispose()
     {
         // The backend manager keeps its pending changes when it goes; let it go while it can still write.

@@ -19,6 +19,7 @@ public static class LaunchOptions
           --scene NAME            open the scene NAME first
           --screenshot FILE       with --scene: save a PNG once the scene has settled, then quit
           --replay FILE           with --headless: bowl the game of a record file again and print its line
+          --frame-times FILE      in a window: write each frame's time (ms since the one before) to FILE
           --help                  show this text
         """;
 
@@ -50,6 +51,7 @@ public static class LaunchOptions
                     "--scene" => options with { Scene = Value() },
                     "--screenshot" => options with { ScreenshotPath = Value() },
                     "--replay" => options with { ReplayPath = Value() },
+                    "--frame-times" => options with { FrameTimesPath = Value() },
                     "--help" or "-h" => throw new HelpRequested(),
                     _ => throw new FormatException($"Unknown option {arg}."),
                 };
@@ -67,6 +69,8 @@ public static class LaunchOptions
             return (null, "--fullscreen needs a window; leave out --headless." + Environment.NewLine + Usage);
         if (options.ScreenshotPath is not null && options.Headless)
             return (null, "--screenshot needs a window; leave out --headless." + Environment.NewLine + Usage);
+        if (options.FrameTimesPath is not null && options.Headless)
+            return (null, "--frame-times times a window's frames; leave out --headless." + Environment.NewLine + Usage);
         if (options.ReplayPath is not null && !options.Headless)
             return (null, "--replay plays a record headless for now; add --headless." + Environment.NewLine + Usage);
         if (options.Offline && options.BackendUrl is not null)

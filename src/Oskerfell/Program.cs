@@ -13,6 +13,7 @@ using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Assets;
 using Oskerfell.Game.Online;
+using OnlineStart = System.Threading.Tasks.Task<(Oskerfell.Game.Online.OnlineConnection? Connection, Oskerfell.Backend.Server.BackendHost? Embedded)>;
 
 var (options, error) = LaunchOptions.Parse(args);
 if (options is null)
@@ -34,11 +35,14 @@ var platform = new Platform(paths, preferences, analytics);
 
 if (!options.Headless && !WindowCanOpen(paths, preferences, logger)) return 1;
 
-// The game's own service starts beside the window opening.
-var onlineStart = Task.Run(() => OnlineStartup.StartAsync(options, paths));
+// Headless play waits for the game service before its first frame; a window starts it once its
+// first frame is shown, so the service's start (the game's own one is a web server and a database)
+// never holds the first picture back.
+OnlineStart? onlineStart = null;
+OnlineStart StartOnline() => onlineStart ??= Task.Run(() => OnlineStartup.StartAsync(options, paths));
 try
 {
-    return options.Headless ? RunHeadless(options, platform, onlineStart.Result.Connection) : RunWindowed(options, platform, () => onlineStart.Result.Connection);
+    return options.Headless ? RunHeadless(options, platform, StartOnline().Result.Connection) : RunWindowed(options, platform, StartOnline);
 }
 catch (Exception ex)
 {
@@ -48,8 +52,7 @@ catch (Exception ex)
 }
 finally
 {
-    var (_, embeddedService) = await onlineStart;
-    if (embeddedService is not null) await embeddedService.StopAsync();
+    if (onlineStart is not null && (await onlineStart).Embedded is { } embeddedService) await embeddedService.StopAsync();
     analytics.Flush(TimeSpan.FromSeconds(2));
 }
 
@@ -79,8 +82,8 @@ static int RunHeadless(GameOptions options, Platform platform, OnlineConnection?
     return game.ExitCode;
 }
 
-// The window opens first; the game service is waited for only when the game is put in.
-static int RunWindowed(GameOptions options, Platform platform, Func<OnlineConnection?> waitForOnline)
+// The window opens and shows its first frame before the game service is started.
+static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart> startOnline)
 {
     const string rendererKey = "GraphicsRenderer";
     var lastRenderer = platform.Preferences.GetString(rendererKey);
@@ -107,19 +110,35 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineConnec
     host.SetService<IFontMetricsSource>(fonts);
     var input = new DesktopInput(InputState.Of(host));
     window.BeforeTick += input.Poll;
-    using var game = GameSetup.Install(host, options, waitForOnline());
+    if (!options.Offline) host.SetService(new OnlineStartPending());
+    using var game = GameSetup.Install(host, options);
     using var world = new SceneRenderer();
     window.AddLayer(world);
     window.AddLayer(new WidgetRenderer(fonts, textures));
     host.Scenes.LoadScene(game.FirstScene);
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
+    using var frameTimes = options.FrameTimesPath is null ? null : FrameTimeLog.Open(options.FrameTimesPath, host);
+    if (frameTimes is not null) window.AfterFrame += frameTimes.FrameShown;
     AfterFirstFrame(window, () =>
     {
         Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
         AssetWarmUp.Start();
+        GoOnlineWhenStarted(window, host, game, startOnline());
     });
     window.Run(host);
     return game.ExitCode;
+}
+
+// The service's answer is taken on the main thread, between frames, where the game's own objects live.
+static void GoOnlineWhenStarted(DesktopWindow window, GameHost host, GameSetup game, OnlineStart starting)
+{
+    void Check()
+    {
+        if (!starting.IsCompleted) return;
+        window.AfterFrame -= Check;
+        game.GoOnline(host, starting.IsCompletedSuccessfully ? starting.Result.Connection : null);
+    }
+    window.AfterFrame += Check;
 }
 
 static void AfterFirstFrame(DesktopWindow window, Action action)

@@ -9,7 +9,7 @@ namespace Oskerfell.Engine.Core;
 public sealed class GameHost
 {
     private readonly Scene _kept;
-    private readonly List<Component> _buffer = new();
+    private readonly ComponentRoster _roster = new();
     private readonly List<SceneObject> _objectBuffer = new();
     private readonly List<object> _destroyQueue = new();
     // Arrays replaced on change, so a system added or removed during a step cannot disturb the walk.
@@ -174,39 +174,27 @@ public sealed class GameHost
 
     private void RunFirstFrames()
     {
-        CollectComponents();
-        foreach (var c in _buffer)
+        foreach (var entry in _roster.Unstarted(_kept, Scenes.Current))
         {
+            var c = entry.Component;
             if (c.Started || !c.Loaded || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Hooks.Run(c, Hook.FirstFrame);
         }
+        _roster.ForgetStarted();
     }
 
     private void RunHook(Hook hook)
     {
-        CollectComponents();
-        foreach (var c in _buffer)
-            if (c.Overrides(hook) && c.Started && c.IsActiveAndEnabled) Hooks.Run(c, hook);
-    }
-
-    /// <summary>Every component of the kept and current scenes, gathered into a reused buffer.</summary>
-    private void CollectComponents()
-    {
-        _buffer.Clear();
-        Collect(_kept);
-        Collect(Scenes.Current);
-    }
-
-    private void Collect(Scene scene)
-    {
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var entry in _roster.With(hook, _kept, Scenes.Current))
         {
-            var components = objects[i].Components;
-            for (var j = 0; j < components.Count; j++) _buffer.Add(components[j]);
+            var c = entry.Component;
+            if (c.Started && c.IsActiveAndEnabled) Hooks.Run(c, hook);
         }
     }
+
+    /// <summary>An object or a component came or went in a scene: the components the frame calls are gathered again.</summary>
+    internal void ComponentsChanged() => _roster.MarkStale();
 
     internal void DestroyLater(object target)
     {
@@ -228,10 +216,14 @@ public sealed class GameHost
     }
 
     /// <summary>The first active object with this name, kept objects first.</summary>
-    public SceneObject? FindByName(string name)
+    public SceneObject? FindByName(string name) => FindByName(_kept, name) ?? FindByName(Scenes.Current, name);
+
+    // Walks the scene's own list, not a snapshot: a look-up changes nothing, and game code asks every frame.
+    private static SceneObject? FindByName(Scene scene, string name)
     {
-        foreach (var obj in AllObjects())
-            if (obj.Name == name && obj.ActiveInHierarchy) return obj;
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].Name == name && objects[i].ActiveInHierarchy) return objects[i];
         return null;
     }
 

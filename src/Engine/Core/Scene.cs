@@ -29,6 +29,7 @@ public sealed class Scene
     {
         var obj = new SceneObject(Host, this, name);
         _objects.Add(obj);
+        Host.ComponentsChanged();
         return obj;
     }
 
@@ -37,10 +38,15 @@ public sealed class Scene
         obj.Scene.Forget(obj);
         obj.Scene = this;
         _objects.Add(obj);
+        Host.ComponentsChanged();
         foreach (var child in obj.Transform.Children) Adopt(child.SceneObject);
     }
 
-    internal void Forget(SceneObject obj) => _objects.Remove(obj);
+    internal void Forget(SceneObject obj)
+    {
+        _objects.Remove(obj);
+        Host.ComponentsChanged();
+    }
 
     /// <summary>Runs the first hooks of every object built while the scene was not yet live.</summary>
     internal void GoLive()
@@ -57,6 +63,7 @@ public sealed class Scene
         foreach (var obj in _objects.ToArray())
             if (obj.Parent is null) obj.DestroyNow();
         _objects.Clear();
+        Host.ComponentsChanged();
     }
 
     public override string ToString() => Name;

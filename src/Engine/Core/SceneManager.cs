@@ -65,6 +65,7 @@ public sealed class SceneManager
         var (name, build) = _registered[index];
         var scene = new Scene(_host, name, index);
         Current = scene;
+        _host.ComponentsChanged();
         try
         {
             build(scene);

@@ -74,6 +74,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Object {Name} has been destroyed.");
         component.Attach(this);
         _components.Add(component);
+        Host.ComponentsChanged();
     }
 
     public T? Get<T>() where T : class
@@ -198,6 +199,7 @@ public sealed class SceneObject
         var wasActive = ActiveInHierarchy;
         for (var i = _components.Count - 1; i >= 0; i--) Retire(_components[i], wasActive);
         _components.Clear();
+        Host.ComponentsChanged();
         IsDestroyed = true;
         Transform.Parent?.DetachChild(Transform);
         Scene.Forget(this);
@@ -208,6 +210,7 @@ public sealed class SceneObject
         if (component.IsDestroyed || !_components.Contains(component)) return;
         Retire(component, true);
         _components.Remove(component);
+        Host.ComponentsChanged();
     }
 
     private void Retire(Component component, bool callHooks)

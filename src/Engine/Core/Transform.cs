@@ -8,8 +8,15 @@ namespace Oskerfell.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
+    // One count for every transform of the process, so a change anywhere up a chain gives a stamp
+    // above any that chain had before, whatever moved and in which order.
+    private static long _lastStamp;
+
     private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _stamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -20,15 +27,53 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Position relative to the parent, in metres.</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Touch();
+        }
+    }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
     }
+
+    /// <summary>
+    /// The latest stamp of this transform and every one above it: while it stays the same, so do
+    /// <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/>, to the bit, and
+    /// whoever keeps a copy of them (the physics, once a step for every body) need not work them out again.
+    /// </summary>
+    public long PoseStamp
+    {
+        get
+        {
+            var latest = _stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p._stamp > latest) latest = p._stamp;
+            return latest;
+        }
+    }
+
+    private void Touch() => _stamp = Interlocked.Increment(ref _lastStamp);
 
     /// <summary>Position in the world, in metres.</summary>
     public Vector3 Position
@@ -117,6 +162,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Touch();
         if (keepWorld)
         {
             Position = position;

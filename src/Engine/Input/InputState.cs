@@ -152,6 +152,19 @@ public sealed class InputState
         return _keys.Released[(int)key];
     }
 
+    /// <summary>A key or a pointer button went down this frame, or a finger touched the screen.</summary>
+    public bool AnyPressed
+    {
+        get
+        {
+            Sync();
+            if (Array.IndexOf(_keys.Pressed, true) >= 0 || Array.IndexOf(_buttons.Pressed, true) >= 0) return true;
+            foreach (var touch in _touches)
+                if (touch.Phase == TouchPhase.Began) return true;
+            return false;
+        }
+    }
+
     /// <summary>True while a <see cref="PointerScript"/> is driving the pointer.</summary>
     public bool IsSimulating
     {

@@ -18,6 +18,10 @@ internal sealed class PhysicsBody
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private Vector3 _syncedPosition;
     private Quaternion _syncedRotation;
+    // The transform's pose stamp when the synced pose was read from it; none after a teleport, whose
+    // pose is the one asked for, not the one the transform gives back.
+    private long _syncedStamp = NoStamp;
+    private const long NoStamp = -1;
     private JSymmetricMatrix _solidInertia;
     private float _solidVolume;
 
@@ -166,9 +170,18 @@ internal sealed class PhysicsBody
     public bool TransformMoved(out Vector3 position, out Quaternion rotation)
     {
         var t = Owner.Transform;
-        position = t.Position;
-        rotation = t.Rotation;
-        return position != _syncedPosition || rotation != _syncedRotation;
+        var stamp = t.PoseStamp;
+        if (stamp == _syncedStamp)
+        {
+            position = _syncedPosition;
+            rotation = _syncedRotation;
+            return false;
+        }
+        t.WorldPose(out position, out rotation, out _);
+        var moved = position != _syncedPosition || rotation != _syncedRotation;
+        // The same stamp gives the same pose again, so the same answer.
+        if (!moved) _syncedStamp = stamp;
+        return moved;
     }
 
     /// <summary>Puts the body where the object is, discarding the contacts it had.</summary>
@@ -178,6 +191,7 @@ internal sealed class PhysicsBody
         Body.Orientation = objectRotation;
         _syncedPosition = objectPosition;
         _syncedRotation = objectRotation;
+        _syncedStamp = NoStamp;
     }
 
     /// <summary>Body position that puts the object's origin at <paramref name="objectPosition"/>.</summary>
@@ -200,8 +214,8 @@ internal sealed class PhysicsBody
     public void RememberSyncedPose()
     {
         var t = Owner.Transform;
-        _syncedPosition = t.Position;
-        _syncedRotation = t.Rotation;
+        _syncedStamp = t.PoseStamp;
+        t.WorldPose(out _syncedPosition, out _syncedRotation, out _);
     }
 
     /// <summary>Puts a transform that was given NaN back where the simulation has it.</summary>

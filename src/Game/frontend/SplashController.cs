@@ -1,10 +1,15 @@
 using System.Collections;
 using Oskerfell.Engine.Core;
+using Oskerfell.Engine.Input;
 using Oskerfell.Game.Localisation;
 
 namespace Oskerfell.Game.Frontend;
 
-/// <summary>Holds the splash until the language has loaded and a minimum time since start-up has passed.</summary>
+/// <summary>
+/// Holds the splash until the language has loaded and a minimum time since start-up has passed; a
+/// click, a touch or a key ends it as soon as the language is ready (one pressed while it was still
+/// loading counts too, so no press is lost).
+/// </summary>
 public sealed class SplashController : Component
 {
     public LevelManager? _levelManager;
@@ -27,9 +32,12 @@ public sealed class SplashController : Component
 
     private IEnumerator WaitForLanguage()
     {
+        var skipped = false;
+        var input = InputState.Of(Host);
         while (true)
         {
-            if (LocalisationManager.instance?.GetIsReady() == true && Clock.RealTimeSinceStartup >= _waitTime)
+            skipped |= input.AnyPressed;
+            if (LocalisationManager.instance?.GetIsReady() == true && (skipped || Clock.RealTimeSinceStartup >= _waitTime))
             {
                 _levelManager?.LoadNextLevel();
                 yield break;

@@ -70,7 +70,8 @@ public sealed partial class GameSparkManager : Component
     {
         get
         {
-            if (Host.GetService<BackendPump>()?.Client is not { } client) return OnlineStatus.Offline;
+            if (Host.GetService<BackendPump>()?.Client is not { } client)
+                return Host.GetService<OnlineStartPending>() is null ? OnlineStatus.Offline : OnlineStatus.SigningIn;
             if (authenticated) return OnlineStatus.SignedIn;
             if (client.CredentialsRefused) return OnlineStatus.SignInRefused;
             return _failedSignIns > 0 ? OnlineStatus.Unreachable : OnlineStatus.SigningIn;
@@ -114,6 +115,15 @@ public sealed partial class GameSparkManager : Component
         if (instance == this) SavePendingActions();
     }
 
+    /// <summary>The game service came up after this manager did (the game's own starts after the first frame): sign in, and listen for pushes as the player asked.</summary>
+    public void ServiceArrived()
+    {
+        if (IsDestroyed) return;
+        Authenticate();
+        // Before its first frame the manager registers for pushes itself.
+        if (pushService is not null && PlayerPrefsManager.GetPushNotifications()) pushService.RegisterDeviceWithService();
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -125,6 +135,8 @@ public sealed partial class GameSparkManager : Component
         // One sign-in at a time: operations asked for meanwhile are dropped as ever, without sending
         // sign-ins of their own that would sign the device in (and log it) twice over.
         if (authenticated || _signInPending) return;
+        // The service on its way signs the device in when it arrives.
+        if (Host.GetService<BackendPump>() is null && Host.GetService<OnlineStartPending>() is not null) return;
         try
         {
             _signInPending = true;

@@ -54,6 +54,19 @@ public sealed class OnlineServices : IDisposable
         return services;
     }
 
+    /// <summary>
+    /// Starts the clients for a service that came up after the game did (null: it could not be had,
+    /// and the game stays offline) and has the backend manager sign in; the game no longer waits for it.
+    /// </summary>
+    public static OnlineServices? Arrived(GameHost host, OnlineConnection? connection, string dataFolder)
+    {
+        host.SetOrRemoveService<OnlineStartPending>(null);
+        if (connection is null) return null;
+        var services = Start(host, connection, dataFolder);
+        GameSparkManager.instance?.ServiceArrived();
+        return services;
+    }
+
     /// <summary>Closes both connections, waiting a few seconds at most.</summary>
     public void Dispose()
     {

@@ -81,18 +81,66 @@ public class SceneFlowTests : IsolatedGameState
     [Fact]
     public void The_splash_waits_for_the_language_and_for_its_time_counted_from_start_up()
     {
-        _host.Scenes.LoadScene("Splash");
-        _host.Tick(0);
-        var splashObject = _host.CreateObject("Splash");
-        var splash = splashObject.Add<SplashController>(s =>
-        {
-            s._levelManager = _host.FindComponent<LevelManager>();
-            s._waitTime = 3f;
-        });
+        var splashObject = OpenSplash();
+        var splash = splashObject.Get<SplashController>();
         splashObject.Add<LocalisationManager>();
         for (var i = 0; i < 60 && _host.Scenes.Current.Name == "Splash"; i++) _host.Tick(0.1f);
         Assert.Equal("01Start", _host.Scenes.Current.Name);
         Assert.InRange(_realTime.Seconds, 3.0, 3.25);
         Assert.NotNull(splash);
+    }
+
+    /// <summary>The splash scene with a splash of three seconds; the language is added by each case.</summary>
+    private SceneObject OpenSplash()
+    {
+        _host.Scenes.LoadScene("Splash");
+        _host.Tick(0);
+        var splashObject = _host.CreateObject("Splash");
+        splashObject.Add<SplashController>(s =>
+        {
+            s._levelManager = _host.FindComponent<LevelManager>();
+            s._waitTime = 3f;
+        });
+        return splashObject;
+    }
+
+    public enum SplashPress { Key, Click, Touch }
+
+    [Theory]
+    [InlineData(SplashPress.Key, true)]
+    [InlineData(SplashPress.Click, true)]
+    [InlineData(SplashPress.Touch, true)]
+    // A press made while the language is still loading ends the splash once it has loaded.
+    [InlineData(SplashPress.Key, false)]
+    public void A_press_ends_the_splash_early_once_the_language_is_ready(SplashPress press, bool languageFirst)
+    {
+        var splashObject = OpenSplash();
+        if (languageFirst) splashObject.Add<LocalisationManager>();
+        _host.Tick(0.1f);
+        var input = Engine.Input.InputState.Of(_host);
+        switch (press)
+        {
+            case SplashPress.Key: input.PressKey(Engine.Input.Key.Space); break;
+            case SplashPress.Click: input.PressButton(); break;
+            case SplashPress.Touch: input.BeginTouch(1, new System.Numerics.Vector2(100, 100)); break;
+        }
+        _host.Tick(0.1f);
+        if (!languageFirst)
+        {
+            // Nothing to show the start screen in yet: the splash holds.
+            Assert.Equal("Splash", _host.Scenes.Current.Name);
+            splashObject.Add<LocalisationManager>();
+        }
+        for (var i = 0; i < 3; i++) _host.Tick(0.1f);
+        Assert.Equal("01Start", _host.Scenes.Current.Name);
+    }
+
+    [Fact]
+    public void Without_a_press_the_splash_holds_for_its_time()
+    {
+        var splashObject = OpenSplash();
+        splashObject.Add<LocalisationManager>();
+        for (var i = 0; i < 5; i++) _host.Tick(0.1f);
+        Assert.Equal("Splash", _host.Scenes.Current.Name);
     }
 }

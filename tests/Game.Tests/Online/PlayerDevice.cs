@@ -20,7 +20,8 @@ internal sealed class PlayerDevice : IDisposable
     private readonly OnlineServices? _online;
 
     /// <param name="connection">The service to use, or null for a run without online features.</param>
-    public PlayerDevice(string folder, OnlineConnection? connection)
+    /// <param name="beforeFirstScene">What the executable sets up in the host before the first scene opens.</param>
+    public PlayerDevice(string folder, OnlineConnection? connection, Action<GameHost>? beforeFirstScene = null)
     {
         Folder = folder;
         // Another run of the game in the test's world, with its own folder and settings file. The
@@ -32,6 +33,7 @@ internal sealed class PlayerDevice : IDisposable
             scene.CreateObject("Localisation").Add<LocalisationManager>();
             OnlineObjects.AddTo(scene);
         });
+        beforeFirstScene?.Invoke(Host);
         Host.Scenes.LoadScene("First");
         Host.Tick(0);
     }

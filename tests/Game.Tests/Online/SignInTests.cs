@@ -31,6 +31,30 @@ public sealed class SignInTests : OnlineTestState
         Assert.Single(device.Host.FindComponents<PushManager>());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_service_that_comes_up_after_the_game_signs_it_in_and_until_then_the_game_is_signing_in(bool comesUp)
+    {
+        await using var service = await LocalService.StartAsync();
+        using var device = new PlayerDevice(NewPlayerFolder(), null, host => host.SetService(new OnlineStartPending()));
+        device.TickFor(0.2f);
+        Assert.Equal(OnlineStatus.SigningIn, device.Manager.Status);
+        Assert.Equal(0, CountLogged("There was an error during the authentication: The game is running offline."));
+
+        using var online = OnlineServices.Arrived(device.Host, comesUp ? service.ConnectionFor("GB") : null, device.Folder);
+        if (comesUp)
+        {
+            device.TickUntil(() => device.Manager.playerCountry == "GB", "the sign-in and the account's details");
+            Assert.Equal(OnlineStatus.SignedIn, device.Manager.Status);
+        }
+        else
+        {
+            device.TickFor(0.2f);
+            Assert.Equal(OnlineStatus.Offline, device.Manager.Status);
+        }
+    }
+
     [Fact]
     public async Task Operations_asked_for_while_a_sign_in_is_under_way_send_no_second_one()
     {
