@@ -185,9 +185,9 @@ public sealed class AutoPlayer : Component
         var contactZ = GameSceneLayout.HeadPinZ - ContactShortOfHeadPin;
         var straight = (target - start.X) / ((contactZ - start.Z) / speed);
         if (rpm == 0) return straight;
-        var spin = _ball.Spin(rpm);
         float Miss(float across)
         {
+            var spin = _ball.Spin(new Vector3(across, 0, speed), rpm);
             _path.Plan(OilPattern.Standard, Assets.Models.LaneDimensions.BallRadius, Gravity, new Vector2(start.X, start.Z), new Vector2(across, speed), spin);
             return _path.PositionAt(_path.TimeAtZ(contactZ)).X - target;
         }
