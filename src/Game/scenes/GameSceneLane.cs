@@ -37,9 +37,9 @@ public static class GameSceneLane
     private const float ChannelSlabThickness = 0.04f;
 
     // Every static collider is grown by the solver's resting overlap (about a millimetre); at the channel's
-    // steep inner wall that lifted the rim's corner half a millimetre over the boards, a kerb that turned a
-    // ball drifting slowly over the edge back onto the lane. The rim starts this far below the boards, so a
-    // ball whose centre passes the edge tips off it.
+    // steep inner wall that lifted the rim's corner half a millimetre over the boards, a lip for a ball
+    // drifting slowly over the edge to climb. The rim starts this far below the boards, so nothing stands
+    // above the lane's plane and a ball whose centre passes the edge tips off it.
     private const float RimDrop = 0.003f;
 
     public static void AddColliders(LaneBuilderResult lane)
@@ -112,8 +112,9 @@ public static class GameSceneLane
     /// <summary>
     /// The lane bed's box reaches back under the approach and on under the pin deck, level with both: a
     /// ball that lands past the foul line or rolls onto the deck never meets the front edge of a box,
-    /// which would kick it up. It is deep: on a thin slab the solver's contact with a ball near the lane's
-    /// edge tilted inwards and held the ball on the boards with its centre still short of the edge.
+    /// which would kick it up. It is deep: against a thin slab the solver's contact with a ball within
+    /// two centimetres of the lane's edge went astray, the ball sank a millimetre and was stopped and
+    /// turned back with its centre still short of the edge, so a slow drift rode the edge to the corner pin.
     /// </summary>
     private static (Vector3 Centre, Vector3 Size) UnbrokenBed(LaneBuilderResult.Piece bed)
     {
