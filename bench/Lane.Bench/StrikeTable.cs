@@ -52,6 +52,7 @@ internal static class StrikeTable
     {
         var (rack, _) = Bowl(null, 1);
         Console.WriteLine($"untouched rack after 3 minutes: {rack.Split('-', StringSplitOptions.RemoveEmptyEntries).Length} of 10 standing");
+        StraightBallSpeed();
         // Aiming reads only the ball's start and spin axis, the same on every lane.
         var aimer = Lane(1).Ball;
         var random = new Random(7);
@@ -138,6 +139,18 @@ internal static class StrikeTable
             Console.WriteLine($"{$"{angle:0}° ({balls} a board)",-16} " + string.Join(" ", rates.Select(r => $"{r,4:F0}%")) + $"   {band}");
         }
         return faults;
+    }
+
+    private const float MetresPerSecondInMph = 0.44704f;
+
+    /// <summary>How much of its speed a straight ball down the middle gives up to the lane before it meets the head pin.</summary>
+    private static void StraightBallSpeed()
+    {
+        var (host, ball, body) = Lane(1);
+        Start(ball, body, new Launch(0, 0, 8f, 0));
+        while (body.Position.Z < FoulLineToHeadPin - BallRadius - 0.2f) host.Tick(HeadlessRunner.FrameSeconds);
+        var speed = new Vector2(body.Velocity.X, body.Velocity.Z).Length();
+        Console.WriteLine($"straight ball: {8f / MetresPerSecondInMph:F1} mph from the hand, {speed / MetresPerSecondInMph:F1} mph at the head pin, {(8f - speed) / MetresPerSecondInMph:F1} mph lost");
     }
 
     /// <summary>A launch from the foul line: where the ball starts across the lane, its velocity and its spin.</summary>
