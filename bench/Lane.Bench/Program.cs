@@ -12,6 +12,7 @@ using Oskerfell.Game.Scenes;
 // Usage: Oskerfell.Lane.Bench [games for the memory run, default 50]
 //        Oskerfell.Lane.Bench strikes [balls per entry, default 40] [entry names...]: strike rates and leaves by entry
 //        Oskerfell.Lane.Bench physics: the physics step alone, beside its bare anchor
+//        Oskerfell.Lane.Bench gutters: balls drifting over the lane's edge and into the channels, and what they count
 //        Oskerfell.Lane.Bench soak [...]: hundreds of seeded games in parallel game processes, counting stalls
 //        and games whose report does not add up
 //        Oskerfell.Lane.Bench verify [games] [rounds]: the verifier's CPU a game, beside headless game processes
@@ -36,6 +37,11 @@ if (args.Length > 0 && args[0] == "verify")
 if (args.Length > 0 && args[0] == "replay")
 {
     Environment.ExitCode = ReplayTapeBench.Run(args[1..]);
+    return;
+}
+if (args is ["gutters"])
+{
+    GutterTable.Run();
     return;
 }
 if (args is ["physics"])
@@ -106,8 +112,9 @@ static void PhysicsStep()
         host.AddSystem(new TimedStep(world, physics));
         var ball = host.FindComponent<Ball>()!;
         var body = ball.SceneObject.Get<Rigidbody>()!;
-        body.Position = body.Position with { X = 0.25f };
-        ball.LaunchBall(new Vector3(0.1f * 250, 0, (7f + 0.2f * bowl) * 250), -300 - 20 * bowl);
+        // Swung out to the right and hooked back into the pocket, each a little faster and spun harder.
+        body.Position = body.Position with { X = 0.17f };
+        ball.LaunchBall(new Vector3(0.35f * 250, 0, (7.6f + 0.1f * bowl) * 250), -240 - 5 * bowl);
         // Ten seconds: the roll, the pins and ragdolls flying and settling, the machine's cycle. What
         // still moves is counted as the lane counts the bowl, once everything has had two seconds to rest.
         var scores = host.FindComponent<GameManager>()!.ScoreKeeper;

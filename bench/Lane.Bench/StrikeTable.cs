@@ -52,6 +52,7 @@ internal static class StrikeTable
     {
         var (rack, _) = Bowl(null, 1);
         Console.WriteLine($"untouched rack after 3 minutes: {rack.Split('-', StringSplitOptions.RemoveEmptyEntries).Length} of 10 standing");
+        StraightBallSpeed();
         // Aiming reads only the ball's start and spin axis, the same on every lane.
         var aimer = Lane(1).Ball;
         var random = new Random(7);
@@ -91,6 +92,65 @@ internal static class StrikeTable
             if (shallower > 0) Console.WriteLine($"{"",-16} {shallower} came in shallower than drawn, to stay on the lane; all came in at {enteredSum / balls:F1}° on average");
         }
         Console.WriteLine($"balls stopped short of the pit or pins out of the world: {faults}");
+        if (only.Count == 0) faults += Bands(Math.Max(8, balls / 2), aimer);
+    }
+
+    /// <summary>The boards a band sweeps, as a bowler reads them at the head pin's row (20 is the centre).</summary>
+    private static readonly float[] BandBoards = [20f, 19.5f, 19f, 18.5f, 18f, 17.5f, 17f, 16.5f, 16f, 15.5f, 15f];
+
+    /// <summary>
+    /// Hooks at a shallow and a steep angle across every half board from the head pin's nose to well light,
+    /// and how wide the stretch of boards around the pocket is where at least half strike: the pocket a
+    /// steeper ball has to hit is wider. Its own draws, after the entries'.
+    /// </summary>
+    private static int Bands(int balls, Ball aimer)
+    {
+        var random = new Random(17);
+        var faults = 0;
+        Console.WriteLine($"{"hooks by board",-16} " + string.Join(" ", BandBoards.Select(b => $"{b,5:0.#}")) + "   >=50% band");
+        foreach (var angle in new[] { 2f, 6f })
+        {
+            var rates = new float[BandBoards.Length];
+            for (var k = 0; k < BandBoards.Length; k++)
+            {
+                var strikes = 0;
+                for (var i = 0; i < balls; i++)
+                {
+                    var line = (20f - BandBoards[k]) * BoardWidth + (float)(random.NextDouble() * 0.01 - 0.005);
+                    var drawn = -(angle - 0.5f + (float)random.NextDouble());
+                    var speed = 7.5f + (float)random.NextDouble();
+                    var drift = 0.1f + 0.1f * (float)random.NextDouble();
+                    var seed = random.Next();
+                    var (aimed, _) = AimHook(aimer, line, drawn, speed, drift);
+                    var (leave, fault) = Bowl(OnLine(aimed, line, seed), seed);
+                    if (fault is not null) faults++;
+                    if (leave.Length == 0) strikes++;
+                }
+                rates[k] = 100f * strikes / balls;
+            }
+            var pocket = Array.IndexOf(BandBoards, 17.5f);
+            int from = pocket, to = pocket;
+            if (rates[pocket] >= 50)
+            {
+                while (from > 0 && rates[from - 1] >= 50) from--;
+                while (to < rates.Length - 1 && rates[to + 1] >= 50) to++;
+            }
+            var band = rates[pocket] >= 50 ? $"{BandBoards[from]:0.#}-{BandBoards[to]:0.#} ({BandBoards[from] - BandBoards[to] + 0.5f:0.#} boards)" : "none at the pocket";
+            Console.WriteLine($"{$"{angle:0}° ({balls} a board)",-16} " + string.Join(" ", rates.Select(r => $"{r,4:F0}%")) + $"   {band}");
+        }
+        return faults;
+    }
+
+    private const float MetresPerSecondInMph = 0.44704f;
+
+    /// <summary>How much of its speed a straight ball down the middle gives up to the lane before it meets the head pin.</summary>
+    private static void StraightBallSpeed()
+    {
+        var (host, ball, body) = Lane(1);
+        Start(ball, body, new Launch(0, 0, 8f, 0));
+        while (body.Position.Z < FoulLineToHeadPin - BallRadius - 0.2f) host.Tick(HeadlessRunner.FrameSeconds);
+        var speed = new Vector2(body.Velocity.X, body.Velocity.Z).Length();
+        Console.WriteLine($"straight ball: {8f / MetresPerSecondInMph:F1} mph from the hand, {speed / MetresPerSecondInMph:F1} mph at the head pin, {(8f - speed) / MetresPerSecondInMph:F1} mph lost");
     }
 
     /// <summary>A launch from the foul line: where the ball starts across the lane, its velocity and its spin.</summary>
@@ -133,7 +193,7 @@ internal static class StrikeTable
     /// <summary>How far before the head pin's row a trial roll is read: short of the first pin it could touch.</summary>
     private const float TrialReadAhead = 0.2f;
 
-    private static (GameHost Host, Ball Ball, Rigidbody Body) Lane(int seed)
+    internal static (GameHost Host, Ball Ball, Rigidbody Body) Lane(int seed)
     {
         var host = new GameHost(new SteppedTime());
         GameRandom.Install(host, seed);
@@ -197,8 +257,9 @@ internal static class StrikeTable
     /// <summary>
     /// The start X and spin that bring a ball launched drifting right at <paramref name="drift"/> m/s to
     /// the head pin's row at <paramref name="line"/>, hooking left at <paramref name="angleDegrees"/>, and
-    /// the angle it comes in at: where that line would carry the ball over the lane's right edge, it comes
-    /// in shallower, as a bowler playing that far right must, rather than riding the gutter's lip.
+    /// the angle it comes in at: where that line would carry the ball over the lane's right edge, it is
+    /// swung further out (up to <see cref="OutmostDrift"/>) from further left, as a bowler opens the angle,
+    /// and where even that would, it comes in shallower, rather than riding the gutter's lip.
     /// </summary>
     private static (Launch Launch, float Angle) AimHook(Ball ball, float line, float angleDegrees, float speed, float drift)
     {
@@ -206,25 +267,30 @@ internal static class StrikeTable
         var startZ = ball.StartPosition.Z;
         while (true)
         {
-            var launch = SpinFor(ball, path, startZ, line, MathF.Tan(angleDegrees * MathF.PI / 180), speed, drift);
-            if (FurthestRight(path, launch.StartX) <= LaneWidth / 2 - EdgeMargin || angleDegrees > -1f) return (launch, angleDegrees);
+            for (var d = drift; d <= OutmostDrift; d += DriftStep)
+            {
+                var launch = SpinFor(ball, path, startZ, line, MathF.Tan(angleDegrees * MathF.PI / 180), speed, d);
+                if (FurthestRight(path, launch.StartX) <= LaneWidth / 2 - EdgeMargin || angleDegrees > -1f) return (launch, angleDegrees);
+            }
             angleDegrees += 0.25f;
         }
     }
 
+    /// <summary>The most a hook is swung out (m/s across), and the steps towards it.</summary>
+    private const float OutmostDrift = 0.6f, DriftStep = 0.05f;
+
     /// <summary>
-    /// How far inside the lane's edge a hook's line keeps the ball's centre. Nearer than about 2 cm the ball
-    /// brushes the gutter's lip as the dry back end's grip takes it and is knocked off its line, so moving
-    /// its start could send it the wrong way: at 1.5 cm about one hook 2.5 boards light in nine met the head pin as a
-    /// pocket hit, 4 to 6 cm left of its line.
+    /// How far inside the lane's edge a hook's line keeps the ball's centre. A real roll strays a centimetre or
+    /// two from the prediction, and a ball whose centre passes the edge drops into the channel: at 3 cm about one
+    /// hook a board and a half light in six went in, and counted as all ten standing rather than as a light hit.
     /// </summary>
-    private const float EdgeMargin = 0.03f;
+    private const float EdgeMargin = 0.05f;
 
     private static Launch SpinFor(Ball ball, BallPath path, float startZ, float line, float wantedSlope, float speed, float drift)
     {
         (float X, float Slope) Arrive(float rpm)
         {
-            path.Plan(OilPattern.Standard, BallRadius, Gravity, new Vector2(0, startZ), new Vector2(drift, speed), ball.Spin(rpm));
+            path.Plan(OilPattern.Standard, BallRadius, Gravity, new Vector2(0, startZ), new Vector2(drift, speed), ball.Spin(new Vector3(drift, 0, speed), rpm));
             var t = path.TimeAtZ(FoulLineToHeadPin);
             var v = path.VelocityAt(t);
             return (path.PositionAt(t).X, v.X / v.Y);

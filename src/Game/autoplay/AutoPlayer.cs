@@ -27,9 +27,12 @@ public sealed class AutoPlayer : Component
     private const string CloseButtonName = "CloseButton";
     private const float Gravity = 9.81f;
 
-    // About two balls in three are hooks, spun between these revolutions a minute and ninety per cent of the ball's fastest.
+    // About two balls in three are hooks, spun between these revolutions a minute of side spin: enough to
+    // come into the pocket at 1.5 to 4 degrees, little enough that a ball sent out from the middle of the
+    // lane to hook back stays on the boards all the way (spun harder it swung out over the edge).
     private const float HookShare = 0.65f;
-    private const float MinHookRpm = 200f;
+    private const float MinHookRpm = 100f;
+    private const float MaxHookRpm = 240f;
 
     /// <summary>Games to play before quitting; 0 plays on.</summary>
     public int GamesToPlay;
@@ -142,7 +145,7 @@ public sealed class AutoPlayer : Component
         var target = AimPoint() + Spread(random, 0.05f);
         var speed = random.Range(6.5f, 8.5f);
         var seconds = random.Range(0.12f, 0.22f);
-        var rpm = random.Value() < HookShare ? -random.Range(MinHookRpm, Ball.MaxSideSpinRpm * 0.9f) : 0f;
+        var rpm = random.Value() < HookShare ? -random.Range(MinHookRpm, MaxHookRpm) : 0f;
 
         var across = AcrossFor(target, speed, rpm);
         // The drag is measured from the frame that sees the press to the one that sees the release.
@@ -185,9 +188,9 @@ public sealed class AutoPlayer : Component
         var contactZ = GameSceneLayout.HeadPinZ - ContactShortOfHeadPin;
         var straight = (target - start.X) / ((contactZ - start.Z) / speed);
         if (rpm == 0) return straight;
-        var spin = _ball.Spin(rpm);
         float Miss(float across)
         {
+            var spin = _ball.Spin(new Vector3(across, 0, speed), rpm);
             _path.Plan(OilPattern.Standard, Assets.Models.LaneDimensions.BallRadius, Gravity, new Vector2(start.X, start.Z), new Vector2(across, speed), spin);
             return _path.PositionAt(_path.TimeAtZ(contactZ)).X - target;
         }

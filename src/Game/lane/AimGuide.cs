@@ -55,7 +55,7 @@ public sealed class AimGuide : Component
         }
         var start = _ball.Transform.Position;
         var velocity = _ball.LaunchVelocity(drag);
-        _path.Plan(Oil, LaneDimensions.BallRadius, Gravity, new Vector2(start.X, start.Z), new Vector2(velocity.X, velocity.Z), _ball.Spin(rpm));
+        _path.Plan(Oil, LaneDimensions.BallRadius, Gravity, new Vector2(start.X, start.Z), new Vector2(velocity.X, velocity.Z), _ball.Spin(velocity, rpm));
         var spacing = (EndZ - start.Z) / Dots.Length;
         for (var i = 0; i < Dots.Length; i++)
         {

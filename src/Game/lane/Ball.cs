@@ -3,6 +3,7 @@ using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Physics;
 using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Sound;
+using Oskerfell.Game.Assets.Models;
 
 namespace Oskerfell.Game.Lane;
 
@@ -39,10 +40,12 @@ public sealed class Ball : Component
     public const float MaxSideSpinRpm = 500f;
 
     /// <summary>
-    /// How far the spin's axis is turned from a pure forward roll towards the line of travel, degrees:
-    /// only that share of the revolutions turns the ball sideways.
+    /// The share of a full roll a ball leaves the hand with: a bowler's release turns the ball forward
+    /// along its line, its revolutions growing with its speed, short of rolling, so it skids on the oil,
+    /// picks up the rest of its roll on the dry back end and reaches the pins about 3 mph slower (a ball
+    /// sent off without revolutions skidded all the way and lost half as much again).
     /// </summary>
-    public float SpinAxisRotation = 35f;
+    public const float ReleaseRollShare = 0.42f;
 
     /// <summary>The ball's looks, each named after a ball colour.</summary>
     public Material[] Materials = [];
@@ -108,7 +111,7 @@ public sealed class Ball : Component
         _gameManager?.EnablePinSounds();
         _rigidbody.WakeUp();
         _rigidbody.Velocity = worldVelocity;
-        _rigidbody.AngularVelocity = Spin(rpm);
+        _rigidbody.AngularVelocity = Spin(worldVelocity, rpm);
         Released?.Invoke(worldVelocity, rpm);
     }
 
@@ -124,16 +127,21 @@ public sealed class Ball : Component
     }
 
     /// <summary>
-    /// The angular velocity (rad/s) of <paramref name="sideSpinRpm"/>: mostly a forward roll, its axis turned
-    /// by <see cref="SpinAxisRotation"/> so the contact point slips sideways, away from the hook.
+    /// The angular velocity (rad/s) of a ball released at <paramref name="worldVelocity"/> (m/s) with
+    /// <paramref name="sideSpinRpm"/>: a forward roll along its line of <see cref="ReleaseRollShare"/> of a
+    /// full roll, and the side spin about that line, which makes the contact point slip sideways, away
+    /// from the hook. Without side spin the ball rolls on the line it was sent along.
     /// </summary>
-    public Vector3 Spin(float sideSpinRpm)
+    public Vector3 Spin(Vector3 worldVelocity, float sideSpinRpm)
     {
-        if (!float.IsFinite(sideSpinRpm)) return Vector3.Zero;
-        var rpm = Math.Clamp(sideSpinRpm, -MaxSideSpinRpm, MaxSideSpinRpm);
-        var radians = MathF.Abs(rpm) * MathF.Tau / 60f;
-        var axis = SpinAxisRotation * MathF.PI / 180f;
-        return new Vector3(radians * PortableMath.Cos(axis), 0, -MathF.Sign(rpm) * radians * PortableMath.Sin(axis));
+        var along = new Vector2(worldVelocity.X, worldVelocity.Z);
+        var speed = along.Length();
+        if (!(speed > 0) || !float.IsFinite(speed)) return Vector3.Zero;
+        var direction = along / speed;
+        var roll = ReleaseRollShare * speed / LaneDimensions.BallRadius;
+        var side = float.IsFinite(sideSpinRpm) ? Math.Clamp(sideSpinRpm, -MaxSideSpinRpm, MaxSideSpinRpm) * MathF.Tau / 60f : 0f;
+        // Rolling along (x, z) turns about (z, 0, -x); side spin turns about the line itself, against the hook.
+        return new Vector3(roll * direction.Y - side * direction.X, 0, -roll * direction.X - side * direction.Y);
     }
 
     /// <summary>Moves the waiting ball sideways by <paramref name="xNudge"/> metres, unless that would reach the limit.</summary>

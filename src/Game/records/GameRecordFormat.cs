@@ -10,7 +10,7 @@ namespace Oskerfell.Game.Records;
 /// is allowed; the reader takes at most <see cref="MaxBytes"/> and refuses anything that is not
 /// exactly this shape, since records come from players' machines:
 /// <code>
-/// {"format":1,"rules":1,"seed":1234,"pace":3,"score":187,
+/// {"format":1,"rules":2,"seed":1234,"pace":3,"score":187,
 ///  "inputs":[[412,"nudge",0.05],[655,"launch",0.012,0,7.8,180],[2101,"reset"],[2400,"hurry"],[9000,"leave"]],
 ///  "bowls":[[1010,9,"9f3ac4e1d2b6a780"]]}
 /// </code>

@@ -7,5 +7,5 @@ namespace Oskerfell.Game.Records;
 /// </summary>
 public static class LaneRules
 {
-    public const int Version = 1;
+    public const int Version = 2;
 }

@@ -28,11 +28,19 @@ public static class GameSceneLane
     private const string LaneBedName = "LaneBed";
     private const string PinDeckName = "PinDeck";
     private const string KickbackPrefix = "Kickback.";
+    private const string CappingPrefix = "Capping.";
     private const float BedReachUnderApproach = 1f;
+    private const float BedDepth = 0.5f;
 
     // Flat slabs laid along the arc, an odd number so the ball runs on a flat bottom instead of rattling in a V.
     private const int ChannelSlabs = 9;
     private const float ChannelSlabThickness = 0.04f;
+
+    // Every static collider is grown by the solver's resting overlap (about a millimetre); at the channel's
+    // steep inner wall that lifted the rim's corner half a millimetre over the boards, a lip for a ball
+    // drifting slowly over the edge to climb. The rim starts this far below the boards, so nothing stands
+    // above the lane's plane and a ball whose centre passes the edge tips off it.
+    private const float RimDrop = 0.003f;
 
     public static void AddColliders(LaneBuilderResult lane)
     {
@@ -50,7 +58,9 @@ public static class GameSceneLane
                 : piece.Object.Tag == Ball.FloorTag ? Boards
                 : piece.Object.Name.StartsWith("Pit", StringComparison.Ordinal) ? PitCushion
                 : Walls;
-            var (centre, size) = piece.Object.Name == LaneBedName ? UnbrokenBed(piece) : (piece.BoxCentre, piece.BoxSize);
+            var (centre, size) = piece.Object.Name == LaneBedName ? UnbrokenBed(piece)
+                : piece.Object.Name.StartsWith(CappingPrefix, StringComparison.Ordinal) ? CappingWall(piece)
+                : (piece.BoxCentre, piece.BoxSize);
             piece.Object.Add<BoxCollider>(c =>
             {
                 c.Center = centre - piece.Object.Transform.Position;
@@ -102,13 +112,28 @@ public static class GameSceneLane
     /// <summary>
     /// The lane bed's box reaches back under the approach and on under the pin deck, level with both: a
     /// ball that lands past the foul line or rolls onto the deck never meets the front edge of a box,
-    /// which would kick it up.
+    /// which would kick it up. It is deep: against a thin slab the solver's contact with a ball within
+    /// two centimetres of the lane's edge went astray, the ball sank a millimetre and was stopped and
+    /// turned back with its centre still short of the edge, so a slow drift rode the edge to the corner pin.
     /// </summary>
     private static (Vector3 Centre, Vector3 Size) UnbrokenBed(LaneBuilderResult.Piece bed)
     {
         const float from = -BedReachUnderApproach;
         var to = PinDeckEndZ;
-        return (bed.BoxCentre with { Z = (from + to) / 2 }, bed.BoxSize with { Z = to - from });
+        var top = bed.BoxCentre.Y + bed.BoxSize.Y / 2;
+        return (new Vector3(bed.BoxCentre.X, top - BedDepth / 2, (from + to) / 2), new Vector3(bed.BoxSize.X, BedDepth, to - from));
+    }
+
+    /// <summary>
+    /// The capping beside a channel is low, but its collider stands as high as the kickbacks it leads into:
+    /// a ball running high on the channel's outer wall leans a centimetre over the low capping, and at the
+    /// kickbacks' front edge it was knocked back across the channel and up onto the deck. One unbroken
+    /// outer wall from the foul line to the pit lets it run on.
+    /// </summary>
+    private static (Vector3 Centre, Vector3 Size) CappingWall(LaneBuilderResult.Piece capping)
+    {
+        var bottom = capping.BoxCentre.Y - capping.BoxSize.Y / 2;
+        return (capping.BoxCentre with { Y = (bottom + KickbackHeight) / 2 }, capping.BoxSize with { Y = KickbackHeight - bottom });
     }
 
     /// <summary>
@@ -118,6 +143,7 @@ public static class GameSceneLane
     private static void AddChannel(SceneObject gutter, bool mirror)
     {
         var arc = GutterProfile.Arc(ChannelSlabs + 1);
+        arc[0].Y -= RimDrop;
         var side = mirror ? -1f : 1f;
         for (var i = 0; i < ChannelSlabs; i++)
         {

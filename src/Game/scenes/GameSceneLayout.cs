@@ -38,7 +38,8 @@ public static class GameSceneLayout
     /// <summary>Metres a tap of a nudge control moves the waiting ball.</summary>
     public const float NudgeStep = 0.05f;
 
-    public const float PinMass = 1.5f;
+    /// <summary>A regulation pin, 1.53–1.64 kg.</summary>
+    public const float PinMass = 1.55f;
     public const float StandingThreshold = 15f;
 
     /// <summary>The counter's volume starts behind the waiting ball and ends this far down the lane, short of the head pin.</summary>

@@ -3,6 +3,7 @@ using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Rendering;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
+using static Oskerfell.Game.Assets.Models.LaneDimensions;
 
 namespace Oskerfell.Game.Tests.Lane;
 
@@ -50,6 +51,9 @@ public class BallTests : LaneFixture
         Assert.Equal(0, BallBody.Velocity.Y, 4);
         Assert.Equal(vz, BallBody.Velocity.Z, 4);
         Assert.True(BallBody.UseGravity);
+        // Released rolling forward along its line, the faster the more revolutions, with no side spin.
+        Assert.Equal(Ball.ReleaseRollShare * vz / BallRadius, BallBody.AngularVelocity.X, 3);
+        Assert.Equal(-Ball.ReleaseRollShare * vx / BallRadius, BallBody.AngularVelocity.Z, 3);
     }
 
     [Theory]
@@ -72,15 +76,16 @@ public class BallTests : LaneFixture
         RunUntil(() => Ball.IsBallInPlay, 1);
 
         Assert.True(Ball.IsBallInPlay);
-        var rpm = BallBody.AngularVelocity.Length() * 60 / MathF.Tau;
-        // The spin's axis leans so that a right hook turns about -Z.
-        var side = -MathF.Sign(BallBody.AngularVelocity.Z);
-        if (spinShare == 0) Assert.Equal(Vector3.Zero, BallBody.AngularVelocity);
-        else if (MathF.Abs(spinShare) == 1) Assert.Equal(spinShare * Ball.MaxSideSpinRpm, side * rpm, 1);
+        // Every release rolls forward along its line; the curl adds side spin about that line, -Z for a right hook.
+        var spin = BallBody.AngularVelocity;
+        Assert.Equal(Ball.ReleaseRollShare * BallBody.Velocity.Z, spin.X * BallRadius, 3);
+        var side = -spin.Z * 60 / MathF.Tau;
+        if (spinShare == 0) Assert.Equal(0, side, 3);
+        else if (MathF.Abs(spinShare) == 1) Assert.Equal(spinShare * Ball.MaxSideSpinRpm, side, 1);
         else
         {
-            Assert.Equal(MathF.Sign(spinShare), side);
-            Assert.InRange(rpm, 0.2f * Ball.MaxSideSpinRpm, 0.9f * Ball.MaxSideSpinRpm);
+            Assert.Equal(MathF.Sign(spinShare), MathF.Sign(side));
+            Assert.InRange(MathF.Abs(side), 0.2f * Ball.MaxSideSpinRpm, 0.9f * Ball.MaxSideSpinRpm);
         }
         // It sets off along the drag's first stretch, straight up the lane: the curl spins it, it does not aim it.
         Assert.Equal(0, BallBody.Velocity.X, 3);

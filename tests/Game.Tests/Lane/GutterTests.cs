@@ -6,6 +6,9 @@ namespace Oskerfell.Game.Tests.Lane;
 
 public class GutterTests : LaneFixture
 {
+    /// <summary>The middle of board 3 counted from the right edge (m right of the centre line).</summary>
+    private const float BoardThree = LaneWidth / 2 - 2.5f * BoardWidth;
+
     [Theory]
     [InlineData(0.60f, 0f, 7f)]     // rolled down the right channel from the start
     [InlineData(-0.60f, 0f, 7f)]
@@ -14,6 +17,16 @@ public class GutterTests : LaneFixture
     [InlineData(-0.30f, -0.6f, 7f)] // thrown hard sideways: crosses the channel and meets its far side
     [InlineData(0.45f, 0.6f, 4f)]   // slow, at a steep angle
     [InlineData(0f, 0.8f, 8f)]
+    [InlineData(0.6f, 0f, 3f)]      // the slowest and the fastest a drag sends, down the channel
+    [InlineData(-0.6f, 0f, 10f)]
+    [InlineData(BoardThree, 0.04f, 6f)]    // drifting slowly over the edge from board 3: tips off the boards
+    [InlineData(BoardThree, 0.04f, 8f)]    // the slowest drift at speed: over the edge only a few metres short of the deck
+    [InlineData(-BoardThree, -0.06f, 8f)]
+    [InlineData(BoardThree, 0.1f, 8f)]
+    [InlineData(-BoardThree, -0.1f, 6f)]
+    [InlineData(-0.45f, -0.5f, 8f)] // into the channel late and fast, across it into the kickbacks: runs on to the pit
+    [InlineData(-0.15f, -0.51f, 9f)]
+    [InlineData(-0.16f, 0.37f, 8.5f)]
     public void A_ball_off_the_boards_drops_in_runs_to_the_pit_and_the_machine_cycles_for_a_nought(float x, float across, float speed)
     {
         var recorder = RecordBowls();

@@ -31,24 +31,49 @@ public class HookTests : LaneFixture
     [Theory]
     [InlineData(0f, 0f, 7f, 0f)]          // no spin: a straight line, as ever
     [InlineData(0.2f, -0.02f, 9f, 0f)]
-    [InlineData(-0.2f, 0.1f, 8f, 300f)]   // spun to the right: skids, hooks right in the dry, rolls out
-    [InlineData(0.4f, -0.05f, 8f, -500f)] // the strongest hook, to the left
-    [InlineData(-0.3f, 0f, 5f, 150f)]     // slow with a little spin: hooks early
+    [InlineData(-0.2f, 0.1f, 8f, 120f)]   // spun to the right: skids, hooks right in the dry, rolls out
+    [InlineData(0.45f, -0.05f, 8f, -200f)] // a strong hook to the left, from the right edge
+    [InlineData(0.2f, 0.35f, 8f, -300f)]   // swung out to the right and hooked back into the pocket
+    [InlineData(-0.3f, 0f, 5f, 60f)]      // slow with a little spin: hooks early
     public void The_ball_runs_the_line_the_oil_pattern_predicts_hooking_only_with_spin(float x, float vx, float vz, float rpm)
     {
         var seen = Bowl(x, new Vector3(vx, 0, vz), rpm);
 
         var path = new BallPath();
-        path.Plan(OilPattern.Standard, BallRadius, 9.81f, new Vector2(x, Ball.StartPosition.Z), new Vector2(vx, vz), Ball.Spin(rpm));
+        path.Plan(OilPattern.Standard, BallRadius, 9.81f, new Vector2(x, Ball.StartPosition.Z), new Vector2(vx, vz), Ball.Spin(new Vector3(vx, 0, vz), rpm));
         for (var i = 0; i < Marks.Length; i++)
         {
             var predicted = path.PositionAt(path.TimeAtZ(Marks[i])).X;
-            Assert.True(MathF.Abs(seen[i] - predicted) < 0.03f, $"at Z {Marks[i]}: rolled at X {seen[i]:F3}, predicted {predicted:F3}");
+            Assert.True(MathF.Abs(seen[i] - predicted) < BoardWidth, $"at Z {Marks[i]}: rolled at X {seen[i]:F3}, predicted {predicted:F3}");
             var straight = x + vx * (Marks[i] - Ball.StartPosition.Z) / vz;
             if (rpm == 0) Assert.Equal(straight, seen[i], 2);
         }
         var hook = seen[^1] - (x + vx * (Marks[^1] - Ball.StartPosition.Z) / vz);
         if (rpm != 0) Assert.True(hook * MathF.Sign(rpm) > 0.1f, $"hooked {hook:F3} m");
+    }
+
+    private const float MetresPerSecondInMph = 0.44704f;
+
+    [Theory]
+    [InlineData(0f, 0f)]         // down the middle at the head pin
+    [InlineData(0.3f, -0.013f)]  // from the right, angled in at the head pin
+    public void A_straight_ball_at_8_m_s_picks_up_its_roll_and_meets_the_pins_about_3_mph_slower(float x, float vx)
+    {
+        var body = BallBody;
+        body.Position = body.Position with { X = x };
+        Ball.LaunchBall(new Vector3(vx, 0, 8f) * GameSceneLayout.VelocityFactor);
+        // Read a frame's roll before it can touch the head pin's belly.
+        var contactZ = FoulLineToHeadPin - BallRadius - 0.06f - 0.15f;
+        var end = Host.Clock.Time + 5;
+        while (body.Position.Z < contactZ && Host.Clock.Time < end) Host.Tick(FrameSeconds);
+
+        var velocity = body.Velocity;
+        var speed = new Vector2(velocity.X, velocity.Z).Length();
+        var lost = (new Vector2(vx, 8f).Length() - speed) / MetresPerSecondInMph;
+        Assert.InRange(lost, 2.5f, 3.5f);
+        // Rolling, not skidding: the boards under it no longer slip.
+        var slip = velocity + Vector3.Cross(body.AngularVelocity, new Vector3(0, -BallRadius, 0));
+        Assert.True(new Vector2(slip.X, slip.Z).Length() < 0.05f, $"still slipping at {slip} m/s");
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public class LaneFrameAllocationTests : LaneFixture
     /// <summary>The same hooked ball into the pocket each time.</summary>
     private void Bowl()
     {
-        BallBody.Position = BallBody.Position with { X = 0.25f };
-        Ball.LaunchBall(new Vector3(0.1f, 0, 7f) * GameSceneLayout.VelocityFactor, -300);
+        BallBody.Position = BallBody.Position with { X = 0.17f };
+        Ball.LaunchBall(new Vector3(0.35f, 0, 8f) * GameSceneLayout.VelocityFactor, -260);
     }
 }

@@ -148,8 +148,9 @@ public class PinTests : LaneFixture
     [Fact]
     public void After_a_strike_the_heap_of_fallen_figures_is_asleep_by_the_time_the_bowl_is_counted()
     {
-        BallBody.Position = BallBody.Position with { X = 0.3f };
-        Ball.LaunchBall(new Vector3(0.1f, 0, 7.5f) * Scenes.GameSceneLayout.VelocityFactor, -380);
+        // Swung out to the right and hooked back into the pocket.
+        BallBody.Position = BallBody.Position with { X = 0.17f };
+        Ball.LaunchBall(new Vector3(0.35f, 0, 8f) * Scenes.GameSceneLayout.VelocityFactor, -260);
 
         RunUntil(() => Manager.ScoreKeeper.Frames[0].FirstBowl is not null, 15);
 

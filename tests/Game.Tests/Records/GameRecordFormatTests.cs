@@ -6,7 +6,7 @@ namespace Oskerfell.Game.Tests.Records;
 public class GameRecordFormatTests
 {
     private const string Valid =
-        """{"format":1,"rules":1,"seed":77,"pace":3,"score":9,"inputs":[[3,"nudge",0.05],[100,"launch",0.1,0,8,-250.5],[900,"reset"],[920,"hurry"],[950,"leave"]],"bowls":[[400,9,"00000000deadbeef"]]}""";
+        """{"format":1,"rules":2,"seed":77,"pace":3,"score":9,"inputs":[[3,"nudge",0.05],[100,"launch",0.1,0,8,-250.5],[900,"reset"],[920,"hurry"],[950,"leave"]],"bowls":[[400,9,"00000000deadbeef"]]}""";
 
     [Fact]
     public void A_record_reads_exactly_as_written()
@@ -40,6 +40,7 @@ public class GameRecordFormatTests
     [InlineData("deep nesting", RecordFault.Malformed)]
     [InlineData("another layout", RecordFault.UnknownVersion)]
     [InlineData("other lane rules", RecordFault.UnknownVersion)]
+    [InlineData("the lane's first rules", RecordFault.UnknownVersion)]
     [InlineData("ten megabytes", RecordFault.Oversized)]
     public void Anything_but_a_record_is_refused_with_its_fault(string damage, RecordFault fault)
     {
@@ -61,7 +62,8 @@ public class GameRecordFormatTests
             "a comment" => Valid.Replace("{\"format\"", "{/* me */\"format\""),
             "deep nesting" => Valid.Replace("[3,\"nudge\",0.05]", "[3,\"nudge\",[[0.05]]]"),
             "another layout" => Valid.Replace("\"format\":1", "\"format\":2"),
-            "other lane rules" => Valid.Replace("\"rules\":1", "\"rules\":99"),
+            "other lane rules" => Valid.Replace("\"rules\":2", "\"rules\":99"),
+            "the lane's first rules" => Valid.Replace("\"rules\":2", "\"rules\":1"),
             _ => Valid + new string(' ', 10 * 1024 * 1024),
         };
 
