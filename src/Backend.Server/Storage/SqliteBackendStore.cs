@@ -214,12 +214,18 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         return improved;
     }
 
-    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel)
+    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, byte[] record, CancellationToken cancel)
     {
         using var db = Open();
         db.BeginImmediate();
-        db.Execute("INSERT OR IGNORE INTO filed_records (record_key, player_id, score, filed_at) VALUES ($key, $player, $score, $now)",
-            ("$key", recordKey), ("$player", playerId), ("$score", score), ("$now", Now()));
+        // A game its own player filed before records were kept gets its record when it is filed again.
+        db.Execute(
+            """
+            INSERT INTO filed_records (record_key, player_id, score, filed_at, record) VALUES ($key, $player, $score, $now, $record)
+            ON CONFLICT (record_key) DO UPDATE SET record = excluded.record
+            WHERE filed_records.player_id = excluded.player_id AND filed_records.record IS NULL
+            """,
+            ("$key", recordKey), ("$player", playerId), ("$score", score), ("$now", Now()), ("$record", record));
         var holder = (string)db.Command("SELECT player_id FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteScalar()!;
         db.Commit();
         return Task.FromResult(holder);
@@ -230,6 +236,18 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         using var db = Open();
         using var reader = db.Command("SELECT player_id, score FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteReader();
         return Task.FromResult<(string, int)?>(reader.Read() ? (reader.GetString(0), reader.GetInt32(1)) : null);
+    }
+
+    public Task<byte[]?> FindFirstRecordAsync(string playerId, int score, CancellationToken cancel)
+    {
+        using var db = Open();
+        var record = db.Command(
+            """
+            SELECT record FROM filed_records WHERE player_id = $player AND score = $score AND record IS NOT NULL
+            ORDER BY filed_at, record_key LIMIT 1
+            """,
+            ("$player", playerId), ("$score", score)).ExecuteScalar();
+        return Task.FromResult(record as byte[]);
     }
 
     public Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel)

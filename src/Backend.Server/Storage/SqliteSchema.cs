@@ -92,6 +92,12 @@ internal static class SqliteSchema
                 changed_at INTEGER NOT NULL)
             """,
         ],
+        [
+            // Players watch the game behind a ranked score, so each filed game keeps its record
+            // (games filed before this keep none), found by player and score.
+            "ALTER TABLE filed_records ADD COLUMN record BLOB",
+            "CREATE INDEX filed_records_by_player ON filed_records (player_id, score, filed_at)",
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>
