@@ -24,17 +24,19 @@ public sealed class FramePacer
     public int MaxStepsPerFrame { get; }
 
     /// <summary>How many game frames to run for a window frame of <paramref name="realSeconds"/>.</summary>
-    public int StepsFor(double realSeconds)
+    /// <param name="rate">Game frames owed for each step's worth of real time (<see cref="Clock.PlaybackRate"/>).</param>
+    public int StepsFor(double realSeconds, int rate = 1)
     {
         if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
-        _owed += realSeconds;
+        rate = Math.Max(1, rate);
+        _owed += realSeconds * rate;
         var slack = StepSeconds * 0.25;
         var steps = (int)Math.Floor((_owed + slack) / StepSeconds);
-        if (steps > MaxStepsPerFrame)
+        if (steps > MaxStepsPerFrame * rate)
         {
             // A stall (window dragged, machine busy) is not made up for in a burst.
             _owed = 0;
-            return MaxStepsPerFrame;
+            return MaxStepsPerFrame * rate;
         }
         _owed -= steps * (double)StepSeconds;
         return steps;
