@@ -23,7 +23,7 @@ public sealed class GameWatch : Component
     public static readonly int[] Speeds = [1, 2, 4];
 
     /// <summary>The pace of a skip to the next bowl.</summary>
-    public const int SkipRate = 16;
+    public const int SkipRate = 8;
 
     public GameRecord Record { get; set; } = null!;
 
