@@ -57,7 +57,7 @@ public static class FinishScene
         panel.Add<Animator>(a => a.Controller = SlideController(openOnLeaderboard));
         controller.MainPanel = panel;
 
-        var share = root.Add<NativeShare>();
+        var share = root.Add<NativeShare>(s => s.SavesGameRecord = true);
         var again = Button(root, PlayAgainButton, "final_play_again", Margin, 1450, ColumnWidth, 150, Theme.Pumpkin, () => levels.LoadSpecificScene(LevelManager.GameScene));
         Button(root, MainMenuButton, "final_main_menu", Margin, 1630, 470, 120, Theme.Slime, () => levels.LoadSpecificScene(LevelManager.StartScene));
         Button(root, "Share", "share_button", Margin + 490, 1630, 470, 120, Theme.Bone, share.Share);
