@@ -218,15 +218,12 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
     {
         using var db = Open();
         db.BeginImmediate();
-        // A game its own player filed before records were kept gets its record when it is filed again.
-        db.Execute(
-            """
-            INSERT INTO filed_records (record_key, player_id, score, filed_at, record) VALUES ($key, $player, $score, $now, $record)
-            ON CONFLICT (record_key) DO UPDATE SET record = excluded.record
-            WHERE filed_records.player_id = excluded.player_id AND filed_records.record IS NULL
-            """,
-            ("$key", recordKey), ("$player", playerId), ("$score", score), ("$now", Now()), ("$record", record));
+        db.Execute("INSERT OR IGNORE INTO filed_records (record_key, player_id, score, filed_at) VALUES ($key, $player, $score, $now)",
+            ("$key", recordKey), ("$player", playerId), ("$score", score), ("$now", Now()));
         var holder = (string)db.Command("SELECT player_id FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteScalar()!;
+        // A game its own player filed before records were kept gets its record when it is filed again.
+        if (holder == playerId)
+            db.Execute("INSERT OR IGNORE INTO filed_record_texts (record_key, record) VALUES ($key, $record)", ("$key", recordKey), ("$record", record));
         db.Commit();
         return Task.FromResult(holder);
     }
@@ -243,8 +240,9 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         using var db = Open();
         var record = db.Command(
             """
-            SELECT record FROM filed_records WHERE player_id = $player AND score = $score AND record IS NOT NULL
-            ORDER BY filed_at, record_key LIMIT 1
+            SELECT t.record FROM filed_records f JOIN filed_record_texts t ON t.record_key = f.record_key
+            WHERE f.player_id = $player AND f.score = $score
+            ORDER BY f.filed_at, f.record_key LIMIT 1
             """,
             ("$player", playerId), ("$score", score)).ExecuteScalar();
         return Task.FromResult(record as byte[]);

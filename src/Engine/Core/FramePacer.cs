@@ -24,21 +24,22 @@ public sealed class FramePacer
     public int MaxStepsPerFrame { get; }
 
     /// <summary>How many game frames to run for a window frame of <paramref name="realSeconds"/>.</summary>
-    /// <param name="rate">Game frames owed for each step's worth of real time (<see cref="Clock.PlaybackRate"/>).</param>
+    /// <param name="rate">Game frames for each step's worth of real time (<see cref="Clock.PlaybackRate"/>): real time is
+    /// paced as at the normal rate and each step of it paid out as that many frames, so a faster watch stays as even.</param>
     public int StepsFor(double realSeconds, int rate = 1)
     {
         if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
         rate = Math.Max(1, rate);
-        _owed += realSeconds * rate;
+        _owed += realSeconds;
         var slack = StepSeconds * 0.25;
         var steps = (int)Math.Floor((_owed + slack) / StepSeconds);
-        if (steps > MaxStepsPerFrame * rate)
+        if (steps > MaxStepsPerFrame)
         {
             // A stall (window dragged, machine busy) is not made up for in a burst.
             _owed = 0;
             return MaxStepsPerFrame * rate;
         }
         _owed -= steps * (double)StepSeconds;
-        return steps;
+        return steps * rate;
     }
 }

@@ -102,7 +102,7 @@ public sealed class GameWatchTests : IsolatedGameState
         var changed = record switch
         {
             "other lane rules" => text.Replace($"\"rules\":{LaneRules.Version}", $"\"rules\":{LaneRules.Version + 1}"),
-            "another layout" => text.Replace("\"format\":1", "\"format\":2"),
+            "another layout" => text.Replace($"\"format\":{GameRecord.FormatVersion}", $"\"format\":{GameRecord.FormatVersion + 1}"),
             "a launch no hand makes" => GameRecordFormat.WriteText(Watched with
             {
                 Inputs = Watched.Inputs.Select(i => i.Kind == RecordedInputKind.Launch ? i with { SpinRpm = 5000 } : i).ToArray(),
