@@ -67,6 +67,7 @@ internal static class BackendApp
         services.AddSingleton<VerificationMetrics>();
         services.TryAddSingleton<ISubmissionQueue>(provider => CreateSubmissionQueue(provider, settings));
         services.AddSingleton<SignInOperations>();
+        services.AddSingleton<RecordOperations>();
         services.AddSingleton<EventOperations>();
         services.AddSingleton<LeaderboardOperations>();
         services.AddSingleton<PushOperations>();

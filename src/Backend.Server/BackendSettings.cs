@@ -146,6 +146,9 @@ public sealed class BackendSettings
     /// <summary>New push tokens one address may be issued per hour (and in one burst).</summary>
     public double PushTokensPerAddressPerHour { get; set; } = 30;
 
+    /// <summary>Records of ranked games one address may fetch per minute (and in one burst): about as many as a person can watch.</summary>
+    public double RecordFetchesPerAddressPerMinute { get; set; } = 6;
+
     /// <summary>A push token that no signed-in player registers within this many hours is forgotten.</summary>
     public double UnclaimedPushTokenHours { get; set; } = 24;
 
@@ -212,7 +215,7 @@ public sealed class BackendSettings
         if (MaxMessageBytes < 1024 || RequestsPerSecond <= 0 || RequestBurst < 1 || ResponseDelayMilliseconds < 0 || HandshakeTimeoutSeconds <= 0
             || MaxConnections < 0 || MaxUpgradedConnections < 0 || MaxConnectionsPerAddress < 1 || RequestHeadersTimeoutSeconds <= 0
             || KeepAliveTimeoutSeconds <= 0 || IdleTimeoutSeconds <= 0 || AddressRequestsPerSecond <= 0 || AddressRequestBurst < 1
-            || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || UnclaimedPushTokenHours <= 0
+            || AccountsPerAddressPerHour <= 0 || PushTokensPerAddressPerHour <= 0 || RecordFetchesPerAddressPerMinute <= 0 || UnclaimedPushTokenHours <= 0
             || MaxConcurrentPageReads < 0 || MaxQueuedPageReads < 0 || MaxPageReadsPerAddress < 1 || RateLimitedPauseSeconds < 0 || LogLinesPerConnectionPerMinute < 0 || BadInputLogLinesPerMinute < 0
             || ControlFramesPerSecond <= 0 || ControlFrameBurst < 1 || ServiceRequestsPerSecond < 0)
         {

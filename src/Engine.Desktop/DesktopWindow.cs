@@ -75,7 +75,7 @@ public sealed class DesktopWindow : IDisposable
         {
             if (IsFullscreenShortcut()) ToggleFullscreen();
             BeforeTick?.Invoke();
-            var steps = pacer.StepsFor(Raylib.GetFrameTime());
+            var steps = pacer.StepsFor(Raylib.GetFrameTime(), host.Clock.PlaybackRate);
             for (var i = 0; i < steps && !host.QuitRequested; i++) host.Tick(HeadlessRunner.FrameSeconds);
             DrawFrame(host);
             AfterFrame?.Invoke();

@@ -33,6 +33,9 @@ public sealed record GameOptions
     /// <summary>A game record file to bowl again in place of playing.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>A game to watch on the lane in place of playing; the game ends when the watch does.</summary>
+    public Records.GameRecord? WatchRecord { get; init; }
+
     /// <summary>Where to save a picture of <see cref="Scene"/> once it has settled; the game then quits.</summary>
     public string? ScreenshotPath { get; init; }
 

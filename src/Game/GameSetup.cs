@@ -33,6 +33,11 @@ public sealed class GameSetup : IDisposable
         host.SetService<Engine.Services.IAdvertService>(Frontend.GameAdverts.Create(host));
         if (!options.Headless) Lane.InstantReplay.ShowOnScreen(host);
         setup.FirstScene = options.Scene ?? host.Scenes.NameOf(0);
+        if (options.WatchRecord is { } watched)
+        {
+            Watching.GameWatch.Prepare(host, watched, Path.GetFileNameWithoutExtension(options.ReplayPath) ?? "", returnScene: null);
+            setup.FirstScene = Scenes.WatchScene.Name;
+        }
         if (host.Scenes.IndexOf(setup.FirstScene) < 0)
             throw new ArgumentException($"There is no scene called \"{options.Scene}\".");
         if (options.Autoplay)

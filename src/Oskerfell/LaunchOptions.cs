@@ -18,7 +18,8 @@ public static class LaunchOptions
           --fullscreen            start in full screen (F11 or Alt+Enter switch)
           --scene NAME            open the scene NAME first
           --screenshot FILE       with --scene: save a PNG once the scene has settled, then quit
-          --replay FILE           with --headless: bowl the game of a record file again and print its line
+          --replay FILE           watch the game of a record file on the lane; with --headless, bowl it
+                                  again and print its line
           --frame-times FILE      in a window: write each frame's time (ms since the one before) to FILE
           --help                  show this text
         """;
@@ -71,8 +72,6 @@ public static class LaunchOptions
             return (null, "--screenshot needs a window; leave out --headless." + Environment.NewLine + Usage);
         if (options.FrameTimesPath is not null && options.Headless)
             return (null, "--frame-times times a window's frames; leave out --headless." + Environment.NewLine + Usage);
-        if (options.ReplayPath is not null && !options.Headless)
-            return (null, "--replay plays a record headless for now; add --headless." + Environment.NewLine + Usage);
         if (options.Offline && options.BackendUrl is not null)
             return (null, "--offline and --backend cannot be used together." + Environment.NewLine + Usage);
         return (options, null);

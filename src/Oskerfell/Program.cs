@@ -23,7 +23,13 @@ if (options is null)
 }
 
 // A game played again from its record touches none of the player's settings, data or service.
-if (options.ReplayPath is not null) return ReplayCommand.Run(options.ReplayPath);
+if (options.ReplayPath is not null)
+{
+    if (options.Headless) return ReplayCommand.Run(options.ReplayPath);
+    // In a window it is watched on the lane, which needs no game service.
+    if (ReplayCommand.Read(options.ReplayPath) is not { } watched) return ReplayCommand.NotARecord;
+    options = options with { Offline = true, BackendUrl = null, WatchRecord = watched };
+}
 
 var paths = AppPaths.ForUser(options.DataDirectory);
 // One game per process: its log is the process's, so start-up and the embedded service write to the same file.

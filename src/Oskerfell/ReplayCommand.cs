@@ -1,6 +1,7 @@
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game.Autoplay;
+using Oskerfell.Game.Lane;
 using Oskerfell.Game.Records;
 
 namespace Oskerfell;
@@ -12,28 +13,12 @@ namespace Oskerfell;
 /// </summary>
 public static class ReplayCommand
 {
+    /// <summary>Exit code for a file that is not a game this version can play.</summary>
+    public const int NotARecord = 2;
+
     public static int Run(string path)
     {
-        GameRecord record;
-        try
-        {
-            record = GameRecordFormat.Read(AppFiles.ReadAllBytes(path, GameRecordFormat.MaxBytes));
-        }
-        catch (FileTooLargeException)
-        {
-            Console.Error.WriteLine($"{path} is over {GameRecordFormat.MaxBytes} bytes: not a game record.");
-            return 2;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"{path} cannot be read: {ex.Message}");
-            return 2;
-        }
-        catch (GameRecordException ex)
-        {
-            Console.Error.WriteLine($"{path} is not a game record this version can play ({ex.Message}).");
-            return 2;
-        }
+        if (Read(path) is not { } record) return NotARecord;
 
         ReplayResult result;
         try
@@ -43,11 +28,14 @@ public static class ReplayCommand
         catch (GameRecordException ex)
         {
             Console.Error.WriteLine($"{path} holds a game no player could bowl: {ex.Message}.");
-            return 2;
+            return NotARecord;
         }
 
+        // The built-in player's game runs from the lane's opening to the final screen, which opens
+        // once the lane's end-of-game pause is over; the replay stops at the end itself.
+        var seconds = result.Steps / 120.0 + (result.Finished && !LeftEarly(record) ? GameManager.EndGameDelaySeconds : 0);
         Console.Out.WriteLine(GameReport.Write(1, record.LaneSeed, result.Frames, result.Score,
-            result.Steps / 120.0, result.Bowls.Count, result.Bowls));
+            seconds, result.BallReturns, result.Bowls));
         var parted = result.FirstDifferentBowl(record);
         if (parted == 0 && result.Score == record.Score) return 0;
         Console.Error.WriteLine(parted == 0
@@ -55,4 +43,28 @@ public static class ReplayCommand
             : $"Bowled again, the game parts from its record at bowl {parted} and scores {result.Score}; the record says {record.Score}.");
         return 1;
     }
+
+    /// <summary>The record in <paramref name="path"/>, or null once standard error says why it is not one this version can play.</summary>
+    public static GameRecord? Read(string path)
+    {
+        try
+        {
+            return GameRecordFormat.Read(AppFiles.ReadAllBytes(path, GameRecordFormat.MaxBytes));
+        }
+        catch (FileTooLargeException)
+        {
+            Console.Error.WriteLine($"{path} is over {GameRecordFormat.MaxBytes} bytes: not a game record.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{path} cannot be read: {ex.Message}");
+        }
+        catch (GameRecordException ex)
+        {
+            Console.Error.WriteLine($"{path} is not a game record this version can play ({ex.Message}).");
+        }
+        return null;
+    }
+
+    private static bool LeftEarly(GameRecord record) => record.Inputs.Count > 0 && record.Inputs[^1].Kind == RecordedInputKind.Leave;
 }

@@ -75,7 +75,8 @@ LICENCE_GRANT = (
 def characters_of(code: str) -> set[str]:
     with open(DATA / f"localText_{code}.json", encoding="utf-8") as f:
         items = json.load(f)["items"]
-    return {ch for item in items for ch in item["key"] + item["value"]}
+    # A line break is laid out, not drawn: no font needs a glyph for it.
+    return {ch for item in items for ch in item["key"] + item["value"] if ch != "\n"}
 
 
 def country_characters() -> set[str]:

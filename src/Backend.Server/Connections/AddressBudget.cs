@@ -11,4 +11,7 @@ public enum AddressBudget
 
     /// <summary>Push tokens issued by the relay.</summary>
     PushTokens,
+
+    /// <summary>Records of ranked games fetched to be watched.</summary>
+    RecordFetches,
 }

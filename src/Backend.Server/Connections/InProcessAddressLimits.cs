@@ -63,7 +63,7 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
         {
             lock (state)
             {
-                if (state.Connections == 0 && state.Requests.IsFull && state.Accounts.IsFull && state.PushTokens.IsFull)
+                if (state.Connections == 0 && state.Requests.IsFull && state.Accounts.IsFull && state.PushTokens.IsFull && state.RecordFetches.IsFull)
                 {
                     state.Retired = true;
                     _addresses.TryRemove(KeyValuePair.Create(address, state));
@@ -95,6 +95,7 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
             Requests = new TokenBucket(settings.AddressRequestsPerSecond, settings.AddressRequestBurst, time);
             Accounts = new TokenBucket(settings.AccountsPerAddressPerHour / 3600, settings.AccountsPerAddressPerHour, time);
             PushTokens = new TokenBucket(settings.PushTokensPerAddressPerHour / 3600, settings.PushTokensPerAddressPerHour, time);
+            RecordFetches = new TokenBucket(settings.RecordFetchesPerAddressPerMinute / 60, settings.RecordFetchesPerAddressPerMinute, time);
         }
 
         public int Connections { get; set; }
@@ -107,10 +108,13 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
 
         public TokenBucket PushTokens { get; }
 
+        public TokenBucket RecordFetches { get; }
+
         public TokenBucket Bucket(AddressBudget budget) => budget switch
         {
             AddressBudget.Requests => Requests,
             AddressBudget.Accounts => Accounts,
+            AddressBudget.RecordFetches => RecordFetches,
             _ => PushTokens,
         };
     }

@@ -163,6 +163,7 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
     {
         AddressBudget.Requests => (_settings.AddressRequestsPerSecond, _settings.AddressRequestBurst),
         AddressBudget.Accounts => (_settings.AccountsPerAddressPerHour / 3600, _settings.AccountsPerAddressPerHour),
+        AddressBudget.RecordFetches => (_settings.RecordFetchesPerAddressPerMinute / 60, _settings.RecordFetchesPerAddressPerMinute),
         _ => (_settings.PushTokensPerAddressPerHour / 3600, _settings.PushTokensPerAddressPerHour),
     };
 

@@ -34,6 +34,12 @@ internal static class ErrorCodes
     /// <summary>A display name with a character the game's fonts do not draw (emoji, most scripts beyond Latin-1).</summary>
     public const string NotDrawable = "NOT_DRAWABLE";
 
+    /// <summary>A row asked after that is not on its board: no ranked score, so no game to watch.</summary>
+    public const string NotRanked = "NOT_RANKED";
+
+    /// <summary>A ranked score whose game the service does not keep (filed before games were kept, or never played again).</summary>
+    public const string NoRecord = "NO_RECORD";
+
     /// <summary>A store the answer needs is down or too slow; nothing was changed, and the same request may be sent again.</summary>
     public const string Unavailable = "UNAVAILABLE";
 }

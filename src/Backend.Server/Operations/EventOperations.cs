@@ -7,22 +7,24 @@ using Oskerfell.Backend.Server.Verification;
 
 namespace Oskerfell.Backend.Server.Operations;
 
-/// <summary>The game's custom events: "SUBMIT_SCORE", "NO_PUSH" and "FCM_TEST".</summary>
+/// <summary>The game's custom events: "SUBMIT_SCORE", "NO_PUSH", "FCM_TEST" and "GET_RECORD".</summary>
 internal sealed class EventOperations
 {
     /// <summary>A perfect game; no real score is higher.</summary>
     public const int MaxScore = 300;
 
     /// <summary>The event keys this service knows.</summary>
-    public static readonly string[] EventKeys = ["SUBMIT_SCORE", "NO_PUSH", "FCM_TEST"];
+    public static readonly string[] EventKeys = ["SUBMIT_SCORE", "NO_PUSH", "FCM_TEST", RecordOperations.EventKey];
 
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
     private readonly PushRelay _relay;
     private readonly ISubmissionQueue _submissions;
+    private readonly RecordOperations _records;
 
-    public EventOperations(IBackendStore store, BackendSettings settings, PushRelay relay, ISubmissionQueue submissions)
+    public EventOperations(IBackendStore store, BackendSettings settings, PushRelay relay, ISubmissionQueue submissions, RecordOperations records)
     {
+        _records = records;
         _store = store;
         _settings = settings;
         _relay = relay;
@@ -37,6 +39,7 @@ internal sealed class EventOperations
             "SUBMIT_SCORE" => SubmitScoreAsync(connection, request, cancel),
             "NO_PUSH" => RemovePushAsync(connection, request, cancel),
             "FCM_TEST" => SendTestNotificationAsync(connection, request, cancel),
+            RecordOperations.EventKey => _records.GetRecordAsync(connection, request, cancel),
             _ => throw new RequestError("eventKey", ErrorCodes.Unknown),
         };
     }

@@ -154,8 +154,11 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLastAsync(BoardPartition board, int count, CancellationToken cancel) =>
         (await PageAsync(board, "last", "-", count, 0))?.Page ?? await _truth.GetLastAsync(board, count, cancel);
 
-    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel) =>
-        _truth.ClaimRecordAsync(recordKey, playerId, score, cancel);
+    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, byte[] record, CancellationToken cancel) =>
+        _truth.ClaimRecordAsync(recordKey, playerId, score, record, cancel);
+
+    public Task<byte[]?> FindFirstRecordAsync(string playerId, int score, CancellationToken cancel) =>
+        _truth.FindFirstRecordAsync(playerId, score, cancel);
 
     public Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel) =>
         _truth.FindFiledRecordAsync(recordKey, cancel);

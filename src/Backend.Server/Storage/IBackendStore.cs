@@ -27,12 +27,20 @@ public interface IBackendStore
     /// <summary>The player's row, or null when they have no score there.</summary>
     /// <summary>
     /// Names <paramref name="playerId"/> as the one who filed the game whose record has the key
-    /// <paramref name="recordKey"/>, unless someone already did; returns whoever holds it now.
+    /// <paramref name="recordKey"/>, unless someone already did, and keeps the record itself for
+    /// players to watch; returns whoever holds it now.
     /// </summary>
-    Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel);
+    Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, byte[] record, CancellationToken cancel);
 
     /// <summary>Who filed the game whose record has the key <paramref name="recordKey"/>, and its score; null when nobody has.</summary>
     Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel);
+
+    /// <summary>
+    /// The record of the first game <paramref name="playerId"/> filed that scored <paramref name="score"/>:
+    /// the game behind their best when that is their best. Null when no such record is kept (a score
+    /// filed before records were kept, or never played again).
+    /// </summary>
+    Task<byte[]?> FindFirstRecordAsync(string playerId, int score, CancellationToken cancel);
 
     /// <summary>Keeps a submission that was not ranked, for review.</summary>
     Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel);

@@ -211,18 +211,33 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
             : null;
     }
 
-    public async Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel)
+    public async Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, byte[] record, CancellationToken cancel)
     {
-        // The insert names the player unless the key is taken; then the holder is read in the same statement.
+        // The insert names the player unless the key is taken; then the holder is read in the same
+        // statement. A game its own player filed before records were kept gets its record now.
         await using var command = Command(
             """
             WITH claimed AS (
-                INSERT INTO filed_records (record_key, player_id, score, filed_at) VALUES (@key, @player, @score, @now)
-                ON CONFLICT (record_key) DO NOTHING RETURNING player_id)
+                INSERT INTO filed_records (record_key, player_id, score, filed_at, record) VALUES (@key, @player, @score, @now, @record)
+                ON CONFLICT (record_key) DO UPDATE SET record = excluded.record
+                WHERE filed_records.player_id = excluded.player_id AND filed_records.record IS NULL
+                RETURNING player_id)
             SELECT player_id FROM claimed UNION ALL SELECT player_id FROM filed_records WHERE record_key = @key LIMIT 1
             """,
             ("key", recordKey), ("player", playerId), ("score", score), ("now", Now()));
+        command.Parameters.Add(new NpgsqlParameter("record", NpgsqlDbType.Bytea) { Value = record });
         return (string)(await command.ExecuteScalarAsync(cancel))!;
+    }
+
+    public async Task<byte[]?> FindFirstRecordAsync(string playerId, int score, CancellationToken cancel)
+    {
+        await using var command = Command(
+            """
+            SELECT record FROM filed_records WHERE player_id = @player AND score = @score AND record IS NOT NULL
+            ORDER BY filed_at, record_key LIMIT 1
+            """,
+            ("player", playerId), ("score", score));
+        return await command.ExecuteScalarAsync(cancel) as byte[];
     }
 
     public async Task<(string PlayerId, int Score)?> FindFiledRecordAsync(string recordKey, CancellationToken cancel)

@@ -84,6 +84,12 @@ internal static class PostgresSchema
                 changed_at bigint NOT NULL)
             """,
         ],
+        [
+            // Players watch the game behind a ranked score, so each filed game keeps its record
+            // (games filed before this keep none), found by player and score.
+            "ALTER TABLE filed_records ADD COLUMN IF NOT EXISTS record bytea",
+            "CREATE INDEX IF NOT EXISTS filed_records_by_player ON filed_records (player_id, score, filed_at)",
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

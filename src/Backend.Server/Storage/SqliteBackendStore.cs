@@ -214,13 +214,16 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         return improved;
     }
 
-    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, CancellationToken cancel)
+    public Task<string> ClaimRecordAsync(string recordKey, string playerId, int score, byte[] record, CancellationToken cancel)
     {
         using var db = Open();
         db.BeginImmediate();
         db.Execute("INSERT OR IGNORE INTO filed_records (record_key, player_id, score, filed_at) VALUES ($key, $player, $score, $now)",
             ("$key", recordKey), ("$player", playerId), ("$score", score), ("$now", Now()));
         var holder = (string)db.Command("SELECT player_id FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteScalar()!;
+        // A game its own player filed before records were kept gets its record when it is filed again.
+        if (holder == playerId)
+            db.Execute("INSERT OR IGNORE INTO filed_record_texts (record_key, record) VALUES ($key, $record)", ("$key", recordKey), ("$record", record));
         db.Commit();
         return Task.FromResult(holder);
     }
@@ -230,6 +233,19 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         using var db = Open();
         using var reader = db.Command("SELECT player_id, score FROM filed_records WHERE record_key = $key", ("$key", recordKey)).ExecuteReader();
         return Task.FromResult<(string, int)?>(reader.Read() ? (reader.GetString(0), reader.GetInt32(1)) : null);
+    }
+
+    public Task<byte[]?> FindFirstRecordAsync(string playerId, int score, CancellationToken cancel)
+    {
+        using var db = Open();
+        var record = db.Command(
+            """
+            SELECT t.record FROM filed_records f JOIN filed_record_texts t ON t.record_key = f.record_key
+            WHERE f.player_id = $player AND f.score = $score
+            ORDER BY f.filed_at, f.record_key LIMIT 1
+            """,
+            ("$player", playerId), ("$score", score)).ExecuteScalar();
+        return Task.FromResult(record as byte[]);
     }
 
     public Task KeepRefusedAsync(RefusedSubmission refused, CancellationToken cancel)

@@ -92,6 +92,16 @@ internal static class SqliteSchema
                 changed_at INTEGER NOT NULL)
             """,
         ],
+        [
+            // Players watch the game behind a ranked score, so each filed game keeps its record
+            // (games filed before this keep none), found by player and score.
+            """
+            CREATE TABLE IF NOT EXISTS filed_record_texts (
+                record_key TEXT PRIMARY KEY REFERENCES filed_records(record_key),
+                record BLOB NOT NULL) WITHOUT ROWID
+            """,
+            "CREATE INDEX IF NOT EXISTS filed_records_by_player ON filed_records (player_id, score, filed_at)",
+        ],
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -53,7 +53,7 @@ public sealed class SubmissionFiler
             verdict = GameVerdict.Refused(RecordRefusal.ScoreMismatch, $"played again the game scores {verdict.Score}, the submission claims {job.ClaimedScore}");
         if (verdict.Refusal is null)
         {
-            var holder = await _store.ClaimRecordAsync(verdict.RecordKey!, job.PlayerId, verdict.Score, cancel);
+            var holder = await _store.ClaimRecordAsync(verdict.RecordKey!, job.PlayerId, verdict.Score, job.Record!, cancel);
             if (holder != job.PlayerId) verdict = GameVerdict.Refused(RecordRefusal.FiledByAnother, $"this game was filed before by player {holder}");
         }
 

@@ -62,6 +62,19 @@ public sealed class Clock
     /// <summary>Multiplier of game time; 0 pauses the game.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Whole frames a window runs for each frame's worth of real time: 1 to play, more to watch a game
+    /// faster. Unlike <see cref="TimeScale"/> every frame stays the fixed one, so a game watched at four
+    /// times the pace runs the very frames a headless run does.
+    /// </summary>
+    public int PlaybackRate
+    {
+        get => _playbackRate;
+        set => _playbackRate = Math.Max(1, value);
+    }
+
+    private int _playbackRate = 1;
+
     public long FrameCount { get; internal set; }
 
     /// <summary>Fixed steps run since the host started; a paused game runs frames but no steps.</summary>

@@ -24,9 +24,12 @@ public sealed class FramePacer
     public int MaxStepsPerFrame { get; }
 
     /// <summary>How many game frames to run for a window frame of <paramref name="realSeconds"/>.</summary>
-    public int StepsFor(double realSeconds)
+    /// <param name="rate">Game frames for each step's worth of real time (<see cref="Clock.PlaybackRate"/>): real time is
+    /// paced as at the normal rate and each step of it paid out as that many frames, so a faster watch stays as even.</param>
+    public int StepsFor(double realSeconds, int rate = 1)
     {
         if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
+        rate = Math.Max(1, rate);
         _owed += realSeconds;
         var slack = StepSeconds * 0.25;
         var steps = (int)Math.Floor((_owed + slack) / StepSeconds);
@@ -34,9 +37,9 @@ public sealed class FramePacer
         {
             // A stall (window dragged, machine busy) is not made up for in a burst.
             _owed = 0;
-            return MaxStepsPerFrame;
+            return MaxStepsPerFrame * rate;
         }
         _owed -= steps * (double)StepSeconds;
-        return steps;
+        return steps * rate;
     }
 }

@@ -37,7 +37,16 @@ public sealed class PreferenceStore
     /// <summary>Number of writes to the file since the store was opened.</summary>
     public int WriteCount { get; private set; }
 
-    public bool HasKey(string key)
+    /// <summary>A store in memory holding the same values now: what it is told later goes nowhere.</summary>
+    public PreferenceStore CopyInMemory()
+    {
+        var copy = new PreferenceStore(null);
+        lock (_gate)
+            foreach (var (key, value) in _values) copy._values[key] = value;
+        return copy;
+    }
+
+        public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(key);
     }

@@ -7,13 +7,15 @@ namespace Oskerfell.Game.Frontend;
 
 /// <summary>
 /// The final screen's leaderboard as a table: one line per row under the column titles the scene
-/// gives it, rank, player and score in their columns, the player's own line highlighted. The
-/// columns are fractions of the table's width: rank up to <see cref="PlayerColumn"/>, player up to
-/// <see cref="ScoreColumn"/>, then the score.
+/// gives it, rank, player and score in their columns, the player's own line highlighted, and a Watch
+/// control on every player's line. The columns are fractions of the table's width: rank up to
+/// <see cref="PlayerColumn"/>, player up to <see cref="ScoreColumn"/>, score up to
+/// <see cref="WatchColumn"/>, then the Watch control.
 /// </summary>
 public sealed class LeaderboardTable : Component
 {
     public const string OwnRowName = "OwnRow";
+    public const string WatchButtonName = "Watch";
 
     /// <summary>Height of one line, in reference pixels.</summary>
     public float RowHeight = 86;
@@ -23,8 +25,12 @@ public sealed class LeaderboardTable : Component
 
     public float FontSize = 40;
 
-    public float PlayerColumn = 0.2f;
-    public float ScoreColumn = 0.74f;
+    public float PlayerColumn = 0.15f;
+    public float ScoreColumn = 0.6f;
+    public float WatchColumn = 0.78f;
+
+    /// <summary>Called with a line's row when its Watch control is pressed; without it the lines have none.</summary>
+    public Action<LeaderboardTableRow>? Watch;
 
     private readonly List<SceneObject> _lines = new();
 
@@ -59,8 +65,25 @@ public sealed class LeaderboardTable : Component
         var colour = row.IsOwn ? Theme.Slime : Theme.Bone;
         Cell(line, "Rank", row.Rank, 0, PlayerColumn, HorizontalAlignment.Center, colour);
         Cell(line, "Player", row.Player, PlayerColumn, ScoreColumn, HorizontalAlignment.Left, colour);
-        Cell(line, "Score", row.Score, ScoreColumn, 1, HorizontalAlignment.Right, colour);
+        Cell(line, "Score", row.Score, ScoreColumn, WatchColumn, HorizontalAlignment.Right, colour);
+        if (Watch is not null && row.PlayerId is not null) WatchButton(line, row);
         return line;
+    }
+
+    private void WatchButton(SceneObject line, LeaderboardTableRow row)
+    {
+        var button = line.CreateChild(WatchButtonName).Add<Button>(b =>
+        {
+            b.AnchorMin = new Vector2(WatchColumn, 0);
+            b.AnchorMax = Vector2.One;
+            b.OffsetMin = new Vector2(8, 8);
+            b.OffsetMax = new Vector2(-6, -8);
+            b.Color = Theme.Slime;
+            b.Colors = ThemedWidgets.ControlColors;
+            b.Roundness = 0.5f;
+        });
+        Cell(button.SceneObject, "Label", LanguageFont.Text("leaderboard_watch"), 0, 1, HorizontalAlignment.Center, Theme.Night);
+        button.OnClick.Subscribe(() => Watch?.Invoke(row));
     }
 
     private void Cell(SceneObject line, string name, string text, float from, float to, HorizontalAlignment alignment, Vector4 colour) =>

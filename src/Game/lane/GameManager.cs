@@ -246,6 +246,8 @@ public sealed class GameManager : Component
     /// </summary>
     public void LoadEndGame()
     {
+        // A game being watched ends on the lane: nothing of it is the player's to keep.
+        if (ReplayDriver.Of(Host) is not null) return;
         var holder = Host.FindComponent<PersistScore>();
         var score = _scoreManager.GetCurrentScore();
         PlayerPrefsManager.SetLastScore(score);

@@ -207,7 +207,8 @@ public sealed partial class GameSparkManager
         string.Format(CultureInfo.InvariantCulture, "{0}", row.Rank),
         NameOf(row),
         string.Format(CultureInfo.InvariantCulture, "{0}", row.Score),
-        IsOwnRow(row));
+        IsOwnRow(row),
+        row.UserId);
 
     private static string RowLine(_LeaderboardEntry_HIGH_SCORE row) =>
         string.Format(CultureInfo.InvariantCulture, "{0} - Score = {1}", row.Rank, row.Score);

@@ -47,18 +47,26 @@ public static class LaneReplay
         host.Scenes.LoadScene(GameScene.Name);
 
         GameManager? manager = null;
+        Ball? ball = null;
+        // Counted as the built-in player counts them: each time the ball shows again after it went away.
+        var ballReturns = 0;
+        var ballWasShown = true;
         while (true)
         {
             host.Tick(HeadlessRunner.FrameSeconds);
             manager ??= host.FindComponent<GameManager>();
+            ball ??= host.FindComponent<Ball>();
             var recorder = driver.Recorder;
             if (manager is null || recorder is null) continue;
+            var shown = ball is { SceneObject.ActiveSelf: true };
+            if (shown && !ballWasShown) ballReturns++;
+            ballWasShown = shown;
             var finished = manager.IsGameOver || driver.Left;
             if (finished || driver.Impossible is not null || recorder.Step > driver.LastInputStep + StallSteps)
             {
                 if (driver.Impossible is { } why) throw new GameRecordException(RecordFault.ImpossibleInput, why);
                 var keeper = manager.ScoreKeeper;
-                return new ReplayResult(keeper.Frames, keeper.GetCurrentScore(), recorder.Bowls.ToArray(), finished, recorder.Step);
+                return new ReplayResult(keeper.Frames, keeper.GetCurrentScore(), recorder.Bowls.ToArray(), finished, recorder.Step, ballReturns);
             }
         }
     }

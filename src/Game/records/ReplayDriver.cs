@@ -38,6 +38,12 @@ public sealed class ReplayDriver : Component
         Host.SetService(this);
     }
 
+    // A game watched in the player's own host ends; the next game there is the player's own again.
+    protected override void OnDestroy()
+    {
+        if (Host.GetService<ReplayDriver>() == this) Host.SetOrRemoveService<ReplayDriver>(null);
+    }
+
     protected override void OnLateFrame()
     {
         if (Left || Impossible is not null) return;

@@ -8,7 +8,8 @@ namespace Oskerfell.Game.Records;
 /// <param name="Bowls">Every bowl the lane counted, with the world's fingerprint then.</param>
 /// <param name="Finished">True when the game reached its end or the record's leave.</param>
 /// <param name="Steps">Fixed steps the lane ran.</param>
-public sealed record ReplayResult(IReadOnlyList<Frame> Frames, int Score, IReadOnlyList<RecordedBowl> Bowls, bool Finished, long Steps)
+/// <param name="BallReturns">How often the ball came back for another bowl.</param>
+public sealed record ReplayResult(IReadOnlyList<Frame> Frames, int Score, IReadOnlyList<RecordedBowl> Bowls, bool Finished, long Steps, int BallReturns)
 {
     /// <summary>The first bowl at which the replay parts from <paramref name="record"/>'s own bowls (1-based), or 0 when they agree.</summary>
     public int FirstDifferentBowl(GameRecord record)

@@ -57,7 +57,7 @@ public static class FinishScene
         panel.Add<Animator>(a => a.Controller = SlideController(openOnLeaderboard));
         controller.MainPanel = panel;
 
-        var share = root.Add<NativeShare>();
+        var share = root.Add<NativeShare>(s => s.SavesGameRecord = true);
         var again = Button(root, PlayAgainButton, "final_play_again", Margin, 1450, ColumnWidth, 150, Theme.Pumpkin, () => levels.LoadSpecificScene(LevelManager.GameScene));
         Button(root, MainMenuButton, "final_main_menu", Margin, 1630, 470, 120, Theme.Slime, () => levels.LoadSpecificScene(LevelManager.StartScene));
         Button(root, "Share", "share_button", Margin + 490, 1630, 470, 120, Theme.Bone, share.Share);
@@ -65,6 +65,7 @@ public static class FinishScene
         controller.AppVersion = Value(root, "Version", 32, Theme.Fog, Margin, 1830, ColumnWidth, 50);
         // Made after the buttons, so it draws over them.
         share.Toast = AddToast(root);
+        root.Get<BoardWatch>()!.Toast = share.Toast;
 
         // Swipes find no receiver here: the views switch through their buttons.
         root.Add<SwipeScript>(s => s.SwipeReceiverObject = root);
@@ -105,6 +106,7 @@ public static class FinishScene
         rows.SceneObject.Add<LanguageFontLabel>();
         controller.LeaderboardList = rows;
         controller.LeaderboardTable = Table(o);
+        controller.LeaderboardTable.Watch = controller.SceneObject.Add<BoardWatch>().Watch;
         Button(o, ShowScoreButton, "final_show_score", 270, 1000, 500, 120, Theme.Slime, controller.ShowScore);
         return view;
     }
@@ -122,7 +124,7 @@ public static class FinishScene
         var board = table.Add<LeaderboardTable>();
         Column(table, "RankTitle", "leaderboard_column_rank", 0, board.PlayerColumn, HorizontalAlignment.Center);
         Column(table, "PlayerTitle", "leaderboard_column_player", board.PlayerColumn, board.ScoreColumn, HorizontalAlignment.Left);
-        Column(table, "ScoreTitle", "leaderboard_column_score", board.ScoreColumn, 1, HorizontalAlignment.Right);
+        Column(table, "ScoreTitle", "leaderboard_column_score", board.ScoreColumn, board.WatchColumn, HorizontalAlignment.Right);
         // Shown once rows arrive; until then the rows' box says what is happening.
         table.SetActive(false);
         return board;

@@ -18,5 +18,6 @@ public static class SceneCatalogue
         LaneViewScene.Register(host);
         PausedLaneScene.Register(host);
         host.Scenes.Register(FinishScene.LeaderboardViewName, FinishScene.BuildOnLeaderboard);
+        host.Scenes.Register(WatchScene.Name, WatchScene.Build);
     }
 }

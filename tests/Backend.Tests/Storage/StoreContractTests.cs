@@ -233,6 +233,35 @@ public sealed class StoreContractTests
         Assert.Null(await store.SetDisplayNameAsync("000000000000000000000000", "Nobody", None));
     }
 
+    [Theory]
+    [MemberData(nameof(OpenStore.Kinds), MemberType = typeof(OpenStore))]
+    public async Task A_filed_game_keeps_its_record_and_a_score_finds_the_first_game_that_reached_it(string kind)
+    {
+        await using var open = await OpenStore.CreateAsync(kind);
+        var store = open.Store;
+        var ann = await SignInAsync(store, "ann", "GB");
+        var bert = await SignInAsync(store, "bert", "GB");
+        byte[] first = [1, 2, 3], tie = [4, 5], better = [6], bertsCopy = [7, 7];
+
+        Assert.Equal(ann, await store.ClaimRecordAsync("key-first", ann, 150, first, None));
+        Assert.Equal(ann, await store.ClaimRecordAsync("key-tie", ann, 150, tie, None));
+        Assert.Equal(ann, await store.ClaimRecordAsync("key-better", ann, 210, better, None));
+        // The same game filed by another keeps its first filer's record; filed again by its own player, it stays as it was.
+        Assert.Equal(ann, await store.ClaimRecordAsync("key-first", bert, 150, bertsCopy, None));
+        Assert.Equal(ann, await store.ClaimRecordAsync("key-first", ann, 150, [9], None));
+
+        (string Player, int Score, byte[]? Record)[] cases =
+        [
+            (ann, 150, first),
+            (ann, 210, better),
+            (ann, 90, null),
+            (bert, 150, null),
+        ];
+        foreach (var (player, score, record) in cases)
+            Assert.Equal(record, await store.FindFirstRecordAsync(player, score, None));
+        Assert.Equal((ann, 150), await store.FindFiledRecordAsync("key-first", None));
+    }
+
     private static async Task<string> SignInAsync(IBackendStore store, string name, string country) =>
         (await store.SignInDeviceAsync("device-" + name, country, mayCreate: true, None))!.Id;
 

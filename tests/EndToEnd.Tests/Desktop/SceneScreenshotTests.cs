@@ -36,6 +36,8 @@ public sealed class SceneScreenshotTests
         [PausedLaneScene.LeaveConfirmName] = new(41.7, 88, 9.2),
         [PausedLaneScene.ResetConfirmName] = new(41.7, 88, 9.2),
         [FinishScene.LeaderboardViewName] = new(47.5, 81, 12.3),
+        // A watch needs a record (from the board or --replay FILE); opened without one it goes to the start screen.
+        [WatchScene.Name] = new(56.1, 76, 11.1),
     };
 
     private sealed record Picture(double Brightness, double Spread, double Night, double Lit);

@@ -23,6 +23,11 @@ internal sealed class ServiceDevice(BackendClient client, string id)
         new LogEventRequest().SetEventKey("SUBMIT_SCORE").SetEventAttribute("Score", score).SetEventAttribute("Record", record)
             .Send(client, r => done(r.Json)));
 
+    /// <summary>"GET_RECORD": the record of the game behind <paramref name="player"/>'s row on <paramref name="board"/>, answered as the service answers it.</summary>
+    public Task<JsonObject> FetchRecordAsync(string board, string player) => CallAsync(client, done =>
+        new LogEventRequest().SetEventKey("GET_RECORD").SetEventAttribute("LEADERBOARD", board).SetEventAttribute("PLAYER", player)
+            .Send(client, r => done(r.Json)));
+
     /// <summary>The world board's first rows: player and score.</summary>
     public async Task<List<(string Player, int Score)>> WorldBoardAsync()
     {

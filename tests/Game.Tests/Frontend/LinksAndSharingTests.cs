@@ -1,6 +1,7 @@
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Localisation;
+using Oskerfell.Game.Records;
 using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Tests.Frontend;
@@ -39,6 +40,26 @@ public class LinksAndSharingTests : ScreenFixture
         Assert.True(File.Exists(picture));
         Assert.StartsWith("I scored 143 knocking down zombies", File.ReadAllText(Path.ChangeExtension(picture, ".txt")));
         Assert.Equal("Screenshot saved to " + picture, Toast.Showing);
+    }
+
+    [Fact]
+    public void The_final_screen_s_share_keeps_the_game_s_record_beside_the_picture_and_no_earlier_one()
+    {
+        Host.SetService<IScreenCapture>(new FileCapture());
+        var game = new GameRecord(LaneRules.Version, 77, [new RecordedInput(120, RecordedInputKind.Leave)], [], 0);
+        Open(FinishScene.Name);
+        var recordFile = Path.Combine(Folder, "screenshot-game.json");
+        File.WriteAllText(recordFile, "an earlier game's record");
+
+        // Before any game has finished there is no record to keep, and none that passes for one.
+        Click("Share");
+        TickUntil(() => !Host.FindComponent<NativeShare>()!.isProcessing);
+        Assert.False(File.Exists(recordFile));
+
+        Host.KeptScene.CreateObject("PersistScore").Add<Oskerfell.Game.Lane.PersistScore>().Record = game;
+        Click("Share");
+        TickUntil(() => !Host.FindComponent<NativeShare>()!.isProcessing);
+        Assert.Equal(GameRecordFormat.WriteText(game), File.ReadAllText(recordFile));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
+using Oskerfell.Backend.Server.Verification;
 using Oskerfell.Tests.Shared;
 using Oskerfell.Game.Online;
 
@@ -10,13 +11,15 @@ internal sealed class LocalService : IAsyncDisposable
 {
     private readonly string _folder;
     private readonly BackendSettings _settings;
+    private readonly IGameVerifier? _verifier;
     private BackendHost? _host;
     private int _port;
 
-    private LocalService(string folder, BackendSettings settings, BackendHost host)
+    private LocalService(string folder, BackendSettings settings, BackendHost host, IGameVerifier? verifier)
     {
         _folder = folder;
         _settings = settings;
+        _verifier = verifier;
         _host = host;
         _port = host.Address.Port;
     }
@@ -25,12 +28,13 @@ internal sealed class LocalService : IAsyncDisposable
 
     public BackendCredentials Credentials => new(_settings.ApiKey, _settings.ApiSecret);
 
-    public static async Task<LocalService> StartAsync(Action<BackendSettings>? adjust = null)
+    /// <param name="verifier">What plays submitted games again when the settings require it.</param>
+    public static async Task<LocalService> StartAsync(Action<BackendSettings>? adjust = null, IGameVerifier? verifier = null)
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-service-").FullName;
         var settings = FreshServiceSettings.Create(adjust);
-        var host = await BackendHost.StartAsync(0, Path.Combine(folder, "backend.db"), settings);
-        return new LocalService(folder, settings, host);
+        var host = await BackendHost.StartAsync(0, Path.Combine(folder, "backend.db"), settings, verifier: verifier);
+        return new LocalService(folder, settings, host, verifier);
     }
 
     /// <summary>The connection a device reporting <paramref name="region"/> uses.</summary>
@@ -49,7 +53,7 @@ internal sealed class LocalService : IAsyncDisposable
     public async Task RestartAsync()
     {
         await StopAsync();
-        _host = await BackendHost.StartAsync(_port, Path.Combine(_folder, "backend.db"), _settings);
+        _host = await BackendHost.StartAsync(_port, Path.Combine(_folder, "backend.db"), _settings, verifier: _verifier);
     }
 
     public async ValueTask DisposeAsync()

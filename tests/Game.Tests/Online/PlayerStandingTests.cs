@@ -73,7 +73,7 @@ public sealed class PlayerStandingTests : OnlineTestState
 
         var zombie = "Zombie " + manager.PlayerID![^4..].ToUpperInvariant();
         Assert.Equal(
-            [new LeaderboardTableRow("1", "Señora Muerte", "250", false), new LeaderboardTableRow("2", zombie, "100", true)],
+            [new LeaderboardTableRow("1", "Señora Muerte", "250", false, named), new LeaderboardTableRow("2", zombie, "100", true, manager.PlayerID)],
             manager.leaderboardRows);
         Assert.Equal(2, manager.LeaderboardText.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.NotEqual(named, manager.PlayerID);
