@@ -68,6 +68,10 @@ var common = new Dictionary<string, string>
     ["Backend__AccountsPerAddressPerHour"] = "1000000",
     ["Backend__MaxConnectionsPerAddress"] = "10000",
     ["Backend__MaxPageReadsPerAddress"] = "10000",
+    // The whole crowd is one network; the fair share still meters it, as it meters the world, but
+    // its capacity (200 requests a second a processor by default) would refuse the crowd as busy
+    // and pause its sockets long before the instances or Redis run short.
+    ["Backend__ServiceRequestsPerSecond"] = "10000000",
 };
 var clustered = new Dictionary<string, string>(common)
 {
@@ -113,7 +117,7 @@ anchors.Measure();
 Console.WriteLine();
 Console.WriteLine($"{players:N0} players, PostgreSQL + Redis Cluster, two instances");
 Console.WriteLine(BenchRun.Header);
-var service = await RunCasesAsync([first, second], players, "pg-", anchors);
+var service = await RunCasesAsync([first, second], players, "pg-", [1, 16], anchors);
 anchors.Measure();
 anchors.Remove();
 Console.WriteLine();
@@ -157,17 +161,22 @@ Console.WriteLine(BenchRun.Header);
 var embedded = new Dictionary<string, string>(common) { ["Backend__DatabasePath"] = sqlitePath };
 await using (var host = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-sqlite.log"), embedded))
 {
-    await RunCasesAsync([host], sqlitePlayers, "sqlite-");
+    // Eight clients, as many as the embedded store is asked to carry, beside the raw command at eight.
+    var local = await RunCasesAsync([host], sqlitePlayers, "sqlite-", [1, 8, 16]);
+    if (local.TryGetValue(("rank", 8), out var rank))
+    {
+        Console.WriteLine($"SQLite rank at 8 clients: {anchors.Ratios(rank.PerSecond, "ZREVRANK", 8)}");
+    }
 }
 
 Directory.Delete(folder, recursive: true);
 return 0;
 
 // The ranks' cases at 16 clients get raw rounds of their own just before and after them, when anchors are given.
-async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag, RedisAnchors? anchors = null)
+async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag, int[] crowds, RedisAnchors? anchors = null)
 {
     var results = new Dictionary<(string, int), BenchResult>();
-    foreach (var clients in new[] { 1, 16 })
+    foreach (var clients in crowds)
     {
         var crowd = new List<BenchPlayer>();
         for (var i = 0; i < clients; i++)

@@ -60,10 +60,10 @@ internal sealed class RedisAnchors
         return anchors;
     }
 
-    /// <summary>One round of every raw command, at one client and at 16.</summary>
+    /// <summary>One round of every raw command, at one client, at eight (the embedded store's crowd) and at 16.</summary>
     public void Measure()
     {
-        foreach (var clients in new[] { 1, 16 })
+        foreach (var clients in new[] { 1, 8, 16 })
         {
             var requests = clients * 10_000;
             Add("ZREVRANK", clients, RedisBenchmark.Run(_node, clients, requests, _members, "ZREVRANK", _oneMemberKey, _oneMember));

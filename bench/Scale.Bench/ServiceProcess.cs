@@ -45,13 +45,22 @@ internal sealed class ServiceProcess : IAsyncDisposable
     public static async Task<ServiceProcess> StartAsync(string serviceDll, string logPath, IReadOnlyDictionary<string, string> environment)
     {
         var address = new Uri("http://127.0.0.1:" + FreePort());
-        var start = new ProcessStartInfo("dotnet")
+        // On cores of their own when run.sh names them (taskset then runs the service in its own place, so the process is the service's).
+        var cores = Environment.GetEnvironmentVariable("OSKERFELL_BENCH_SERVICE_CPUS");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(cores) ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(logPath)!,
         };
+        if (!string.IsNullOrEmpty(cores))
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(serviceDll);
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(address.ToString().TrimEnd('/'));
