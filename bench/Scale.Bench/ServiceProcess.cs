@@ -40,6 +40,20 @@ internal sealed class ServiceProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The instance's own counts so far, from its /metrics: bytes allocated, thread-pool work items
+    /// run, and garbage-collection pause in seconds.
+    /// </summary>
+    public async Task<(double Allocated, double PoolItems, double GcPause)> RuntimeCountsAsync()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var text = await http.GetStringAsync(new Uri(Address, "/metrics"));
+        double Value(string name) => text.Split('\n')
+            .Where(line => line.StartsWith(name + "{", StringComparison.Ordinal) || line.StartsWith(name + " ", StringComparison.Ordinal))
+            .Sum(line => double.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        return (Value("dotnet_gc_heap_total_allocated_bytes_total"), Value("dotnet_thread_pool_work_item_count_total"), Value("dotnet_gc_pause_time_seconds_total"));
+    }
+
     /// <summary>Starts the service executable and returns once it answers /ready.</summary>
     /// <param name="environment">Settings as environment variables, for example Backend__Store.</param>
     public static async Task<ServiceProcess> StartAsync(string serviceDll, string logPath, IReadOnlyDictionary<string, string> environment)
