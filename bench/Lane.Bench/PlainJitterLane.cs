@@ -85,10 +85,12 @@ internal sealed class PlainJitterLane
             Join();
         }
 
+        // Only where the lane moved them: placing a body wakes what touches it.
         foreach (var (body, source) in _kinematic)
         {
-            body.Position = At(source);
-            body.Orientation = source.Rotation;
+            var position = At(source);
+            if ((Vector3)body.Position != (Vector3)position) body.Position = position;
+            if ((Quaternion)body.Orientation != source.Rotation) body.Orientation = source.Rotation;
         }
 
         // Awake where the lane's are awake: the lane damps its joints and so puts its ragdolls to
