@@ -14,9 +14,11 @@ using Oskerfell.Engine.Physics;
 /// and follows it step by step: a body the lane takes into its world or lets go of (a pin that falls
 /// gives way to its ragdoll) is added or removed here at that step, with the lane's pose and speed,
 /// and kinematic bodies (the machine) are put where the lane put them; a body sleeps or wakes when
-/// the lane's does. Otherwise the plain world moves its bodies itself. The shapes, masses, joints, scale (ten times the game's size),
-/// substeps, solver iterations and sleep thresholds are the lane's; the work around them is not: no
-/// transforms read or written, no events, no passes per step, no joint damping.
+/// the lane's does (Jitter2 wakes a whole island together, so it keeps more bodies awake than the
+/// lane, never fewer). Otherwise the plain world moves its bodies itself. The shapes, masses, joints,
+/// scale (ten times the game's size), substeps, solver iterations and sleep thresholds are the
+/// lane's; the work around them is not: no transforms read or written, no events, no passes per
+/// step, no joint damping.
 /// </summary>
 internal sealed class PlainJitterLane
 {
