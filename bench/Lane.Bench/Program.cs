@@ -88,15 +88,19 @@ static void GameSpeed(int games)
 }
 
 // The lane's own physics step through whole bowls (roll, pins and ragdolls flying, settling), beside
-// the bare scene of the same bodies (ball, ten hull pins, ten ten-body ragdolls) in the same process.
+// plain Jitter2 holding the same bodies at the same moments (PlainJitterLane), stepped in turn with it.
 static void PhysicsStep()
 {
     var lane = new List<double>();
     var physics = new List<double>();
+    var anchor = new List<double>();
+    var anchorByPhase = new List<double>[4];
     // The same steps by when they come after the throw: the roll, the strike, pins falling and the
     // count (which turns every fallen pin into its figure), the machine's cycle.
     (string Name, int FromStep)[] phases = [("0-2 s", 0), ("2-4 s", 240), ("4-6 s", 480), ("6-10 s", 720)];
     var byPhase = phases.Select(_ => new List<double>()).ToArray();
+    for (var i = 0; i < anchorByPhase.Length; i++) anchorByPhase[i] = new List<double>();
+    var (anchorBodies, anchorAwake) = (0, 0);
     var awake = 0;
     var moving = 0;
     for (var bowl = 0; bowl < 8; bowl++)
@@ -119,6 +123,7 @@ static void PhysicsStep()
         // still moves is counted as the lane counts the bowl, once everything has had two seconds to rest.
         var scores = host.FindComponent<GameManager>()!.ScoreKeeper;
         var counted = false;
+        PlainJitterLane? plain = null;
         for (var step = 0; step < 1200; step++)
         {
             // A tick of one fixed step: the physics and the components' step hooks that drive it.
@@ -128,43 +133,35 @@ static void PhysicsStep()
             lane.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             var phase = Array.FindLastIndex(phases, p => step >= p.FromStep);
             byPhase[phase].AddRange(physics.Skip(stepsBefore));
+            // The anchor starts from the lane as it stands once the ball is rolling, and takes in what the lane took in.
+            if (plain is null) plain = new PlainJitterLane(host);
+            else plain.Follow();
+            var anchorStart = Stopwatch.GetTimestamp();
+            plain.Step(dt);
+            var anchorTime = Stopwatch.GetElapsedTime(anchorStart).TotalMilliseconds;
+            anchor.Add(anchorTime);
+            anchorByPhase[phase].Add(anchorTime);
             if (counted || scores.Frames[0].FirstBowl is null) continue;
             // A fallen pin's own body has left the world: its ragdoll moves instead.
             var bodies = host.FindComponents<Rigidbody>().Where(b => !b.IsKinematic && b != body && b.GetComponent<Pin>() is not { State: not PinStatus.Standing }).ToList();
             awake += bodies.Count(b => !b.IsSleeping);
             moving += bodies.Count;
+            anchorBodies += plain.Counts.Bodies;
+            anchorAwake += plain.Counts.Awake;
             counted = true;
         }
-    }
-    var anchor = new List<double>();
-    for (var run = 0; run < 8; run++)
-    {
-        var host = new GameHost(new SteppedTime());
-        using var world = PhysicsWorld.Attach(host);
-        Oskerfell.Engine.Tests.Physics.SampleScenes.Lane(host, ballSpeed: 8f, ragdolls: true);
-        host.Tick(1f / 120);
-        Time(world, 1f / 120, 1200, anchor);
+        plain?.Dispose();
     }
     var (laneMean, laneP99) = Summary(lane);
     var (physicsMean, physicsP99) = Summary(physics);
     var (anchorMean, anchorP99) = Summary(anchor);
     Console.WriteLine($"8 hooked bowls at 120 Hz: physics step mean {physicsMean:F3} ms, p99 {physicsP99:F3} ms; " +
         $"whole tick (physics and the lane's logic) mean {laneMean:F3} ms, p99 {laneP99:F3} ms; " +
-        $"bare scene (ball, 10 hull pins, 10 ragdolls of 10) mean {anchorMean:F3} ms, p99 {anchorP99:F3} ms; " +
+        $"plain Jitter2 with the lane's bodies at the same moments mean {anchorMean:F3} ms, p99 {anchorP99:F3} ms; " +
         $"physics p99 ratio {physicsP99 / anchorP99:F2}, mean ratio {physicsMean / anchorMean:F2}; " +
-        $"{awake} of {moving} pin and ragdoll bodies awake when the bowls were counted");
-    Console.WriteLine("physics step p99 by time after the throw: " +
-        string.Join(", ", phases.Select((p, i) => $"{p.Name} {Summary(byPhase[i]).P99:F3} ms")));
-}
-
-static void Time(PhysicsWorld world, float dt, int steps, List<double> times)
-{
-    for (var i = 0; i < steps; i++)
-    {
-        var start = Stopwatch.GetTimestamp();
-        world.FixedStep(dt);
-        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-    }
+        $"{awake} of {moving} pin and ragdoll bodies awake when the bowls were counted (plain Jitter2: {anchorAwake} of its {anchorBodies} bodies awake, ball and machine included)");
+    Console.WriteLine("physics step p99 by time after the throw, lane / plain Jitter2: " +
+        string.Join(", ", phases.Select((p, i) => $"{p.Name} {Summary(byPhase[i]).P99:F3} / {Summary(anchorByPhase[i]).P99:F3} ms")));
 }
 
 static (double Mean, double P99) Summary(List<double> times)

@@ -5,12 +5,16 @@ using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Bench.Render;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Engine.Rendering;
+using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Assets.Models;
 using Oskerfell.Game.Assets.Textures;
+using Oskerfell.Game;
 using Oskerfell.Game.Lane;
+using Oskerfell.Game.Scenes;
 using Raylib_cs;
 
-// Frame time of the lane in the game's own window, per graphics quality level.
+// Frame time of the lane in the game's own window, per graphics quality level, with the lane's
+// overlay (scorecard, buttons) drawn over it, as the game draws every frame of play.
 // Run under Xvfb on a screen tall enough for the 540x960 window:
 // xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Render.Bench [-- frames per level [folder for a picture of each level, game and bare]]
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
@@ -64,8 +68,12 @@ Console.WriteLine($"Window {size.X}x{size.Y}, {Rlgl.GetVersion()}, renderer \"{r
 const string loadFile = "/proc/loadavg";
 if (File.Exists(loadFile)) Console.WriteLine($"Load average at start: {File.ReadAllText(loadFile).Trim()}, {Environment.ProcessorCount} processors");
 
+var packaged = AppPaths.ForUser(null).PackagedData;
+using var fonts = new FontLibrary(packaged, GameSetup.AllCharacters(AppPaths.ForUser(null)));
+using var textures = new TextureLibrary(packaged);
 using var renderer = new SceneRenderer();
 window.AddLayer(renderer);
+window.AddLayer(new WidgetRenderer(fonts, textures));
 
 foreach (var (label, options) in new (string, LaneBuilderOptions)[]
 {
@@ -75,12 +83,19 @@ foreach (var (label, options) in new (string, LaneBuilderOptions)[]
 {
     var host = new GameHost();
     host.SetService(qualitySettings);
-    host.Scenes.Register("Bench", scene => LaneBuilder.Build(scene, options));
+    host.SetService<IFontMetricsSource>(fonts);
+    host.Scenes.Register("Bench", scene =>
+    {
+        var lane = LaneBuilder.Build(scene, options);
+        // The overlay of play: the card that explains the drag is closed after the first game.
+        GameSceneOverlay.Build(scene, scene.CreateObject("GameManager"), lane.Ball).InstructionsPanel.SetActive(false);
+    });
     host.Scenes.LoadScene("Bench");
     host.Tick(0);
-    using var bare = new BareScene(host.GetService<RenderWorld>()!, size);
+    using var hud = new BareHud(host, packaged, fonts, size);
+    using var bare = new BareScene(host.GetService<RenderWorld>()!, size, hud);
     Console.WriteLine($"-- {label}");
-    Console.WriteLine("game: a lane tick and the frame drawn by the game; bare: the same moment's meshes and lights drawn by plain raylib calls at the level's settings");
+    Console.WriteLine("game: a lane tick and the frame drawn by the game, overlay included; bare: the same moment's meshes, lights and overlay drawn by plain raylib calls at the level's settings");
     Console.WriteLine("level  name        game p50  game p95   draw p50   bare p50  game/bare  draw/bare  game fps   draws  shadow draws  triangles  particles");
     // Levels and the bare scene take turns in short rounds, so a machine whose load changes during the run treats them alike.
     var levels = qualitySettings.Names.Count;

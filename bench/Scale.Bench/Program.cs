@@ -28,6 +28,9 @@ var requests = args.Length > 3 ? int.Parse(args[3]) : 200_000;
 var sqlitePlayers = args.Length > 4 ? int.Parse(args[4]) : 100_000;
 // For profiling one case: OSKERFELL_BENCH_ONLY="around me@16" runs that case alone, on both stores.
 var only = Environment.GetEnvironmentVariable("OSKERFELL_BENCH_ONLY");
+// Another build's service (its Oskerfell.Backend.Server.dll) to set beside this one: two instances of
+// each take turns at the cases at 16 clients, twice, each case between raw rounds of its own.
+var earlierDll = Environment.GetEnvironmentVariable("OSKERFELL_BENCH_BEFORE") is { Length: > 0 } before ? Path.GetFullPath(before) : null;
 var folder = Directory.CreateTempSubdirectory("oskerfell-scale-").FullName;
 var random = new Random(99);
 
@@ -68,6 +71,10 @@ var common = new Dictionary<string, string>
     ["Backend__AccountsPerAddressPerHour"] = "1000000",
     ["Backend__MaxConnectionsPerAddress"] = "10000",
     ["Backend__MaxPageReadsPerAddress"] = "10000",
+    // The whole crowd is one network; the fair share still meters it, as it meters the world, but
+    // its capacity (200 requests a second a processor by default) would refuse the crowd as busy
+    // and pause its sockets long before the instances or Redis run short.
+    ["Backend__ServiceRequestsPerSecond"] = "10000000",
 };
 var clustered = new Dictionary<string, string>(common)
 {
@@ -80,6 +87,18 @@ clock.Restart();
 await using var first = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-1.log"), clustered);
 await using var second = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-2.log"), clustered);
 var instances = new[] { first.SocketUri, second.SocketUri };
+// OSKERFELL_BENCH_BEFORE_ENV="NAME=value;..." sets settings of the earlier pair alone, to set two settings of one build side by side.
+var earlierSettings = new Dictionary<string, string>(clustered);
+foreach (var pair in (Environment.GetEnvironmentVariable("OSKERFELL_BENCH_BEFORE_ENV") ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries))
+{
+    earlierSettings[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
+}
+
+ServiceProcess[] earlier = earlierDll is null ? [] :
+[
+    await ServiceProcess.StartAsync(earlierDll, Path.Combine(folder, "earlier-1.log"), earlierSettings),
+    await ServiceProcess.StartAsync(earlierDll, Path.Combine(folder, "earlier-2.log"), earlierSettings),
+];
 
 // Every board into Redis: one reader per country asks, and the instances copy the boards in the background.
 await using var redis = await ConnectionMultiplexer.ConnectAsync(redisNodes);
@@ -113,31 +132,33 @@ anchors.Measure();
 Console.WriteLine();
 Console.WriteLine($"{players:N0} players, PostgreSQL + Redis Cluster, two instances");
 Console.WriteLine(BenchRun.Header);
-var service = await RunCasesAsync([first, second], players, "pg-", anchors);
+var service = await RunCasesAsync([first, second], players, "pg-", [1, 16], anchors);
+var turns = new List<(string Build, Dictionary<(string, int), BenchResult> Results)>();
+for (var turn = 1; earlier.Length > 0 && turn <= 2; turn++)
+{
+    Console.WriteLine($"-- turn {turn}: the earlier build, then this one");
+    turns.Add(($"earlier build, turn {turn}", await RunCasesAsync(earlier, players, $"earlier{turn}-", [16], anchors, $"earlier {turn} ")));
+    turns.Add(($"this build, turn {turn}", await RunCasesAsync([first, second], players, $"this{turn}-", [16], anchors, $"this {turn} ")));
+}
+
 anchors.Measure();
 anchors.Remove();
 Console.WriteLine();
 anchors.Print();
 Console.WriteLine();
-foreach (var clients in new[] { 1, 16 })
+Report("", service);
+foreach (var (build, results) in turns)
 {
-    foreach (var name in new[] { "rank", "around me" })
-    {
-        if (service.TryGetValue((name, clients), out var result))
-        {
-            var beside = clients == 16 ? "; " + anchors.BesideRatios(result.PerSecond, name) : "";
-            Console.WriteLine($"{name} at {clients} clients: {anchors.Ratios(result.PerSecond, "ZREVRANK", clients)}{beside}; p99 {result.P99:F2} ms");
-        }
-    }
-}
-
-if (service.TryGetValue(("submit score", 16), out var submit))
-{
-    Console.WriteLine($"submit at 16 clients: {anchors.Ratios(submit.PerSecond, "ZADD", 16)}");
+    Console.WriteLine($"-- {build}");
+    Report(build.StartsWith("earlier", StringComparison.Ordinal) ? $"earlier {build[^1]} " : $"this {build[^1]} ", results);
 }
 
 await first.DisposeAsync();
 await second.DisposeAsync();
+foreach (var instance in earlier)
+{
+    await instance.DisposeAsync();
+}
 
 // The embedded store, for comparison.
 clock.Restart();
@@ -157,17 +178,42 @@ Console.WriteLine(BenchRun.Header);
 var embedded = new Dictionary<string, string>(common) { ["Backend__DatabasePath"] = sqlitePath };
 await using (var host = await ServiceProcess.StartAsync(serviceDll, Path.Combine(folder, "service-sqlite.log"), embedded))
 {
-    await RunCasesAsync([host], sqlitePlayers, "sqlite-");
+    // Eight clients, as many as the embedded store is asked to carry, beside the raw command at eight.
+    var local = await RunCasesAsync([host], sqlitePlayers, "sqlite-", [1, 8, 16]);
+    if (local.TryGetValue(("rank", 8), out var rank))
+    {
+        Console.WriteLine($"SQLite rank at 8 clients: {anchors.Ratios(rank.PerSecond, "ZREVRANK", 8)}");
+    }
 }
 
 Directory.Delete(folder, recursive: true);
 return 0;
 
-// The ranks' cases at 16 clients get raw rounds of their own just before and after them, when anchors are given.
-async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag, RedisAnchors? anchors = null)
+void Report(string label, Dictionary<(string, int), BenchResult> results)
+{
+    foreach (var clients in new[] { 1, 16 })
+    {
+        foreach (var name in new[] { "rank", "around me" })
+        {
+            if (results.TryGetValue((name, clients), out var result))
+            {
+                var beside = clients == 16 ? "; " + anchors.BesideRatios(result.PerSecond, label + name) : "";
+                Console.WriteLine($"{name} at {clients} clients: {anchors.Ratios(result.PerSecond, "ZREVRANK", clients)}{beside}; p99 {result.P99:F2} ms");
+            }
+        }
+    }
+
+    if (results.TryGetValue(("submit score", 16), out var submit))
+    {
+        Console.WriteLine($"submit at 16 clients (verification off): {anchors.Ratios(submit.PerSecond, "ZADD", 16)}; {anchors.BesideWriteRatio(submit.PerSecond, label + "submit score")}");
+    }
+}
+
+// Each case at 16 clients gets raw rounds of its own just before and after it, when anchors are given, filed under label + its name.
+async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[] services, int seeded, string tag, int[] crowds, RedisAnchors? anchors = null, string label = "")
 {
     var results = new Dictionary<(string, int), BenchResult>();
-    foreach (var clients in new[] { 1, 16 })
+    foreach (var clients in crowds)
     {
         var crowd = new List<BenchPlayer>();
         for (var i = 0; i < clients; i++)
@@ -194,10 +240,11 @@ async Task<Dictionary<(string, int), BenchResult>> RunCasesAsync(ServiceProcess[
         {
             if (string.IsNullOrEmpty(only) || only == name + "@" + clients)
             {
-                var beside = clients == 16 && name != "submit score" ? anchors : null;
-                beside?.MeasureBeside(name);
-                results[(name, clients)] = await BenchRun.RunAsync(name, crowd, total, services, send);
-                beside?.MeasureBeside(name);
+                var beside = clients == 16 ? anchors : null;
+                var writes = name == "submit score";
+                beside?.MeasureBeside(label + name, writes);
+                results[(name, clients)] = await BenchRun.RunAsync(label + name, crowd, total, services, send);
+                beside?.MeasureBeside(label + name, writes);
             }
         }
 

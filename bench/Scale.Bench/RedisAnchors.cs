@@ -60,10 +60,10 @@ internal sealed class RedisAnchors
         return anchors;
     }
 
-    /// <summary>One round of every raw command, at one client and at 16.</summary>
+    /// <summary>One round of every raw command, at one client, at eight (the embedded store's crowd) and at 16.</summary>
     public void Measure()
     {
-        foreach (var clients in new[] { 1, 16 })
+        foreach (var clients in new[] { 1, 8, 16 })
         {
             var requests = clients * 10_000;
             Add("ZREVRANK", clients, RedisBenchmark.Run(_node, clients, requests, _members, "ZREVRANK", _oneMemberKey, _oneMember));
@@ -72,15 +72,20 @@ internal sealed class RedisAnchors
         }
     }
 
-    /// <summary>One round of ZREVRANK at 16 clients, on one member and all over, for the case named <paramref name="label"/>.</summary>
-    public void MeasureBeside(string label)
+    /// <summary>
+    /// One round of ZREVRANK at 16 clients, on one member and all over, for the case named
+    /// <paramref name="label"/>; of ZADD (twice) for a case of <paramref name="writes"/>.
+    /// </summary>
+    public void MeasureBeside(string label, bool writes = false)
     {
         if (!_beside.TryGetValue(label, out var rounds))
         {
             _beside[label] = rounds = [];
         }
 
-        rounds.Add((ZrevrankAt16(_oneMemberKey, _oneMember), ZrevrankAt16(_allOverKey, "__rand_int__")));
+        rounds.Add(writes
+            ? (ZaddAt16(), ZaddAt16())
+            : (ZrevrankAt16(_oneMemberKey, _oneMember), ZrevrankAt16(_allOverKey, "__rand_int__")));
     }
 
     public void Remove() => RedisBenchmark.Cli(_node, "DEL", _oneMemberKey, _allOverKey);
@@ -107,7 +112,16 @@ internal sealed class RedisAnchors
         return $"beside the case itself {perSecond / oneMember:P0} and {perSecond / allOver:P0} (raw {oneMember:F0} and {allOver:F0} req/s)";
     }
 
+    /// <summary>How <paramref name="perSecond"/> compares with the ZADD rounds taken beside the write case <paramref name="label"/>.</summary>
+    public string BesideWriteRatio(double perSecond, string label)
+    {
+        var zadd = _beside[label].Average(r => (r.OneMember + r.AllOver) / 2);
+        return $"beside the case itself {perSecond / zadd:P0} (raw ZADD {zadd:F0} req/s)";
+    }
+
     private double ZrevrankAt16(string key, string member) => RedisBenchmark.Run(_node, 16, 160_000, _members, "ZREVRANK", key, member).PerSecond;
+
+    private double ZaddAt16() => RedisBenchmark.Run(_node, 16, 160_000, _members, "ZADD", _oneMemberKey, "__rand_int__", "m:__rand_int__").PerSecond;
 
     private double Mean(string command, int clients) => _rounds[(command, clients)].Average(r => r.PerSecond);
 

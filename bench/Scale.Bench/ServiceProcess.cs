@@ -40,18 +40,41 @@ internal sealed class ServiceProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The instance's own counts so far, from its /metrics: bytes allocated, thread-pool work items
+    /// run, and garbage-collection pause in seconds.
+    /// </summary>
+    public async Task<(double Allocated, double PoolItems, double GcPause)> RuntimeCountsAsync()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var text = await http.GetStringAsync(new Uri(Address, "/metrics"));
+        double Value(string name) => text.Split('\n')
+            .Where(line => line.StartsWith(name + "{", StringComparison.Ordinal) || line.StartsWith(name + " ", StringComparison.Ordinal))
+            .Sum(line => double.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        return (Value("dotnet_gc_heap_total_allocated_bytes_total"), Value("dotnet_thread_pool_work_item_count_total"), Value("dotnet_gc_pause_time_seconds_total"));
+    }
+
     /// <summary>Starts the service executable and returns once it answers /ready.</summary>
     /// <param name="environment">Settings as environment variables, for example Backend__Store.</param>
     public static async Task<ServiceProcess> StartAsync(string serviceDll, string logPath, IReadOnlyDictionary<string, string> environment)
     {
         var address = new Uri("http://127.0.0.1:" + FreePort());
-        var start = new ProcessStartInfo("dotnet")
+        // On cores of their own when run.sh names them (taskset then runs the service in its own place, so the process is the service's).
+        var cores = Environment.GetEnvironmentVariable("OSKERFELL_BENCH_SERVICE_CPUS");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(cores) ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(logPath)!,
         };
+        if (!string.IsNullOrEmpty(cores))
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(serviceDll);
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(address.ToString().TrimEnd('/'));

@@ -5,12 +5,13 @@ using Raylib_cs;
 
 // Cold start: seconds from a process's start to its first frame on screen, for the game (its
 // first screen, and the start screen opened directly) beside a bare raylib window process, taking
-// turns, the median of each and the game's ratio to the bare window.
+// turns, the median of each and the game's ratio to the bare window. The bare window asks for
+// nothing beyond a window (no multisampling, no vertical sync, no resizing): each hint costs the
+// driver set-up work at start that a plain window does not pay, and the anchor is the plain window.
 // Build the game first (dotnet build src/Oskerfell -c Release), then under Xvfb:
 // xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Startup.Bench [-- runs]
 if (args.Contains("--bare"))
 {
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(540, 960, "bare");
     Raylib.BeginDrawing();

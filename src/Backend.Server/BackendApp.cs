@@ -45,7 +45,11 @@ internal static class BackendApp
             new LogThrottle(provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SocketUpgradeGate).FullName!), "Socket gate", settings.LogLinesPerConnectionPerMinute, provider.GetRequiredService<LogThrottle>())));
         services.AddOptions<KestrelServerOptions>().Configure<IAddressLimits, ConnectionAdmission, ILoggerFactory, LogThrottle>(
             (kestrel, addresses, admission, logs, badInput) => KestrelLimits.Apply(kestrel, settings, addresses, admission, proxies, logs, badInput));
-        services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = settings.InlineSocketScheduling);
+        // A request's work goes on on the pool thread that took its read, and its answer is written
+        // from there, rather than each step being handed to another pool thread: every hand-over
+        // wakes a thread, and on a busy or virtual machine a waking thread waits its turn. The
+        // threads that poll the sockets still only hand work out (unless InlineSocketScheduling).
+        services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
         services.AddSingleton<PageReadGate>();
         services.AddSingleton(_ => new FairShare(settings.ServiceCapacity));
         services.AddHostedService<UnclaimedTokenSweeper>();

@@ -39,13 +39,12 @@ public sealed class BackendSettings
     public RedisSettings Redis { get; set; } = new();
 
     /// <summary>
-    /// Whether socket reads and writes, and the request work after them, run on the thread that
-    /// saw the socket ready instead of each being handed to another thread: fewer thread switches a
-    /// request, but anything a request does before its first wait holds the socket work queued
-    /// behind it. Off by default: measured with the scale benchmark it gained nothing, and with it
-    /// off no store, however it hangs, can reach the threads that serve the sockets. The standalone
-    /// service also turns on the runtime's inline socket completions with it (see
-    /// <see cref="Connections.InlineSocketCompletions"/>).
+    /// Whether the threads that poll the sockets also run what follows a socket's read or write
+    /// (the runtime's inline socket completions, see <see cref="Connections.InlineSocketCompletions"/>),
+    /// instead of handing it to the thread pool. Off by default: with it on, anything a request does
+    /// before its first wait holds every socket's work queued behind it, and the scale benchmark
+    /// measured a quarter of the throughput. (Whatever this says, the request work after a read
+    /// continues on the pool thread that took the read, rather than being handed to yet another.)
     /// </summary>
     public bool InlineSocketScheduling { get; set; }
 

@@ -117,9 +117,11 @@ internal sealed class ConnectionAdmission
                 return;
             }
 
-            ListOf(connection).Remove(connection.Place!);
+            // The same node moves to the end: every answered request comes here.
+            var place = connection.Place!;
+            ListOf(connection).Remove(place);
             connection.Stage = ConnectionStage.SignedIn;
-            connection.Place = ListOf(connection).AddLast(connection);
+            ListOf(connection).AddLast(place);
         }
     }
 

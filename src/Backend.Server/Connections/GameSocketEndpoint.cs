@@ -64,6 +64,7 @@ internal sealed class GameSocketEndpoint
         var limiter = new TokenBucket(_settings.RequestsPerSecond, _settings.RequestBurst, _time);
         var idleTimeout = TimeSpan.FromSeconds(_settings.IdleTimeoutSeconds);
         var lastUse = _time.GetTimestamp();
+        using var answers = new AnswerBuffer();
         while (true)
         {
             var reading = reader.ReadAsync(cancel);
@@ -99,7 +100,7 @@ internal sealed class GameSocketEndpoint
                 await Task.Delay(_settings.ResponseDelayMilliseconds, cancel);
             }
 
-            await SocketText.SendAsync(socket, answer, cancel);
+            await SocketText.SendAsync(socket, answer, answers, cancel);
             if (refused && _settings.RateLimitedPauseSeconds > 0)
             {
                 // A client past its allowance waits before it is heard again, so a flood costs the

@@ -11,7 +11,9 @@ namespace Oskerfell.Backend.Server.Connections;
 /// fetched a few at a time and spent locally, so a request costs a Redis round trip only now and
 /// then (an address may exceed its burst by that handful per instance). A connection count left
 /// by an instance that died expires a few minutes after the address last opened one. While Redis
-/// does not answer, each instance falls back to limits of its own.
+/// does not answer, each instance falls back to limits of its own. Once half a handful is spent,
+/// the next is fetched while the rest are spent, so an address within its allowance does not wait
+/// on Redis for it (a request that did waited a round trip more than its answer needs).
 /// </summary>
 internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
 {
@@ -111,6 +113,11 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
     {
         if (budget == AddressBudget.Requests && _credits.TryGetValue(address, out var credit) && credit.TryTake())
         {
+            if (credit.ShouldRefill(_requestChunk / 2))
+            {
+                _ = RefillAsync(address, credit);
+            }
+
             return true;
         }
 
@@ -136,6 +143,48 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
         {
             Warn(exception);
             return await _fallback.TryTakeAsync(address, budget, cancel);
+        }
+    }
+
+    /// <summary>Fetches the next handful of request tokens for <paramref name="address"/> and keeps them, with what is left of <paramref name="credit"/>, for another second.</summary>
+    private async Task RefillAsync(string address, Credit credit)
+    {
+        var (rate, burst) = Allowance(AddressBudget.Requests);
+        try
+        {
+            var granted = (int)(long)await _redis.Database.ScriptEvaluateAsync(TakeScript, [Key(address, nameof(AddressBudget.Requests))], [rate, burst, _requestChunk, 0]);
+            if (granted > 0)
+            {
+                Keep(address, credit, granted + credit.TakeAll());
+            }
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            // The requests that find the handful spent fetch their own, or fall back.
+            Warn(exception);
+        }
+        finally
+        {
+            credit.EndRefill();
+        }
+    }
+
+    /// <summary>Makes <paramref name="tokens"/> spendable at <paramref name="address"/>: in a fresh credit in place of <paramref name="replaced"/>, or added to one another request made meanwhile.</summary>
+    private void Keep(string address, Credit replaced, int tokens)
+    {
+        while (true)
+        {
+            if (!_credits.TryGetValue(address, out var current))
+            {
+                if (_credits.TryAdd(address, new Credit(tokens)))
+                {
+                    return;
+                }
+            }
+            else if ((current != replaced && current.TryAdd(tokens)) || _credits.TryUpdate(address, new Credit(tokens), current))
+            {
+                return;
+            }
         }
     }
 
@@ -200,6 +249,7 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
     {
         private readonly long _expires = Environment.TickCount64 + (long)CreditLife.TotalMilliseconds;
         private int _tokens;
+        private int _refilling;
 
         public Credit(int tokens)
         {
@@ -207,6 +257,15 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
         }
 
         public bool Expired => Environment.TickCount64 > _expires;
+
+        /// <summary>True for the one caller that should fetch the next handful: the credit is down to <paramref name="low"/> tokens and no fetch is under way.</summary>
+        public bool ShouldRefill(int low) =>
+            Volatile.Read(ref _tokens) <= low && Interlocked.CompareExchange(ref _refilling, 1, 0) == 0;
+
+        public void EndRefill() => Volatile.Write(ref _refilling, 0);
+
+        /// <summary>Takes every token left, so they can move to a fresher credit and be spent there once.</summary>
+        public int TakeAll() => Math.Max(0, Interlocked.Exchange(ref _tokens, 0));
 
         public bool TryTake()
         {

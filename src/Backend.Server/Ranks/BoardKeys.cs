@@ -9,10 +9,15 @@ namespace Oskerfell.Backend.Server.Ranks;
 /// </summary>
 internal readonly record struct BoardKeys(RedisKey Ranks, RedisKey Rows, RedisKey Rebuilding)
 {
+    /// <summary>The keys every read script takes, in its order; made once, since each rank read sends them (the client does not change them).</summary>
+    public RedisKey[] RanksAndRows { get; private init; } = [];
+
     public static BoardKeys For(string prefix, BoardPartition board)
     {
         var tag = "{" + prefix + ":" + board.Board + ":" + board.Partition + "}";
-        return new BoardKeys(tag + ":ranks", tag + ":rows", tag + ":rebuilding");
+        RedisKey ranks = tag + ":ranks";
+        RedisKey rows = tag + ":rows";
+        return new BoardKeys(ranks, rows, tag + ":rebuilding") { RanksAndRows = [ranks, rows] };
     }
 
     /// <summary>Whether the board in Redis holds every row, in the form this build reads.</summary>

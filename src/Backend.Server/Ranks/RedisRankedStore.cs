@@ -122,7 +122,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     public async Task<LeaderboardEntry?> GetEntryAsync(BoardPartition board, string playerId, CancellationToken cancel)
     {
         var keys = KeysOf(board);
-        var answer = await AskAsync(board, RankScripts.Entry, [keys.Ranks, keys.Rows], [playerId]);
+        var answer = await AskAsync(board, RankScripts.Entry, keys.RanksAndRows, [playerId]);
         if (answer is null)
         {
             return await _truth.GetEntryAsync(board, playerId, cancel);
@@ -251,7 +251,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
         var keys = KeysOf(row.Board);
         try
         {
-            await _redis.Database.ScriptEvaluateAsync(RankScripts.Upsert, [keys.Ranks, keys.Rows], [row.PlayerId, row.SortKey, RowDetail.Write(row)]);
+            await _redis.Database.ScriptEvaluateAsync(RankScripts.Upsert, keys.RanksAndRows, [row.PlayerId, row.SortKey, RowDetail.Write(row)]);
             return true;
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
@@ -270,7 +270,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     private async Task<(IReadOnlyList<LeaderboardEntry> Page, IReadOnlyList<LeaderboardEntry> Top)?> PageAsync(BoardPartition board, string mode, RedisValue from, int count, int topCount)
     {
         var keys = KeysOf(board);
-        if (await AskAsync(board, RankScripts.Page, [keys.Ranks, keys.Rows], [mode, from, count, topCount]) is not { } answer)
+        if (await AskAsync(board, RankScripts.Page, keys.RanksAndRows, [mode, from, count, topCount]) is not { } answer)
         {
             return null;
         }
