@@ -128,9 +128,7 @@ public sealed class ScreenFlowTests : IDisposable
 
     private static void Tap(GameHost host, Widget widget)
     {
-        var input = InputState.Of(host);
-        var rect = widget.ScreenRect(input.ScreenSize);
-        input.Simulate(PointerScript.Tap(input.FromWindowPixels(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2))));
+        WidgetTap.On(host, widget);
         Tick(host, 4);
     }
 
