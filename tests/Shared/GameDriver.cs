@@ -1,4 +1,3 @@
-using System.Numerics;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Widgets;
@@ -37,9 +36,7 @@ public sealed class GameDriver(GameHost host, TimeSpan patience, Func<TimeSpan>?
     /// <summary>A tap on the middle of a control, and the frames a tap takes to land.</summary>
     public void Tap(Widget widget)
     {
-        var input = InputState.Of(host);
-        var rect = widget.ScreenRect(input.ScreenSize);
-        input.Simulate(PointerScript.Tap(input.FromWindowPixels(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2))));
+        WidgetTap.On(host, widget);
         Tick(4);
     }
 

@@ -67,6 +67,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return world;
     }
 
+    /// <summary>
+    /// Bytes the physics library itself allocated inside its steps, since the world was made: its own
+    /// contact and island bookkeeping, which grows with new touches and islands splitting and whose amount
+    /// follows the order of its sets of bodies (the runtime's object hash codes), so it differs from run to
+    /// run while the motion does not. Kept apart so that what the game's own code allocates can be seen alone.
+    /// </summary>
+    public long LibraryStepBytes { get; private set; }
+
     /// <summary>Acceleration of gravity in m/s²; (0, -9.81, 0) unless changed.</summary>
     public Vector3 Gravity
     {
@@ -244,7 +252,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var pass = 0; pass < passes; pass++)
         {
             foreach (var body in _movingBodies) body.Rigidbody!.ApplyPendingForce(body);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(passSeconds, multiThread: false);
+            LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // A touch that begins and ends within one step is still a touch.
             if (pass < passes - 1) _contacts.Collect(_movingBodies, _step);
         }

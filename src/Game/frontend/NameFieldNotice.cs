@@ -37,7 +37,12 @@ public sealed class NameFieldNotice : Component
         Toast?.Show(full is not null && leftOut is not null ? full + " " + leftOut : full ?? leftOut!);
     }
 
-    private void SayRefused(string shownAs) => Toast?.Show(Format("name_refused", shownAs));
+    private void SayRefused(string shownAs)
+    {
+        // The field goes back to the name that was kept, unless the player is already typing another.
+        if (Field is { IsEditing: false }) Field.SetTextWithoutNotify(PlayerPrefsManager.GetDisplayName());
+        Toast?.Show(Format("name_refused", shownAs));
+    }
 
     private static string Format(string key, object value) => string.Format(CultureInfo.CurrentCulture, LanguageFont.Text(key), value);
 }

@@ -63,7 +63,7 @@ public sealed partial class GameSparkManager
         if (wanted == confirmedDisplayName) return;
         try
         {
-            new ChangeUserDetailsRequest().SetDisplayName(wanted).Send(Client, DisplayNameAnswered);
+            new ChangeUserDetailsRequest().SetDisplayName(wanted).Send(Client, response => DisplayNameAnswered(response, wanted));
         }
         catch (Exception ex)
         {
@@ -71,11 +71,14 @@ public sealed partial class GameSparkManager
         }
     }
 
-    private void DisplayNameAnswered(AccountDetailsResponse response)
+    private void DisplayNameAnswered(AccountDetailsResponse response, string sent)
     {
         if (response.HasErrors)
         {
             Log.Info("The game service did not take the display name: " + response.Errors?.ToJsonString());
+            // The kept wish goes back to the name the boards show, so the name field never shows a name
+            // nobody else sees and the next sign-in does not ask again; a newer wish typed meanwhile stays.
+            if (PlayerPrefsManager.GetDisplayName() == sent) PlayerPrefsManager.SetDisplayName(confirmedDisplayName ?? string.Empty);
             DisplayNameRefused?.Invoke(confirmedDisplayName is { Length: > 0 } kept ? kept : UnnamedPlayer(authenticatedUserID));
             return;
         }

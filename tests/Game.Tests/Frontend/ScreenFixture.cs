@@ -70,9 +70,7 @@ public abstract class ScreenFixture : IsolatedGameState
 
     protected void Click(Widget widget)
     {
-        var input = InputState.Of(Host);
-        var rect = widget.ScreenRect(input.ScreenSize);
-        input.Simulate(PointerScript.Tap(input.FromWindowPixels(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2))));
+        WidgetTap.On(Host, widget);
         Tick(4);
     }
 

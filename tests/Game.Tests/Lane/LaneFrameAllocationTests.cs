@@ -32,29 +32,40 @@ public class LaneFrameAllocationTests : LaneFixture
         Run(0.5);
         var ragdolls = Pins.Where(p => p.State != PinStatus.Standing).SelectMany(p => p.SceneObject.GetAllInChildren<Rigidbody>()).ToList();
         Assert.True(ragdolls.Count(b => !b.IsSleeping) >= 10, "ragdolls are flying");
-        // A pin turning into its ragdoll builds the ragdoll's bodies once, which may be a while after it fell;
-        // frames with a fall or a takeover in them are left out.
-        // What stays is the physics library's own contact pairs, made as limbs touch something new: with
-        // round pins, which keep rolling into limbs, about 40 bytes a frame on average (in chunks of about
-        // 112 bytes on the frames with new touches); a delegate made on every step with contacts in it
-        // added 64 to every frame.
-        long flying = 0;
+        // A pin turning into its ragdoll builds the ragdoll's bodies once, which may be a while after it fell,
+        // and the count of the pins down starts the machine once: frames with a fall, a takeover or the
+        // count's look at the pins in them are left out.
+        // What stays is the physics library's own bookkeeping inside its step: contact pairs made as limbs
+        // touch something new and islands of bodies split and grown, in chunks of 40 to a few hundred bytes on
+        // a frame in six or so. How much follows the order of its sets of bodies, that is the runtime's object
+        // hash codes: between 25 and 80 bytes a frame on average from run to run of the same motion. So the
+        // game's own code is held to nothing at all, and the library to no allocation on every frame, which
+        // is what a delegate made on every step with contacts in it cost (64 bytes a frame).
+        var physics = Host.GetService<PhysicsWorld>()!;
+        long flying = 0, library = 0;
         var frames = 0;
+        var libraryFrames = 0;
         for (var i = 0; i < FlightFrames; i++)
         {
-            var fallen = FallenAndLimp();
+            var before = LaneEvents();
+            var libraryBefore = physics.LibraryStepBytes;
             var bytes = FrameAllocation.BytesOver(1, () => Host.Tick(FrameSeconds), warmUp: 0);
-            if (FallenAndLimp() != fallen) continue;
+            if (LaneEvents() != before) continue;
+            var libraryBytes = physics.LibraryStepBytes - libraryBefore;
             flying += bytes;
+            library += libraryBytes;
+            if (libraryBytes > 0) libraryFrames++;
             frames++;
         }
 
         Assert.True(rolling == 0, $"{rolling} bytes over {RollFrames} frames of the roll");
         Assert.True(frames > FlightFrames / 2, $"pins fell in {FlightFrames - frames} of {FlightFrames} frames");
-        Assert.True(flying < frames * 64, $"{flying} bytes over {frames} frames of ragdolls flying");
+        Assert.True(flying == library, $"the game's own code allocated {flying - library} bytes over {frames} frames of ragdolls flying");
+        Assert.True(libraryFrames < frames / 3, $"the physics library allocated on {libraryFrames} of {frames} frames of ragdolls flying ({library} bytes)");
     }
 
-    private int FallenAndLimp() => Pins.Count(p => p.State != PinStatus.Standing) + Pins.Count(p => p.ActiveModel == ActiveModelType.Ragdoll);
+    private (int FallenAndLimp, int Counted) LaneEvents() =>
+        (Pins.Count(p => p.State != PinStatus.Standing) + Pins.Count(p => p.ActiveModel == ActiveModelType.Ragdoll), Counter.CurrentStandingCount);
 
     private void BowlAndWaitForTheReturn()
     {

@@ -1,10 +1,16 @@
+using System.Globalization;
 using Oskerfell.Backend.Client;
+using Oskerfell.Engine.Input;
+using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Widgets;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Online;
+using Oskerfell.Game.Scenes;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Game.Tests.Online;
 
-/// <summary>What the player is told of their standing (refused, no country, chosen country) and how others see their name, against the real service.</summary>
+/// <summary>What the player is told of their standing (refused, no country, chosen country, a refused name) and how others see their name, against the real service.</summary>
 [Collection(RunsAloneCollection.Name)]
 public sealed class PlayerStandingTests : OnlineTestState
 {
@@ -88,6 +94,52 @@ public sealed class PlayerStandingTests : OnlineTestState
         device.Manager.SetDisplayName("Bone\u0007Rattler");
         device.TickUntil(() => Logged.Any(entry => entry.Condition.StartsWith("The game service did not take the display name", StringComparison.Ordinal)), "the refusal");
         Assert.Equal(string.Empty, device.Manager.confirmedDisplayName);
+    }
+
+    // "Zombie" and four hex digits is how the boards show a player without a name, so no player may take it.
+    [Theory]
+    [InlineData(SystemLanguage.English, "", "The leaderboard didn't take this name, so it shows you as {0}.")]
+    [InlineData(SystemLanguage.English, "Ghoul Gary", "The leaderboard didn't take this name, so it shows you as {0}.")]
+    [InlineData(SystemLanguage.Japanese, "Ghoul Gary", "ランキングはこの名前を受け付けませんでした。{0}として表示されます。")]
+    public async Task A_name_the_service_refuses_is_told_in_the_options_with_the_name_the_board_shows_and_the_field_shows_that_name(
+        SystemLanguage language, string earlierName, string message)
+    {
+        await using var service = await LocalService.StartAsync();
+        World.Language = language;
+        using var device = new PlayerDevice(NewPlayerFolder(), service.ConnectionFor("GB"));
+        device.Host.SetService<IFontMetricsSource>(new FontMetricsLibrary(TestWorld.PackagedData));
+        device.Host.Scenes.Register(OptionsScene.Name, OptionsScene.Build);
+        device.SignIn();
+        if (earlierName.Length > 0)
+        {
+            device.Manager.SetDisplayName(earlierName);
+            device.TickUntil(() => device.Manager.confirmedDisplayName == earlierName, "the first name on the service");
+        }
+
+        device.Host.Scenes.LoadScene(OptionsScene.Name);
+        device.TickFor(0.2f);
+        var field = device.Host.FindByName(OptionsScene.DisplayNameField)!.Get<TextField>()!;
+        WidgetTap.On(device.Host, field);
+        device.TickFor(0.2f);
+        var keys = InputState.Of(device.Host);
+        while (field.Text.Length > 0) Press(device, keys, Key.Backspace);
+        keys.TypeText("Zombie 1A2B");
+        device.TickFor(0.1f);
+        Press(device, keys, Key.Enter);
+        var toast = device.Host.FindComponent<NameFieldNotice>()!.Toast!;
+        device.TickUntil(() => toast.Showing is not null, "the name field's notice");
+
+        var shownAs = earlierName.Length > 0 ? earlierName : "Zombie " + device.Manager.PlayerID![^4..].ToUpperInvariant();
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, message, shownAs), toast.Showing);
+        Assert.Equal((earlierName, earlierName, earlierName), (device.Manager.confirmedDisplayName, field.Text, PlayerPrefsManager.GetDisplayName()));
+    }
+
+    private static void Press(PlayerDevice device, InputState keys, Key key)
+    {
+        keys.PressKey(key);
+        device.TickFor(PlayerDevice.FrameSeconds);
+        keys.ReleaseKey(key);
+        device.TickFor(PlayerDevice.FrameSeconds);
     }
 
     private static void Submit(PlayerDevice device, int score)
