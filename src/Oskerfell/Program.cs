@@ -103,7 +103,9 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
     // The platform's default level follows what draws the window; a level the player chose still wins.
     var renderer = GraphicsRenderer.Name();
     if (renderer != lastRenderer) platform.Preferences.SetString(rendererKey, renderer);
-    var host = new GameHost();
+    // A screenshot shows a scene at a point of its life counted in frames. Its real-time waits (the
+    // splash's) then count the same frames, so a slow or loaded machine shoots the same picture.
+    var host = new GameHost(options.ScreenshotPath is not null ? new SteppedTime() : null);
     platform.Register(host);
     var quality = QualitySettings.Of(host);
     host.SetService(new QualitySettings(quality.Names, GraphicsRenderer.DefaultQualityLevel(renderer, quality.DefaultLevel)));
