@@ -1,5 +1,6 @@
 using Oskerfell.Engine.Desktop.Rendering;
 using Raylib_cs;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Engine.Desktop.Tests;
 
@@ -20,7 +21,7 @@ public sealed class RenderedWindow : IDisposable
         Window.AddLayer(new WidgetRenderer(Fonts, Textures));
     }
 
-    public static string Assets { get; } = FindAssets();
+    public static string Assets { get; } = RepositoryFolder.GameAssets;
 
     public DesktopWindow Window { get; }
 
@@ -51,13 +52,6 @@ public sealed class RenderedWindow : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Oskerfell.slnx"))) return Path.Combine(dir.FullName, "src", "Game", "assets");
-        throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
     }
 
     public void Dispose()

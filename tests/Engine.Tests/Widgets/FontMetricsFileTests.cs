@@ -1,18 +1,12 @@
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Engine.Tests.Widgets;
 
 /// <summary>Text measured from the game's own font files, as the overflow checks of every screen will use it.</summary>
 public class FontMetricsFileTests
 {
-    private static readonly string Assets = FindAssets();
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Oskerfell.slnx"))) return Path.Combine(dir.FullName, "src", "Game", "assets");
-        throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
-    }
+    private static readonly string Assets = RepositoryFolder.GameAssets;
 
     private static ITextMetrics Font(string path, string variant = "") => new FontMetricsLibrary(Assets).MetricsFor(path, variant);
 

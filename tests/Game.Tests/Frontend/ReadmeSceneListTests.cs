@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Oskerfell.Engine.Core;
 using Oskerfell.Game.Scenes;
+using Oskerfell.Tests.Shared;
 
 namespace Oskerfell.Game.Tests.Frontend;
 
@@ -14,19 +15,12 @@ public sealed partial class ReadmeSceneListTests
         SceneCatalogue.RegisterAll(host);
         var registered = Enumerable.Range(0, host.Scenes.Count).Select(host.Scenes.NameOf).ToList();
 
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(RepositoryFolder.Root, "README.md"));
         var paragraph = readme[readme.IndexOf("Scenes in build order", StringComparison.Ordinal)..];
         paragraph = paragraph[..paragraph.IndexOf("\n\n", StringComparison.Ordinal)];
         var listed = BacktickedName().Matches(paragraph).Select(m => m.Groups[1].Value).ToList();
 
         Assert.Equal(registered, listed);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Oskerfell.slnx"))) return folder.FullName;
-        throw new InvalidOperationException("The tests run outside the repository.");
     }
 
     [GeneratedRegex("`([A-Za-z0-9]+)`")]
