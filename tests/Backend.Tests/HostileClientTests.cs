@@ -113,12 +113,15 @@ public sealed class HostileClientTests
                 await connection.DisposeAsync();
             }
         },
-        ["past the plain cap the oldest half-open connection of the fullest address makes room for a health check"] = async service =>
+        ["past the plain cap a half-open connection of the fullest address makes room for a health check"] = async service =>
         {
             var sockets = await OpenHalfOpenAsync(service, PlainCap, "GET /health HTTP/1.1\r\nHost: x\r\n");
             using var http = new HttpClient { BaseAddress = service.Host.Address };
             Assert.Equal("ok", await http.GetStringAsync("/health"));
-            Assert.True(await ClosedWithinAsync(sockets[0], TestPlayer.Patience));
+            // The service admits connections on its own threads, so which of these it holds as the
+            // oldest is its own order, not the order they were opened in; ConnectionAdmissionTests
+            // pin down which one goes.
+            Assert.True(await await Task.WhenAny(sockets.Select(socket => ClosedWithinAsync(socket, TestPlayer.Patience))));
             sockets.ForEach(socket => socket.Dispose());
         },
         ["a flood of pings just after the upgrade gets a few pongs at most and the socket closed"] = async service =>

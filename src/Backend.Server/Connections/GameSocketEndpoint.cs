@@ -156,13 +156,15 @@ internal sealed class GameSocketEndpoint
         {
             await reading.WaitAsync(timeout, stopping);
         }
-        catch (TimeoutException) when (!reading.IsCompleted)
+        catch (TimeoutException)
         {
-            return Arrival.Idle;
+            // A message can land between the timer firing and this line; it is answered, and the
+            // socket is not dropped without a close frame over a wait that ended a moment early.
+            return reading.IsCompleted ? Arrival.Message : Arrival.Idle;
         }
-        catch (OperationCanceledException) when (!reading.IsCompleted && stopping.IsCancellationRequested)
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
-            return Arrival.Stopping;
+            return reading.IsCompleted ? Arrival.Message : Arrival.Stopping;
         }
 
         return Arrival.Message;

@@ -118,6 +118,11 @@ internal sealed class ServiceProcess : IAsyncDisposable
         {
             return null;
         }
+        catch (TaskCanceledException timedOut) when (timedOut.InnerException is TimeoutException)
+        {
+            // A service still starting on a busy machine may not answer within the probe's time.
+            return null;
+        }
     }
 
     /// <summary>The body at <paramref name="path"/>, whatever the status (/ready says why it is 503).</summary>
