@@ -41,6 +41,7 @@ public sealed class GameManager : Component
     private const float PinVolumeInPlay = 0.5f;
 
     public LevelManager? lvlManager;
+    /// <summary>The lane's ball: coloured from the options, put back after each bowl and away while the machine works.</summary>
     public Ball? ballScript;
     public SceneObject? InstructionsPanel;
     public LaneButton? ResetButton;
@@ -51,7 +52,6 @@ public sealed class GameManager : Component
 
     private PinSetter? _pinSetter;
     private PinCounter? _pinCounter;
-    private Ball? _ball;
     private ScoreDisplayManager? _scoreDisplayManager;
     private ScoreManager _scoreManager = null!;
     private Pin[] _pins = [];
@@ -87,14 +87,13 @@ public sealed class GameManager : Component
     public float LanePace { get; private set; } = 1f;
 
     /// <summary>True while the machine works between two bowls: the ball is away and the game goes on.</summary>
-    public bool IsMachineAtWork => !_gameOver && _ball is { SceneObject.ActiveSelf: false };
+    public bool IsMachineAtWork => !_gameOver && ballScript is { SceneObject.ActiveSelf: false };
 
     protected override void OnFirstFrame()
     {
         _audioSource = GetComponent<AudioSource>();
         _pinSetter = Host.FindComponent<PinSetter>();
         _pinCounter = Host.FindComponent<PinCounter>();
-        _ball = Host.FindComponent<Ball>();
         _scoreDisplayManager = Host.FindComponent<ScoreDisplayManager>();
         _pins = Host.FindComponents<Pin>().ToArray();
         _bestAtStart = PlayerPrefsManager.GetHighScore();
@@ -153,7 +152,7 @@ public sealed class GameManager : Component
         BowlCounted?.Invoke(pinFall);
         _scoreManager.PinFallThisBowl(pinFall);
         SetResetControl(false);
-        _ball?.ResetBall();
+        ballScript?.ResetBall();
         ProcessScore();
     }
 
@@ -214,7 +213,7 @@ public sealed class GameManager : Component
         // The last rack of a game is set for show only; the ball stays away until the final screen.
         if (_gameOver) return;
         SetResetControl(true);
-        _ball?.SceneObject.SetActive(true);
+        ballScript?.SceneObject.SetActive(true);
     }
 
     public void EnablePinSounds()
@@ -232,11 +231,11 @@ public sealed class GameManager : Component
     public void Reset()
     {
         // With the ball away the machine is at work and there is no bowl to abandon.
-        if (_gameOver || _ball is { SceneObject.ActiveSelf: false }) return;
+        if (_gameOver || ballScript is { SceneObject.ActiveSelf: false }) return;
         BowlAbandoned?.Invoke();
         _pinCounter?.CancelPinFallCount();
         SetResetControl(false);
-        _ball?.SceneObject.SetActive(false);
+        ballScript?.SceneObject.SetActive(false);
         PinFallThisBowl(0);
     }
 
