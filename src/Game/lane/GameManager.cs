@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     public const float PinSoundFirstSeconds = 1f;
     public const float PinSoundEverySeconds = 7f;
     public const string ExitEvent = "GameExitBeforeEnd";
+    public const string EndGameEvent = "EndGame";
 
     /// <summary>
     /// How many times faster than the machine's standard pace the lane runs with the player's quick lane on: the
@@ -162,6 +163,7 @@ public sealed class GameManager : Component
     {
         if (action == Frame.Action.EndGame)
         {
+            KeepFinishedGame(leftEarly: false);
             _gameOver = true;
             SetResetControl(false);
             // A player who has bowled a whole game knows how; the card no longer opens at the start of
@@ -239,24 +241,11 @@ public sealed class GameManager : Component
         PinFallThisBowl(0);
     }
 
-    /// <summary>
-    /// Stores the score, keeps the game's record when it set a new best, hands the frames and the record
-    /// to the holder and opens the final screen.
-    /// </summary>
+    /// <summary>Opens the final screen on the game just ended.</summary>
     public void LoadEndGame()
     {
-        // A game being watched ends on the lane: nothing of it is the player's to keep.
+        // A game being watched ends on the lane, where its watcher takes over.
         if (ReplayDriver.Of(Host) is not null) return;
-        var holder = Host.FindComponent<PersistScore>();
-        var score = _scoreManager.GetCurrentScore();
-        PlayerPrefsManager.SetLastScore(score);
-        var record = GetComponent<GameRecorder>()?.Build(score);
-        if (record is not null && score > _bestAtStart) BestGameRecord.Save(Host, record);
-        if (holder is not null)
-        {
-            holder.framesList = _scoreManager.Frames;
-            holder.Record = record;
-        }
         lvlManager?.LoadSpecificScene(LevelManager.FinishScene);
     }
 
@@ -264,8 +253,36 @@ public sealed class GameManager : Component
     public void ExitGame()
     {
         LeftEarly?.Invoke();
+        KeepFinishedGame(leftEarly: true);
         LoadEndGame();
-        Analytics.CustomEvent(ExitEvent);
+    }
+
+    /// <summary>
+    /// The one place where a game's end reaches the player's data: its score becomes the last score
+    /// (and the best, where higher) together with the record of a new best, analytics hear of it once,
+    /// and the holder takes the game to the final screen. This runs the moment the game ends, not when
+    /// the final screen opens, so a window closed in the pause between loses neither score nor record.
+    /// </summary>
+    private void KeepFinishedGame(bool leftEarly)
+    {
+        // A game being watched is someone else's: nothing of it is the player's to keep.
+        if (ReplayDriver.Of(Host) is not null) return;
+        var game = _scoreManager.Result();
+        PlayerPrefsManager.SetLastScore(game.Score);
+        var record = GetComponent<GameRecorder>()?.Build(game.Score);
+        if (record is not null && game.Score > _bestAtStart) BestGameRecord.Save(Host, record);
+        if (leftEarly) Analytics.CustomEvent(ExitEvent);
+        else
+            Analytics.CustomEvent(EndGameEvent, new OrderedDictionary<string, object?>
+            {
+                ["Frame"] = game.Frames.Count,
+                ["Score"] = game.Score,
+            });
+        if (Host.FindComponent<PersistScore>() is { } holder)
+        {
+            holder.Result = game;
+            holder.Record = record;
+        }
     }
 
     public void HideInstructionsPanel() => InstructionsPanel?.SetActive(false);
