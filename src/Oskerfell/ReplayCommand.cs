@@ -34,13 +34,14 @@ public static class ReplayCommand
         // The built-in player's game runs from the lane's opening to the final screen, which opens
         // once the lane's end-of-game pause is over; the replay stops at the end itself.
         var seconds = result.Steps / 120.0 + (result.Finished && !LeftEarly(record) ? GameManager.EndGameDelaySeconds : 0);
-        Console.Out.WriteLine(GameReport.Write(1, record.LaneSeed, result.Frames, result.Score,
+        Console.Out.WriteLine(GameReport.Write(1, record.LaneSeed, result.Game, result.Game.Score,
             seconds, result.BallReturns, result.Bowls));
         var parted = result.FirstDifferentBowl(record);
-        if (parted == 0 && result.Score == record.Score) return 0;
+        var score = result.Game.Score;
+        if (parted == 0 && score == record.Score) return 0;
         Console.Error.WriteLine(parted == 0
-            ? $"Bowled again, the game scores {result.Score}; the record says {record.Score}."
-            : $"Bowled again, the game parts from its record at bowl {parted} and scores {result.Score}; the record says {record.Score}.");
+            ? $"Bowled again, the game scores {score}; the record says {record.Score}."
+            : $"Bowled again, the game parts from its record at bowl {parted} and scores {score}; the record says {record.Score}.");
         return 1;
     }
 

@@ -26,7 +26,7 @@ public sealed class LaneVerifier(Logger? laneLog = null) : IGameVerifier
                 return GameVerdict.Refused(RecordRefusal.ScoreMismatch, $"played again the bowls are {string.Join(' ', counted)}, the record says {string.Join(' ', game.Bowls.Select(b => b.Pins))}");
             if (result.FirstDifferentBowl(game) is var parted and > 0)
                 Log.Warning($"A game played again counts as recorded but its world parts from the record's at bowl {parted}");
-            return GameVerdict.Played(KeyOf(game), result.Score);
+            return GameVerdict.Played(KeyOf(game), result.Game.Score);
         }
         catch (GameRecordException refused)
         {

@@ -1,5 +1,3 @@
-using Oskerfell.Tests.Shared;
-
 namespace Oskerfell.EndToEnd.Tests;
 
 [Collection(GameProcessesCollection.Name)]
@@ -15,7 +13,6 @@ public class AutoplayGamesTests
         var runs = await Task.WhenAll(seeds.Select(seed =>
             HeadlessRun.StartAsync("--headless", "--offline", "--autoplay", "--games", $"{Games}", "--seed", $"{seed}")));
 
-        using var world = new TestWorld();
         for (var r = 0; r < runs.Length; r++)
         {
             var run = runs[r];

@@ -7,8 +7,7 @@ namespace Oskerfell.EndToEnd.Tests;
 /// Reads the report lines of one autoplay run against the rules: each game is finished, its marks,
 /// totals and score are what its bowls give, the high score keeps the best so far, every bowl but
 /// the last brings the ball back, and the game took a believable time. Shared by the whole-game
-/// tests and the long soak in bench/Lane.Bench. Replaying keeps a last score in the preference
-/// store, so the caller gives it one to write to.
+/// tests and the long soak in bench/Lane.Bench.
 /// </summary>
 public static class GameReportCheck
 {

@@ -5,6 +5,7 @@ using Oskerfell.Engine.Log;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
 using Oskerfell.Game.Scenes;
+using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Autoplay;
 
@@ -85,9 +86,9 @@ public sealed class AutoPlayer : Component
     private void ReportGame()
     {
         _gamesPlayed++;
-        var frames = PersistScore.instance?.framesList ?? [];
+        var game = PersistScore.instance?.Result ?? new GameResult([], 0);
         var bowls = PersistScore.instance?.Record?.Bowls ?? [];
-        Output.WriteLine(GameReport.Write(_gamesPlayed, GameRandom.Of(Host).Seed, frames,
+        Output.WriteLine(GameReport.Write(_gamesPlayed, GameRandom.Of(Host).Seed, game,
             PlayerPrefsManager.GetHighScore(), Clock.Time - _gameStart, _ballReturns, bowls));
         Output.Flush();
         if (GamesToPlay > 0 && _gamesPlayed >= GamesToPlay) Host.Quit();

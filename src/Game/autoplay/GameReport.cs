@@ -10,14 +10,15 @@ namespace Oskerfell.Game.Autoplay;
 public static class GameReport
 {
     /// <param name="game">Number of the game in this run, from 1.</param>
-    /// <param name="frames">The game's frames, frame 1 first.</param>
+    /// <param name="result">The game as it ended.</param>
     /// <param name="highScore">The best score stored after this game.</param>
     /// <param name="gameSeconds">Game time from the lane's opening to the final screen.</param>
     /// <param name="ballReturns">How often the ball came back for another bowl.</param>
     /// <param name="bowls">The lane's record of each bowl, for the fingerprint of its world at the count.</param>
-    public static string Write(int game, int seed, IReadOnlyList<Frame> frames, int highScore, double gameSeconds, int ballReturns,
+    public static string Write(int game, int seed, GameResult result, int highScore, double gameSeconds, int ballReturns,
         IReadOnlyList<RecordedBowl> bowls)
     {
+        var frames = result.Frames;
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -42,10 +43,7 @@ public static class GameReport
             json.WriteStartArray("totals");
             foreach (var frame in frames) json.WriteStringValue(frame.CumulativeScoreString());
             json.WriteEndArray();
-            var score = 0;
-            foreach (var frame in frames)
-                if (frame.CumulativeScore() is int total) score = total;
-            json.WriteNumber("score", score);
+            json.WriteNumber("score", result.Score);
             json.WriteNumber("highScore", highScore);
             json.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
             json.WriteNumber("ballReturns", ballReturns);

@@ -57,7 +57,10 @@ public sealed class FinalSceneController : Component
             _backend.LeaderboardEvent += UpdateLeaderboard;
             _backend.ProcessGameSparkActions();
         }
-        if (scoreField is not null) scoreField.Text = string.Format(CultureInfo.InvariantCulture, "{0}", PlayerPrefsManager.GetLastScore());
+        var holder = PersistScore.instance;
+        var game = holder is { IsDestroyed: false } && holder.Host == Host ? holder.Result : null;
+        // Opened without a game of this run (from the command line, say), the screen shows the stored one.
+        if (scoreField is not null) scoreField.Text = string.Format(CultureInfo.InvariantCulture, "{0}", game?.Score ?? PlayerPrefsManager.GetLastScore());
         if (HighScoreField is not null) HighScoreField.Text = string.Format(CultureInfo.InvariantCulture, "{0}", PlayerPrefsManager.GetHighScore());
         if (AppVersion is not null) AppVersion.Text = OptionsController.VersionText();
         if (LeaderboardList is not null)
@@ -66,10 +69,7 @@ public sealed class FinalSceneController : Component
             LeaderboardList.FontPath = LanguageFont.Current;
         }
         animationController = MainPanel?.Get<Animator>();
-        var holder = PersistScore.instance;
-        var display = Host.FindComponent<ScoreDisplayManager>();
-        if (holder is { IsDestroyed: false } && holder.Host == Host && display is not null && holder.framesList is { Count: > 0 } frames)
-            display.UpdateDisplay(frames);
+        if (game is { Frames.Count: > 0 } && Host.FindComponent<ScoreDisplayManager>() is { } display) display.UpdateDisplay(game.Frames);
         // The network keeps its own pace, so the patience runs on the machine's clock, not the game's.
         _giveUpAt = Clock.WallTime + LeaderboardPatienceSeconds;
         if (_backend is null)

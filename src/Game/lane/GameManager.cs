@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     public const float PinSoundFirstSeconds = 1f;
     public const float PinSoundEverySeconds = 7f;
     public const string ExitEvent = "GameExitBeforeEnd";
+    public const string EndGameEvent = "EndGame";
 
     /// <summary>
     /// How many times faster than the machine's standard pace the lane runs with the player's quick lane on: the
@@ -41,6 +42,7 @@ public sealed class GameManager : Component
     private const float PinVolumeInPlay = 0.5f;
 
     public LevelManager? lvlManager;
+    /// <summary>The lane's ball: coloured from the options, put back after each bowl and away while the machine works.</summary>
     public Ball? ballScript;
     public SceneObject? InstructionsPanel;
     public LaneButton? ResetButton;
@@ -51,7 +53,6 @@ public sealed class GameManager : Component
 
     private PinSetter? _pinSetter;
     private PinCounter? _pinCounter;
-    private Ball? _ball;
     private ScoreDisplayManager? _scoreDisplayManager;
     private ScoreManager _scoreManager = null!;
     private Pin[] _pins = [];
@@ -87,14 +88,13 @@ public sealed class GameManager : Component
     public float LanePace { get; private set; } = 1f;
 
     /// <summary>True while the machine works between two bowls: the ball is away and the game goes on.</summary>
-    public bool IsMachineAtWork => !_gameOver && _ball is { SceneObject.ActiveSelf: false };
+    public bool IsMachineAtWork => !_gameOver && ballScript is { SceneObject.ActiveSelf: false };
 
     protected override void OnFirstFrame()
     {
         _audioSource = GetComponent<AudioSource>();
         _pinSetter = Host.FindComponent<PinSetter>();
         _pinCounter = Host.FindComponent<PinCounter>();
-        _ball = Host.FindComponent<Ball>();
         _scoreDisplayManager = Host.FindComponent<ScoreDisplayManager>();
         _pins = Host.FindComponents<Pin>().ToArray();
         _bestAtStart = PlayerPrefsManager.GetHighScore();
@@ -153,7 +153,7 @@ public sealed class GameManager : Component
         BowlCounted?.Invoke(pinFall);
         _scoreManager.PinFallThisBowl(pinFall);
         SetResetControl(false);
-        _ball?.ResetBall();
+        ballScript?.ResetBall();
         ProcessScore();
     }
 
@@ -163,6 +163,7 @@ public sealed class GameManager : Component
     {
         if (action == Frame.Action.EndGame)
         {
+            KeepFinishedGame(leftEarly: false);
             _gameOver = true;
             SetResetControl(false);
             // A player who has bowled a whole game knows how; the card no longer opens at the start of
@@ -214,7 +215,7 @@ public sealed class GameManager : Component
         // The last rack of a game is set for show only; the ball stays away until the final screen.
         if (_gameOver) return;
         SetResetControl(true);
-        _ball?.SceneObject.SetActive(true);
+        ballScript?.SceneObject.SetActive(true);
     }
 
     public void EnablePinSounds()
@@ -232,32 +233,19 @@ public sealed class GameManager : Component
     public void Reset()
     {
         // With the ball away the machine is at work and there is no bowl to abandon.
-        if (_gameOver || _ball is { SceneObject.ActiveSelf: false }) return;
+        if (_gameOver || ballScript is { SceneObject.ActiveSelf: false }) return;
         BowlAbandoned?.Invoke();
         _pinCounter?.CancelPinFallCount();
         SetResetControl(false);
-        _ball?.SceneObject.SetActive(false);
+        ballScript?.SceneObject.SetActive(false);
         PinFallThisBowl(0);
     }
 
-    /// <summary>
-    /// Stores the score, keeps the game's record when it set a new best, hands the frames and the record
-    /// to the holder and opens the final screen.
-    /// </summary>
+    /// <summary>Opens the final screen on the game just ended.</summary>
     public void LoadEndGame()
     {
-        // A game being watched ends on the lane: nothing of it is the player's to keep.
+        // A game being watched ends on the lane, where its watcher takes over.
         if (ReplayDriver.Of(Host) is not null) return;
-        var holder = Host.FindComponent<PersistScore>();
-        var score = _scoreManager.GetCurrentScore();
-        PlayerPrefsManager.SetLastScore(score);
-        var record = GetComponent<GameRecorder>()?.Build(score);
-        if (record is not null && score > _bestAtStart) BestGameRecord.Save(Host, record);
-        if (holder is not null)
-        {
-            holder.framesList = _scoreManager.Frames;
-            holder.Record = record;
-        }
         lvlManager?.LoadSpecificScene(LevelManager.FinishScene);
     }
 
@@ -265,8 +253,36 @@ public sealed class GameManager : Component
     public void ExitGame()
     {
         LeftEarly?.Invoke();
+        KeepFinishedGame(leftEarly: true);
         LoadEndGame();
-        Analytics.CustomEvent(ExitEvent);
+    }
+
+    /// <summary>
+    /// The one place where a game's end reaches the player's data: its score becomes the last score
+    /// (and the best, where higher) together with the record of a new best, analytics hear of it once,
+    /// and the holder takes the game to the final screen. This runs the moment the game ends, not when
+    /// the final screen opens, so a window closed in the pause between loses neither score nor record.
+    /// </summary>
+    private void KeepFinishedGame(bool leftEarly)
+    {
+        // A game being watched is someone else's: nothing of it is the player's to keep.
+        if (ReplayDriver.Of(Host) is not null) return;
+        var game = _scoreManager.Result();
+        PlayerPrefsManager.SetLastScore(game.Score);
+        var record = GetComponent<GameRecorder>()?.Build(game.Score);
+        if (record is not null && game.Score > _bestAtStart) BestGameRecord.Save(Host, record);
+        if (leftEarly) Analytics.CustomEvent(ExitEvent);
+        else
+            Analytics.CustomEvent(EndGameEvent, new OrderedDictionary<string, object?>
+            {
+                ["Frame"] = game.Frames.Count,
+                ["Score"] = game.Score,
+            });
+        if (Host.FindComponent<PersistScore>() is { } holder)
+        {
+            holder.Result = game;
+            holder.Record = record;
+        }
     }
 
     public void HideInstructionsPanel() => InstructionsPanel?.SetActive(false);

@@ -4,14 +4,14 @@ using Oskerfell.Game.Scoring;
 
 namespace Oskerfell.Game.Lane;
 
-/// <summary>Carries the frames of the game that last reached its end from the lane to the final screen.</summary>
+/// <summary>Carries the game that last reached its end from the lane to the final screen.</summary>
 public sealed class PersistScore : Component
 {
     /// <summary>The one live holder.</summary>
     public static PersistScore? instance { get => PerHost<PersistScore>.Value; set => PerHost<PersistScore>.Value = value; }
 
-    /// <summary>The frames of the last finished game; empty until one finishes.</summary>
-    public IReadOnlyList<Frame> framesList { get; set; } = [];
+    /// <summary>The last finished game, or null until one finishes.</summary>
+    public GameResult? Result { get; set; }
 
     /// <summary>The record of the last finished game, or null until one finishes.</summary>
     public GameRecord? Record { get; set; }
@@ -23,7 +23,6 @@ public sealed class PersistScore : Component
         {
             instance = this;
             SceneObject.KeepAcrossScenes();
-            framesList = new List<Frame>();
             return;
         }
         DestroyNow();

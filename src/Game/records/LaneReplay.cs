@@ -65,8 +65,7 @@ public static class LaneReplay
             if (finished || driver.Impossible is not null || recorder.Step > driver.LastInputStep + StallSteps)
             {
                 if (driver.Impossible is { } why) throw new GameRecordException(RecordFault.ImpossibleInput, why);
-                var keeper = manager.ScoreKeeper;
-                return new ReplayResult(keeper.Frames, keeper.GetCurrentScore(), recorder.Bowls.ToArray(), finished, recorder.Step, ballReturns);
+                return new ReplayResult(manager.ScoreKeeper.Result(), recorder.Bowls.ToArray(), finished, recorder.Step, ballReturns);
             }
         }
     }

@@ -3,13 +3,12 @@ using Oskerfell.Game.Scoring;
 namespace Oskerfell.Game.Records;
 
 /// <summary>What a game played again from its record came to.</summary>
-/// <param name="Frames">The frames as the lane counted them.</param>
-/// <param name="Score">The last settled running total: the score the game files.</param>
+/// <param name="Game">The game as the lane counted it: its frames and the score it files.</param>
 /// <param name="Bowls">Every bowl the lane counted, with the world's fingerprint then.</param>
 /// <param name="Finished">True when the game reached its end or the record's leave.</param>
 /// <param name="Steps">Fixed steps the lane ran.</param>
 /// <param name="BallReturns">How often the ball came back for another bowl.</param>
-public sealed record ReplayResult(IReadOnlyList<Frame> Frames, int Score, IReadOnlyList<RecordedBowl> Bowls, bool Finished, long Steps, int BallReturns)
+public sealed record ReplayResult(GameResult Game, IReadOnlyList<RecordedBowl> Bowls, bool Finished, long Steps, int BallReturns)
 {
     /// <summary>The first bowl at which the replay parts from <paramref name="record"/>'s own bowls (1-based), or 0 when they agree.</summary>
     public int FirstDifferentBowl(GameRecord record)

@@ -1,18 +1,14 @@
-using Oskerfell.Engine.Services;
-using Oskerfell.Game.Frontend;
-
 namespace Oskerfell.Game.Scoring;
 
 /// <summary>
 /// The scorekeeper of one game: routes each reported bowl into the current frame, cues the strike and
-/// spare animations, tells the lane what to do next, and at the end stores the final score and
-/// reports the finished game to analytics.
+/// spare animations and tells the lane what to do next. It keeps nothing beyond the game: what the
+/// game came to is a <see cref="GameResult"/>, which its caller stores and shows.
 /// </summary>
 public sealed class ScoreManager
 {
     public const string StrikeCue = "Strike";
     public const string SpareCue = "Spare";
-    public const string EndGameEvent = "EndGame";
 
     internal const string BowlFailed = "An error occured during the PinFallThisBowl Method of the game manager class";
     internal const string GameAlreadyOver = "Invalid Value - The game is over, no further bowl can be stored.";
@@ -34,7 +30,7 @@ public sealed class ScoreManager
     /// <summary>Raised after every stored bowl with the action the lane must carry out.</summary>
     public event ScoreActionEvent? ScoreAction;
 
-    /// <summary>The game's frames, frame 1 first: the live list itself, which the scorecard and the finished-game holder read.</summary>
+    /// <summary>The game's frames, frame 1 first: the live list itself, which the lane's scorecard reads after every bowl.</summary>
     public IReadOnlyList<Frame> Frames => _frames;
 
     /// <summary>
@@ -80,20 +76,8 @@ public sealed class ScoreManager
     public void ProcessPinFallActions()
     {
         var action = _currentFrame.GetAction();
-        if (action == Frame.Action.EndGame) RecordFinishedGame();
-        else if (action == Frame.Action.EndTurn) StartNextFrame();
+        if (action == Frame.Action.EndTurn) StartNextFrame();
         ProcessScoreAction(action);
-    }
-
-    private void RecordFinishedGame()
-    {
-        if (_frames[_currentFrameNumber - 1].CumulativeScore() is not int finalScore) return;
-        PlayerPrefsManager.SetLastScore(finalScore);
-        Analytics.CustomEvent(EndGameEvent, new OrderedDictionary<string, object?>
-        {
-            ["Frame"] = _currentFrameNumber,
-            ["Score"] = finalScore,
-        });
     }
 
     private void StartNextFrame()
@@ -112,6 +96,24 @@ public sealed class ScoreManager
         foreach (var frame in _frames)
             if (frame.CumulativeScore() is int total) latest = total;
         return latest;
+    }
+
+    /// <summary>
+    /// The game so far as a value: copies of its frames and <see cref="GetCurrentScore"/>. Taken when the
+    /// game ends, it stays as it was whatever the lane reports afterwards.
+    /// </summary>
+    public GameResult Result()
+    {
+        var copies = new Frame[_frames.Count];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            var frame = _frames[i];
+            var copy = new Frame(frame.FrameNumber) { FirstBowl = frame.FirstBowl, SecondBowl = frame.SecondBowl };
+            if (frame.ThirdBowl.HasValue) copy.ThirdBowl = frame.ThirdBowl;
+            if (i > 0) copies[i - 1].NextFrame(copy);
+            copies[i] = copy;
+        }
+        return new GameResult(Array.AsReadOnly(copies), GetCurrentScore());
     }
 
     /// <summary>Raises <see cref="UIAnimations"/> with <paramref name="eventName"/>.</summary>

@@ -51,17 +51,17 @@ public class FinalScreenTests : ScreenFixture
     }
 
     [Fact]
-    public void The_held_frames_fill_the_scorecard_and_no_frames_leave_it_blank()
+    public void The_held_game_fills_the_score_and_the_scorecard_and_no_game_leaves_the_card_blank()
     {
         Open(FinishScene.Name);
         Assert.Equal("", TextOf("1"));
 
         var scores = new ScoreManager();
         foreach (var pins in new[] { 10, 7, 3, 9 }) scores.PinFallThisBowl(pins);
-        Host.CreateObject("PersistScore").Add<PersistScore>().framesList = scores.Frames;
+        Host.CreateObject("PersistScore").Add<PersistScore>().Result = scores.Result();
         Open(FinishScene.Name);
 
-        Assert.Equal("20", TextOf("1"));
+        Assert.Equal(("20", "39"), (TextOf("1"), TextOf("Score")));
         Assert.Equal("X", Host.FindByName("1")!.FindChild("Bowl1")!.Get<TextLabel>()!.Text);
         Assert.Equal("/", Host.FindByName("2")!.FindChild("Bowl2")!.Get<TextLabel>()!.Text);
     }

@@ -2,6 +2,7 @@ using Oskerfell.Game.Assets.Audio;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Lane;
+using Oskerfell.Game.Records;
 using Oskerfell.Game.Scenes;
 using Oskerfell.Game.Scoring;
 using Oskerfell.Game.Tests.Scoring;
@@ -20,6 +21,10 @@ public class GameManagerTests : LaneFixture
         Manager.ScoreKeeper.ScoreAction += _actions.Add;
         Manager.ScoreKeeper.UIAnimations += _cues.Add;
     }
+
+    /// <summary>What analytics heard of the game's end; the final screen adds events of its own.</summary>
+    private IEnumerable<(string Name, IReadOnlyDictionary<string, object?>? Data)> GameEnds =>
+        Recorded.Events.Where(e => e.Name is GameManager.EndGameEvent or GameManager.ExitEvent);
 
     private AudioSource Crowd => Manager.GetComponent<AudioSource>()!;
 
@@ -53,6 +58,9 @@ public class GameManagerTests : LaneFixture
         Assert.Equal(2, _actions.Count(a => a == Frame.Action.Reset));
         Assert.Equal(Frame.Action.EndGame, _actions[^1]);
 
+        // Kept the moment the game ends: a window closed in the pause before the final screen loses nothing.
+        Assert.Equal((300, 300), (PlayerPrefsManager.GetLastScore(), PlayerPrefsManager.GetHighScore()));
+        Assert.Equal(300, BestGameRecord.Load(Host)?.Score);
         var ball = Ball;
         Run(GameManager.EndGameDelaySeconds - 0.1);
         Assert.Equal(GameScene.Name, Host.Scenes.Current.Name);
@@ -61,9 +69,12 @@ public class GameManagerTests : LaneFixture
         Run(0.2);
 
         Assert.Equal(LevelManager.FinishScene, Host.Scenes.Current.Name);
-        Assert.Equal(300, PlayerPrefsManager.GetLastScore());
-        Assert.Equal(300, PlayerPrefsManager.GetHighScore());
-        Assert.Equal(10, PersistScore.instance!.framesList.Count);
+        var (name, data) = Assert.Single(GameEnds);
+        Assert.Equal(GameManager.EndGameEvent, name);
+        Assert.Equal([new KeyValuePair<string, object?>("Frame", 10), new KeyValuePair<string, object?>("Score", 300)], data!);
+        var game = PersistScore.instance!.Result!;
+        Assert.Equal((10, 300), (game.Frames.Count, game.Score));
+        Assert.Equal("30", game.Frames[0].CumulativeScoreString());
     }
 
     [Theory]
@@ -103,8 +114,9 @@ public class GameManagerTests : LaneFixture
 
         Assert.Equal(LevelManager.FinishScene, Host.Scenes.Current.Name);
         Assert.Equal(19 + 9 + 13, PlayerPrefsManager.GetLastScore());
-        Assert.Equal(4, PersistScore.instance!.framesList.Count);
-        Assert.Contains(Recorded.Events, e => e.Name == GameManager.ExitEvent);
+        var game = PersistScore.instance!.Result!;
+        Assert.Equal((4, 19 + 9 + 13), (game.Frames.Count, game.Score));
+        Assert.Equal([GameManager.ExitEvent], GameEnds.Select(e => e.Name));
     }
 
     [Fact]

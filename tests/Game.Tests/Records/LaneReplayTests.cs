@@ -13,7 +13,7 @@ public class LaneReplayTests
         var result = LaneReplay.Play(Genuine);
 
         Assert.True(result.Finished);
-        Assert.Equal(Genuine.Score, result.Score);
+        Assert.Equal(Genuine.Score, result.Game.Score);
         Assert.Equal(Genuine.Bowls, result.Bowls);
         Assert.Equal(0, result.FirstDifferentBowl(Genuine));
         Assert.Contains(Genuine.Inputs, i => i.Kind == RecordedInputKind.Reset);

@@ -3,7 +3,7 @@ using static Oskerfell.Game.Tests.Scoring.Games;
 
 namespace Oskerfell.Game.Tests.Scoring;
 
-public class FrameTests : IsolatedGameState
+public class FrameTests
 {
     [Theory]
     [InlineData("perfect game", "10 10 10 10 10 10 10 10 10 10 10 10",

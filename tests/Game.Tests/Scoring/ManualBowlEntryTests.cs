@@ -1,6 +1,7 @@
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Widgets;
+using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Scenes;
 
 namespace Oskerfell.Game.Tests.Scoring;
@@ -28,7 +29,7 @@ public class ManualBowlEntryTests : IsolatedGameState
     private string Box(string path) => Host.FindByName("Scorecard")!.FindChild(path)!.Get<TextLabel>()!.Text;
 
     [Fact]
-    public void Keys_fill_the_scorecard_and_a_finished_game_waits_for_enter()
+    public void Keys_fill_the_scorecard_and_a_finished_game_waits_for_enter_and_stores_nothing()
     {
         Host.Scenes.Register(ScorecardScene.Name, ScorecardScene.Build);
         Host.Scenes.LoadScene(ScorecardScene.Name);
@@ -49,6 +50,9 @@ public class ManualBowlEntryTests : IsolatedGameState
         var total = Box("10");
         Type("5");
         Assert.Equal(total, Box("10"));
+        // A card kept by hand is no bowled game: the player's scores stay as they were.
+        Assert.Equal((0, 0), (PlayerPrefsManager.GetLastScore(), PlayerPrefsManager.GetHighScore()));
+        Assert.Empty(Recorded.Events);
         Type("\n");
         Assert.Equal(("", ""), (Box("1/Bowl1"), Box("10")));
     }

@@ -1,10 +1,9 @@
-using Oskerfell.Game.Frontend;
 using Oskerfell.Game.Scoring;
 using static Oskerfell.Game.Tests.Scoring.Games;
 
 namespace Oskerfell.Game.Tests.Scoring;
 
-public class ScoreManagerTests : IsolatedGameState
+public class ScoreManagerTests
 {
     private const string BowlFailed = "An error occured during the PinFallThisBowl Method of the game manager class";
     private const string ThirdBowlRefused = "Invalid Value - Only Frame 10 can have a third bowl and only if a Strike or Spare.";
@@ -80,20 +79,20 @@ public class ScoreManagerTests : IsolatedGameState
         Assert.Equal(score, Play(bowls).GetCurrentScore());
 
     [Theory]
-    [InlineData(PerfectGame, 300)]
-    [InlineData("0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0", 0)]
-    [InlineData("10 7 3 9 0 10 0 8 8 2 0 6 10 10 10 8 1", 167)]
-    public void The_end_of_a_game_stores_the_score_and_reports_it_once(string bowls, int score)
+    [InlineData(PerfectGame, "", 300)]
+    [InlineData("0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0", "", 0)]
+    [InlineData("10 7 3 9 0 10 0 8 8 2 0 6 10 10 10 8 1", "", 167)]
+    [InlineData("10 7 2 5 5 3", "4 10 10", 41)]
+    public void A_result_keeps_the_game_as_it_was_taken_whatever_is_bowled_after(string bowls, string bowledAfter, int score)
     {
-        PlayerPrefsManager.SetHighScore(150);
-
         foreach (var pins in Bowls(bowls)) _manager.PinFallThisBowl(pins);
+        var (marks, totals) = (Marks(_manager.Frames), Totals(_manager.Frames));
 
-        var (name, data) = Assert.Single(Recorded.Events);
-        Assert.Equal("EndGame", name);
-        Assert.Equal([new KeyValuePair<string, object?>("Frame", 10), new KeyValuePair<string, object?>("Score", score)], data!);
-        Assert.Equal(score, PlayerPrefsManager.GetLastScore());
-        Assert.Equal(Math.Max(150, score), PlayerPrefsManager.GetHighScore());
+        var result = _manager.Result();
+        foreach (var pins in Bowls(bowledAfter)) _manager.PinFallThisBowl(pins);
+
+        Assert.Equal(score, result.Score);
+        Assert.Equal((marks, totals), (Marks(result.Frames), Totals(result.Frames)));
     }
 
     [Theory]
@@ -109,10 +108,7 @@ public class ScoreManagerTests : IsolatedGameState
         var marks = Marks(_manager.Frames);
         var totals = Totals(_manager.Frames);
         var score = _manager.GetCurrentScore();
-        // A stored score that differs from the final one shows whether the end of the game ran again.
-        PlayerPrefsManager.SetLastScore(1);
         _raised.Clear();
-        var eventsBefore = Recorded.Events.Count;
 
         for (var late = 0; late < 2; late++)
         {
@@ -125,9 +121,8 @@ public class ScoreManagerTests : IsolatedGameState
         Assert.Equal(marks, Marks(_manager.Frames));
         Assert.Equal(totals, Totals(_manager.Frames));
         Assert.Equal(score, _manager.GetCurrentScore());
-        Assert.Equal(1, PlayerPrefsManager.GetLastScore());
+        // No second EndGame: the lane would end the game, store and report it again.
         Assert.Empty(_raised);
-        Assert.Equal(eventsBefore, Recorded.Events.Count);
     }
 
     [Fact]

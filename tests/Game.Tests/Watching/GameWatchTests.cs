@@ -57,7 +57,7 @@ public sealed class GameWatchTests : IsolatedGameState
             PlayerPrefsManager.GetShowInstructions(), PlayerPrefsManager.GetQuickLane()));
         Assert.Equal("the player's own best game", File.ReadAllText(bestFile));
         Assert.Equal(eventsBefore, Recorded.Events.Count);
-        Assert.Empty(PersistScore.instance?.framesList ?? []);
+        Assert.Null(PersistScore.instance?.Result);
         Assert.Null(ReplayDriver.Of(Host));
         Assert.Null(GameWatch.Of(Host));
         Assert.Equal((1f, 1), (Host.Clock.TimeScale, Host.Clock.PlaybackRate));
