@@ -111,6 +111,9 @@ public sealed class SignInTests : OnlineTestState
         Assert.Equal(1, ranks);
 
         await service.RestartAsync();
+        // The requests below wait at most the connection's 2 s for an answer, which a reconnection
+        // still backing off may outlast; they go out once the game is connected again.
+        device.TickUntil(() => Logged.Count(entry => entry.Condition.StartsWith("Connected to the game service at", StringComparison.Ordinal)) == 2, "the reconnection");
         StoredBest.Finish(150);
         manager.SubmitScoreToGameSparks();
         manager.GetLeaderboardEntries();
