@@ -113,7 +113,7 @@ internal static class BackendApp
             return;
         }
 
-        services.AddSingleton(provider => new PostgresBackendStore(settings.Postgres.BoundedConnectionString(), time));
+        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.BoundedConnectionString(), time));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
         if (!settings.Redis.IsConfigured)
         {

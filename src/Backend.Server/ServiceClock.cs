@@ -11,8 +11,9 @@ internal static class ServiceClock
 {
     public static TimeProvider AddServiceClock(this IServiceCollection services)
     {
-        if (services.LastOrDefault(service => service.ServiceType == typeof(TimeProvider))?.ImplementationInstance is TimeProvider registered)
-            return registered;
+        if (services.LastOrDefault(service => service.ServiceType == typeof(TimeProvider)) is { } registered)
+            return registered.ImplementationInstance as TimeProvider
+                ?? throw new InvalidOperationException("The service's clock is handed to parts made before its container: register it as an instance.");
 #pragma warning disable RS0030 // the machine's clock, handed to every part from here
         var machine = TimeProvider.System;
 #pragma warning restore RS0030
