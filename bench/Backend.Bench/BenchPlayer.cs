@@ -12,7 +12,7 @@ internal sealed class BenchPlayer
         Country = country;
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, DeviceIdentity.DeviceIdFileName), deviceId);
-        Client = new BackendClient(new BackendClientOptions(serviceUri, credentials) { Deliveries = Deliveries }, DeviceIdentity.LoadOrCreate(dataFolder, country));
+        Client = new BackendClient(new BackendClientOptions(serviceUri, credentials, TimeProvider.System) { Deliveries = Deliveries }, DeviceIdentity.LoadOrCreate(dataFolder, country));
         Client.Start();
     }
 

@@ -28,13 +28,13 @@ foreach (var players in sizes)
     Console.WriteLine($"== {players:N0} players");
 
     var seeding = Stopwatch.StartNew();
-    var fresh = new SqliteBackendStore(databasePath);
+    var fresh = new SqliteBackendStore(databasePath, TimeProvider.System);
     await fresh.InitialiseAsync(CancellationToken.None);
     await CloseAsync(fresh);
     RawSeeder.Seed(databasePath, players, countries, SeededDeviceId);
     Console.WriteLine($"seeded in {seeding.Elapsed.TotalSeconds:F1} s");
     seeding.Restart();
-    var store = new SqliteBackendStore(databasePath);
+    var store = new SqliteBackendStore(databasePath, TimeProvider.System);
     await store.InitialiseAsync(CancellationToken.None);
     Console.WriteLine($"store opened the seeded file (building what it keeps beside the scores) in {seeding.Elapsed.TotalSeconds:F1} s");
 

@@ -85,7 +85,7 @@ if (repository is null)
 string[] countries = ["GB", "NO", "DE", "FR", "JP", "US", "ES", "IT", "KR", "CN"];
 var folder = Directory.CreateTempSubdirectory("oskerfell-hostile-").FullName;
 var databasePath = Path.Combine(folder, "backend.db");
-var seeding = new SqliteBackendStore(databasePath);
+var seeding = new SqliteBackendStore(databasePath, TimeProvider.System);
 await seeding.InitialiseAsync(CancellationToken.None);
 var random = new Random(1);
 for (var i = 0; i < players; i++)

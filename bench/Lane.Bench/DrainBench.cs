@@ -31,7 +31,7 @@ internal static class DrainBench
         var records = VerifyBench.PlaySeeds(4);
         var database = await NewDatabaseAsync(admin);
         var prefix = "drain" + Guid.NewGuid().ToString("N")[..8];
-        await using var store = new PostgresBackendStore(database);
+        await using var store = new PostgresBackendStore(database, TimeProvider.System);
         await store.InitialiseAsync(CancellationToken.None);
         var players = new string[jobs + jobs / 4];
         for (var i = 0; i < players.Length; i++)

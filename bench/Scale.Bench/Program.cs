@@ -44,7 +44,7 @@ await using (var admin = new NpgsqlConnection(postgresAdmin))
 }
 
 var connectionString = new NpgsqlConnectionStringBuilder(postgresAdmin) { Database = database, MaxPoolSize = 64 }.ConnectionString;
-await using (var schema = new PostgresBackendStore(connectionString))
+await using (var schema = new PostgresBackendStore(connectionString, TimeProvider.System))
 {
     await schema.InitialiseAsync(CancellationToken.None);
 }
@@ -163,7 +163,7 @@ foreach (var instance in earlier)
 // The embedded store, for comparison.
 clock.Restart();
 var sqlitePath = Path.Combine(folder, "bench.db");
-var sqlite = new SqliteBackendStore(sqlitePath);
+var sqlite = new SqliteBackendStore(sqlitePath, TimeProvider.System);
 await sqlite.InitialiseAsync(CancellationToken.None);
 for (var i = 0; i < sqlitePlayers; i++)
 {

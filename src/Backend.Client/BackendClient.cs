@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
@@ -22,8 +21,9 @@ public sealed class BackendClient : IAsyncDisposable
     private readonly ConcurrentQueue<Delivery> _deliveries = new();
     private readonly Channel<PendingRequest> _outbox = Channel.CreateUnbounded<PendingRequest>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ReconnectingSocket _socket;
+    private readonly TimeProvider _time;
     private readonly long _timeoutTicks;
-    private Timer? _expiryTimer;
+    private ITimer? _expiryTimer;
 
     // The open connection's sender; null between connections, when the next one sends what is queued.
     private volatile OutboxSender? _sender;
@@ -37,10 +37,12 @@ public sealed class BackendClient : IAsyncDisposable
     {
         Options = options;
         Device = device;
-        _timeoutTicks = (long)(options.RequestTimeout.TotalSeconds * Stopwatch.Frequency);
+        _time = options.Time;
+        _timeoutTicks = TimestampTicks(options.RequestTimeout);
         _socket = new ReconnectingSocket(
             options.ServiceUri,
             options.Credentials,
+            options.Time,
             options.ReconnectDelayMin,
             options.ReconnectDelayMax,
             options.MaxResponseBytes,
@@ -80,7 +82,7 @@ public sealed class BackendClient : IAsyncDisposable
 
         _started = true;
         var period = TimeSpan.FromTicks(Math.Clamp(Options.RequestTimeout.Ticks / 4, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 100));
-        _expiryTimer = new Timer(_ => ExpireOverdue(), null, period, period);
+        _expiryTimer = _time.CreateTimer(_ => ExpireOverdue(), null, period, period);
         _socket.Start();
     }
 
@@ -166,8 +168,8 @@ public sealed class BackendClient : IAsyncDisposable
         }
 
         var signIn = operation == DeviceAuthenticationRequest.OperationName ? (JsonObject)body.DeepClone() : null;
-        var wait = timeout is { } given ? (long)(given.TotalSeconds * Stopwatch.Frequency) : _timeoutTicks;
-        var pending = new PendingRequest(id, payload, Stopwatch.GetTimestamp() + wait, complete, signIn, isResume: false);
+        var wait = timeout is { } given ? TimestampTicks(given) : _timeoutTicks;
+        var pending = new PendingRequest(id, payload, _time.GetTimestamp() + wait, complete, signIn, isResume: false);
         _pending[id] = pending;
         _outbox.Writer.TryWrite(pending);
         _sender?.Kick();
@@ -253,7 +255,7 @@ public sealed class BackendClient : IAsyncDisposable
         var id = "c" + Interlocked.Increment(ref _nextRequestId).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var body = (JsonObject)signIn.DeepClone();
         body["requestId"] = id;
-        var pending = new PendingRequest(id, JsonSerializer.SerializeToUtf8Bytes(body), Stopwatch.GetTimestamp() + _timeoutTicks, null, signIn, isResume: true)
+        var pending = new PendingRequest(id, JsonSerializer.SerializeToUtf8Bytes(body), _time.GetTimestamp() + _timeoutTicks, null, signIn, isResume: true)
         {
             SentOn = connection,
         };
@@ -306,9 +308,11 @@ public sealed class BackendClient : IAsyncDisposable
         FailWhere(p => p.SentOn == 0, ClientErrors.CredentialsRefused);
     }
 
+    private long TimestampTicks(TimeSpan span) => (long)(span.TotalSeconds * _time.TimestampFrequency);
+
     private void ExpireOverdue()
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = _time.GetTimestamp();
         FailWhere(p => now >= p.Deadline, ClientErrors.Timeout);
     }
 

@@ -3,16 +3,20 @@ namespace Oskerfell.Backend.Client;
 /// <summary>Where the service is and how patiently the client talks to it.</summary>
 public sealed class BackendClientOptions
 {
-    public BackendClientOptions(Uri serviceUri, BackendCredentials credentials)
+    /// <param name="time">Times the requests' patience and the pauses between reconnects.</param>
+    public BackendClientOptions(Uri serviceUri, BackendCredentials credentials, TimeProvider time)
     {
         ServiceUri = serviceUri;
         Credentials = credentials;
+        Time = time;
     }
 
     /// <summary>The service's request socket, for example ws://127.0.0.1:5080/ws.</summary>
     public Uri ServiceUri { get; }
 
     public BackendCredentials Credentials { get; }
+
+    public TimeProvider Time { get; }
 
     /// <summary>How long a request waits for its answer before it is answered with a time-out error.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -19,7 +19,7 @@ internal sealed class PendingRequest
 
     public byte[] Payload { get; }
 
-    /// <summary>Stopwatch timestamp after which the request is answered with a time-out.</summary>
+    /// <summary>The client's clock's timestamp after which the request is answered with a time-out.</summary>
     public long Deadline { get; }
 
     public Action<JsonObject>? Complete { get; }

@@ -23,8 +23,8 @@ internal static class BackendApp
     public static void AddBackend(this IServiceCollection services, BackendSettings settings, string sqlitePath)
     {
         services.AddSingleton(settings);
-        services.TryAddSingleton(TimeProvider.System);
-        services.AddStore(settings, sqlitePath);
+        var time = services.AddServiceClock();
+        services.AddStore(settings, sqlitePath, time);
         services.AddSingleton<StoreStartup>();
         services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
         // A deployment of several services registers a shared kind first.
@@ -34,7 +34,7 @@ internal static class BackendApp
         services.AddLogging(logging => logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error));
         // One budget for the warnings about bad input from all connections together.
         services.AddSingleton(provider => new LogThrottle(
-            provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute));
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.BadInput"), "Bad input", settings.BadInputLogLinesPerMinute, time));
         var proxies = TrustedProxyList.Parse(settings.TrustedProxies);
         services.AddSingleton(proxies);
         services.AddSingleton(provider => new ConnectionAdmission(
@@ -51,7 +51,7 @@ internal static class BackendApp
         // threads that poll the sockets still only hand work out (unless InlineSocketScheduling).
         services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
         services.AddSingleton<PageReadGate>();
-        services.AddSingleton(_ => new FairShare(settings.ServiceCapacity));
+        services.AddSingleton(_ => new FairShare(settings.ServiceCapacity, time));
         services.AddHostedService<UnclaimedTokenSweeper>();
         services.AddSingleton<PushRelay>();
         services.AddSingleton<RequestMetrics>();
@@ -92,27 +92,28 @@ internal static class BackendApp
         if (settings.Verification == VerificationMode.Off) return new UnverifiedFiling(store);
         var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Oskerfell.Backend.Server.Verification");
         var metrics = provider.GetRequiredService<VerificationMetrics>();
-        if (provider.GetService<RedisConnection>() is { } redis) return new StreamSubmissionQueue(redis, settings.VerificationQueueLength, log, metrics);
+        var time = provider.GetRequiredService<TimeProvider>();
+        if (provider.GetService<RedisConnection>() is { } redis) return new StreamSubmissionQueue(redis, settings.VerificationQueueLength, log, time, metrics);
         var verifier = provider.GetService<IGameVerifier>() ?? throw new InvalidOperationException(
             "Backend:Verification is Required, but this service has no lane to play games on: configure Redis and run verifier processes " +
             "(Oskerfell.Verifier), or set Backend:Verification to Off.");
-        var filer = new SubmissionFiler(store, verifier, log, provider.GetRequiredService<TimeProvider>(), metrics);
-        return new InProcessVerification(filer, settings.VerifierThreads, settings.VerificationQueueLength, log, metrics);
+        var filer = new SubmissionFiler(store, verifier, log, time, metrics);
+        return new InProcessVerification(filer, settings.VerifierThreads, settings.VerificationQueueLength, log, time, metrics);
     }
 
     /// <summary>SQLite alone; or PostgreSQL, with Redis in front for ranks and for notifications across instances when configured.</summary>
-    internal static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath)
+    internal static void AddStore(this IServiceCollection services, BackendSettings settings, string sqlitePath, TimeProvider time)
     {
         if (settings.Store == StoreKind.Sqlite)
         {
-            var sqlite = new SqliteBackendStore(sqlitePath);
+            var sqlite = new SqliteBackendStore(sqlitePath, time);
             services.AddSingleton<IBackendStore>(sqlite);
             services.AddSingleton<IReadinessProbe>(sqlite);
             services.AddSingleton<IPushNetwork, LocalPushNetwork>();
             return;
         }
 
-        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.BoundedConnectionString()));
+        services.AddSingleton(_ => new PostgresBackendStore(settings.Postgres.BoundedConnectionString(), time));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<PostgresBackendStore>());
         if (!settings.Redis.IsConfigured)
         {
@@ -121,7 +122,7 @@ internal static class BackendApp
             return;
         }
 
-        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>(), provider.GetRequiredService<DependencyMetrics>()));
+        services.AddSingleton(provider => new RedisConnection(settings.Redis, provider.GetRequiredService<ILogger<RedisConnection>>(), time, provider.GetRequiredService<DependencyMetrics>()));
         services.AddSingleton<IReadinessProbe>(provider => provider.GetRequiredService<RedisConnection>());
         services.AddSingleton<RedisRankedStore>();
         services.AddSingleton<IBackendStore>(provider => provider.GetRequiredService<RedisRankedStore>());

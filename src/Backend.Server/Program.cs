@@ -61,7 +61,7 @@ static async Task<int> MigrateAsync(WebApplication app, BackendSettings settings
     {
         // The database alone: with Redis in front, the ranked store would also start copying boards.
         IBackendStore schema = settings.Store == StoreKind.Postgres ? app.Services.GetRequiredService<PostgresBackendStore>() : app.Services.GetRequiredService<IBackendStore>();
-        await StoreStartup.InitialiseAsync(schema, log, interrupted.Token);
+        await StoreStartup.InitialiseAsync(schema, log, app.Services.GetRequiredService<TimeProvider>(), interrupted.Token);
         log.LogInformation("The schema is ready");
         return 0;
     }

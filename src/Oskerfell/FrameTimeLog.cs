@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
@@ -14,7 +13,7 @@ internal sealed class FrameTimeLog : IDisposable
 {
     private readonly StreamWriter _writer;
     private readonly GameHost _host;
-    private long _last = Stopwatch.GetTimestamp();
+    private long _last = MachineClock.Time.GetTimestamp();
     private long _frame;
 
     private FrameTimeLog(StreamWriter writer, GameHost host)
@@ -40,8 +39,8 @@ internal sealed class FrameTimeLog : IDisposable
 
     public void FrameShown()
     {
-        var now = Stopwatch.GetTimestamp();
-        var milliseconds = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        var now = MachineClock.Time.GetTimestamp();
+        var milliseconds = MachineClock.Time.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{++_frame}\t{milliseconds:F2}\t{_host.Scenes.Current.Name}"));
     }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Oskerfell.Backend.Client;
 using Oskerfell.Backend.Server;
 using Oskerfell.Backend.Server.Storage;
+using Oskerfell.Engine.Core;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
 using Oskerfell.Game;
@@ -56,7 +57,7 @@ internal static class OnlineStartup
         {
             Directory.CreateDirectory(paths.PersistentData);
             var databasePath = Path.Combine(paths.PersistentData, EmbeddedDatabaseName);
-            var replaced = DamagedDatabase.MoveAsideIfDamaged(databasePath);
+            var replaced = DamagedDatabase.MoveAsideIfDamaged(databasePath, MachineClock.Time);
             if (replaced is var (aside, damage))
             {
                 Log.Warning($"The game service's database {databasePath} was damaged ({damage}); moved aside as {aside}, starting a fresh one.");

@@ -129,7 +129,7 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
     if (frameTimes is not null) window.AfterFrame += frameTimes.FrameShown;
     AfterFirstFrame(window, () =>
     {
-        Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
+        Log.Info($"First frame shown {(MachineClock.Time.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds:F3} s after the process started");
         AssetWarmUp.Start();
         GoOnlineWhenStarted(window, host, game, startOnline());
     });

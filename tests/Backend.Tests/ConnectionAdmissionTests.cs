@@ -7,7 +7,7 @@ namespace Oskerfell.Backend.Tests;
 /// <summary>Who makes room when a cap is full: a table of who holds what, who arrives, and who is let go.</summary>
 public sealed class ConnectionAdmissionTests
 {
-    private readonly ConnectionAdmission _admission = new(new ConnectionCaps(1024, Plain: 3, Upgraded: 3), new LogThrottle(NullLogger.Instance, "test", 0));
+    private readonly ConnectionAdmission _admission = new(new ConnectionCaps(1024, Plain: 3, Upgraded: 3), new LogThrottle(NullLogger.Instance, "test", 0, TimeProvider.System));
 
     [Fact]
     public void Past_the_plain_cap_the_address_holding_most_gives_up_its_oldest()

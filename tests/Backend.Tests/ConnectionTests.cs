@@ -17,7 +17,7 @@ public sealed class ConnectionTests
         player.Client.AvailabilityChanged += changes.Add;
         await player.SignInAsync();
         await player.SubmitScoreAsync(77);
-        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials);
+        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials, TimeProvider.System);
         var tokens = new ConcurrentQueue<string>();
         relay.TokenReceived += tokens.Enqueue;
         relay.Start();
@@ -49,7 +49,7 @@ public sealed class ConnectionTests
     {
         await using var service = await TestService.StartAsync();
         var folder = Directory.CreateTempSubdirectory("oskerfell-device-").FullName;
-        var client = new BackendClient(new BackendClientOptions(service.Host.SocketUri, service.Credentials), DeviceIdentity.LoadOrCreate(folder, "NO"));
+        var client = new BackendClient(new BackendClientOptions(service.Host.SocketUri, service.Credentials, TimeProvider.System), DeviceIdentity.LoadOrCreate(folder, "NO"));
         AuthenticationResponse? early = null;
         new DeviceAuthenticationRequest().Send(client, response => early = response);
         Assert.Null(early);
@@ -93,7 +93,7 @@ public sealed class ConnectionTests
     {
         await using var service = await TestService.StartAsync();
         var folder = Directory.CreateTempSubdirectory("oskerfell-device-").FullName;
-        var client = new BackendClient(new BackendClientOptions(service.Host.SocketUri, service.Credentials), DeviceIdentity.LoadOrCreate(folder, "NO"));
+        var client = new BackendClient(new BackendClientOptions(service.Host.SocketUri, service.Credentials, TimeProvider.System), DeviceIdentity.LoadOrCreate(folder, "NO"));
         var answered = new List<string?>();
         var sent = new List<string>();
         void SendOne(int number)

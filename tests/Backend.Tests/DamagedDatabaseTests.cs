@@ -30,22 +30,23 @@ public sealed class DamagedDatabaseTests : IDisposable
 
         Damage(path, damage);
 
-        var outcome = DamagedDatabase.MoveAsideIfDamaged(path);
+        var outcome = DamagedDatabase.MoveAsideIfDamaged(path, new ManualClock());
 
         Assert.Equal(movedAside, outcome is not null);
         if (outcome is var (aside, _))
         {
+            Assert.Equal(path + ".damaged-20270104120000", aside);
             Assert.True(File.Exists(aside) || Directory.Exists(aside));
             Assert.False(File.Exists(path + "-wal"));
         }
 
-        var store = new SqliteBackendStore(path);
+        var store = new SqliteBackendStore(path, TimeProvider.System);
         await store.InitialiseAsync(CancellationToken.None);
         var rows = await store.GetRowsFromRankAsync(new BoardPartition("HIGH_SCORE", string.Empty), 1, 1000, CancellationToken.None);
         Assert.Equal(damage == "sound" ? 300 : 0, rows.Count);
         await store.DisposeAsync();
         // A second start finds nothing wrong.
-        Assert.Null(DamagedDatabase.MoveAsideIfDamaged(path));
+        Assert.Null(DamagedDatabase.MoveAsideIfDamaged(path, TimeProvider.System));
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public sealed class DamagedDatabaseTests : IDisposable
             begin.ExecuteNonQuery();
         }
 
-        Assert.Null(DamagedDatabase.MoveAsideIfDamaged(path));
+        Assert.Null(DamagedDatabase.MoveAsideIfDamaged(path, TimeProvider.System));
         Assert.True(File.Exists(path));
     }
 
@@ -73,7 +74,7 @@ public sealed class DamagedDatabaseTests : IDisposable
 
     private static async Task MakeBoardAsync(string path, int players)
     {
-        var store = new SqliteBackendStore(path);
+        var store = new SqliteBackendStore(path, TimeProvider.System);
         await store.InitialiseAsync(CancellationToken.None);
         for (var i = 0; i < players; i++)
         {

@@ -65,7 +65,7 @@ public sealed class DisplayNameTests
         try
         {
             // A database as the build before chosen names left it: the schema up to its second migration.
-            var before = new SqliteBackendStore(path);
+            var before = new SqliteBackendStore(path, TimeProvider.System);
             await before.InitialiseAsync(CancellationToken.None);
             await before.DisposeAsync();
             using (var db = new SqliteConnection($"Data Source={path};Pooling=False"))
@@ -80,7 +80,7 @@ public sealed class DisplayNameTests
                 rewind.ExecuteNonQuery();
             }
 
-            var store = new SqliteBackendStore(path);
+            var store = new SqliteBackendStore(path, TimeProvider.System);
             await store.InitialiseAsync(CancellationToken.None);
             Assert.Equal("", (await store.GetPlayerAsync("aaaaaaaaaaaaaaaaaa3f9c2e", CancellationToken.None))!.DisplayName);
             Assert.Equal("Bowler Bob", (await store.GetPlayerAsync("bbbbbbbbbbbbbbbbbb000001", CancellationToken.None))!.DisplayName);

@@ -13,7 +13,7 @@ public sealed class PushTests
         await using var service = await TestService.StartAsync();
         await using var player = service.NewPlayer("GB");
         await player.SignInAsync();
-        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials);
+        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials, TimeProvider.System);
         var notifications = new ConcurrentQueue<PushNotification>();
         relay.NotificationReceived += notifications.Enqueue;
         relay.Start();
@@ -50,7 +50,7 @@ public sealed class PushTests
         await owner.SignInAsync();
         await intruder.SignInAsync();
 
-        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials);
+        await using var relay = new PushRelayClient(service.Host.PushUri, service.Credentials, TimeProvider.System);
         relay.Start();
         await owner.PumpUntilAsync(() => relay.Token is not null);
         var registration = await owner.CallAsync(new PushRegistrationRequest().SetDeviceOS("FCM").SetPushId(relay.Token!));
@@ -78,7 +78,7 @@ public sealed class PushTests
     public async Task Tokens_that_nobody_registers_expire_and_registered_ones_stay()
     {
         var folder = Directory.CreateTempSubdirectory("oskerfell-tokens-").FullName;
-        var store = new SqliteBackendStore(Path.Combine(folder, "backend.db"));
+        var store = new SqliteBackendStore(Path.Combine(folder, "backend.db"), TimeProvider.System);
         await store.InitialiseAsync(CancellationToken.None);
         await store.AddPushTokenAsync("claimed-token", CancellationToken.None);
         await store.AddPushTokenAsync("unclaimed-token", CancellationToken.None);

@@ -24,7 +24,7 @@ public sealed class SqliteStoreTests : IAsyncLifetime
 
     private async Task<SqliteBackendStore> OpenAsync()
     {
-        var store = new SqliteBackendStore(DatabasePath);
+        var store = new SqliteBackendStore(DatabasePath, TimeProvider.System);
         await store.InitialiseAsync(CancellationToken.None);
         return store;
     }

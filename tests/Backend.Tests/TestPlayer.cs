@@ -20,7 +20,7 @@ internal sealed class TestPlayer : IAsyncDisposable
     public TestPlayer(Uri socket, BackendCredentials credentials, string dataFolder, string? region, TimeSpan? requestTimeout)
     {
         DataFolder = dataFolder;
-        var options = new BackendClientOptions(socket, credentials)
+        var options = new BackendClientOptions(socket, credentials, TimeProvider.System)
         {
             RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(20),
             ReconnectDelayMax = TimeSpan.FromMilliseconds(500),

@@ -17,11 +17,12 @@ public sealed class PushRelayClient : IAsyncDisposable
 
     /// <param name="relayUri">The relay socket, for example ws://127.0.0.1:5080/push.</param>
     /// <param name="credentials">The game's key and secret.</param>
+    /// <param name="time">Times the pauses between reconnects.</param>
     /// <param name="previousToken">A token this device got earlier; the relay keeps it when it still knows it.</param>
-    public PushRelayClient(Uri relayUri, BackendCredentials credentials, string? previousToken = null)
+    public PushRelayClient(Uri relayUri, BackendCredentials credentials, TimeProvider time, string? previousToken = null)
     {
         _token = previousToken;
-        _socket = new ReconnectingSocket(relayUri, credentials, TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(5), 64 * 1024, RunSessionAsync);
+        _socket = new ReconnectingSocket(relayUri, credentials, time, TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(5), 64 * 1024, RunSessionAsync);
     }
 
     /// <summary>The token the relay gave this device, or null before the first answer.</summary>

@@ -21,12 +21,14 @@ internal sealed class ReconnectingSocket : IAsyncDisposable
     private readonly Func<SocketSession, CancellationToken, Task> _runSession;
     private readonly Func<CancellationToken, Task>? _waitForDemand;
     private readonly Action? _refused;
+    private readonly TimeProvider _time;
     private CancellationTokenSource? _stop;
     private Task? _loop;
 
     public ReconnectingSocket(
         Uri uri,
         BackendCredentials credentials,
+        TimeProvider time,
         TimeSpan delayMin,
         TimeSpan delayMax,
         int maxIncomingBytes,
@@ -38,6 +40,7 @@ internal sealed class ReconnectingSocket : IAsyncDisposable
         _refused = refused;
         _uri = uri;
         _credentials = credentials;
+        _time = time;
         _delayMin = delayMin;
         _delayMax = delayMax;
         _maxIncomingBytes = maxIncomingBytes;
@@ -119,7 +122,7 @@ internal sealed class ReconnectingSocket : IAsyncDisposable
 
             try
             {
-                await Task.Delay(delay, stop).ConfigureAwait(false);
+                await Task.Delay(delay, _time, stop).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {

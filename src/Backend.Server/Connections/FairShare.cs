@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
@@ -26,15 +25,17 @@ internal sealed class FairShare : IDisposable
 
     private readonly ConcurrentDictionary<string, RateMeter> _meters = new(StringComparer.Ordinal);
     private readonly double _capacity;
-    private readonly Timer _timer;
+    private readonly TimeProvider _time;
+    private readonly ITimer _timer;
     private double _share = double.PositiveInfinity;
     private volatile Dictionary<string, double>? _addressShares;
 
     /// <param name="capacity">Requests per second the service takes on from everyone together.</param>
-    public FairShare(double capacity)
+    public FairShare(double capacity, TimeProvider time)
     {
         _capacity = capacity;
-        _timer = new Timer(_ => Share(), null, Interval, Interval);
+        _time = time;
+        _timer = time.CreateTimer(_ => Share(), null, Interval, Interval);
     }
 
     /// <summary>Requests per second one network may take just now; infinite while everyone together asks for no more than the capacity.</summary>
@@ -43,8 +44,9 @@ internal sealed class FairShare : IDisposable
     /// <summary>Counts a request of <paramref name="address"/> (a key of <see cref="AddressKey"/>); false when its network is over its share and the address over its part.</summary>
     public bool TryTake(string address)
     {
-        var meter = _meters.GetOrAdd(address, static key => new RateMeter(NetworkOf(key)));
-        var rate = meter.Add(Stopwatch.GetTimestamp());
+        var now = _time.GetTimestamp();
+        var meter = _meters.GetOrAdd(address, static (key, time) => new RateMeter(NetworkOf(key), time), _time);
+        var rate = meter.Add(now);
         var shares = _addressShares;
         return shares is null || !shares.TryGetValue(meter.Network, out var part) || rate <= part;
     }
@@ -87,7 +89,7 @@ internal sealed class FairShare : IDisposable
 
     private void Share()
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = _time.GetTimestamp();
         var networks = new Dictionary<string, (double Rate, int Addresses)>(StringComparer.Ordinal);
         foreach (var (address, meter) in _meters)
         {
@@ -118,11 +120,11 @@ internal sealed class FairShare : IDisposable
     }
 
     /// <summary>Requests a second of one address, decaying exponentially over about <see cref="RateSeconds"/>.</summary>
-    private sealed class RateMeter(string network)
+    private sealed class RateMeter(string network, TimeProvider time)
     {
         private readonly object _gate = new();
         private double _rate;
-        private long _last = Stopwatch.GetTimestamp();
+        private long _last = time.GetTimestamp();
 
         public string Network { get; } = network;
 
@@ -144,6 +146,6 @@ internal sealed class FairShare : IDisposable
             }
         }
 
-        private double Decayed(long now) => _rate * Math.Exp(-Stopwatch.GetElapsedTime(_last, now).TotalSeconds / RateSeconds);
+        private double Decayed(long now) => _rate * Math.Exp(-time.GetElapsedTime(_last, now).TotalSeconds / RateSeconds);
     }
 }

@@ -72,10 +72,10 @@ internal sealed class GameSocketEndpoint
             switch (idleLeft <= TimeSpan.Zero ? Arrival.Idle : await ArrivesWithinAsync(reading, idleLeft, stopping))
             {
                 case Arrival.Idle:
-                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.IdleStatus, "idle", cancel);
+                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.IdleStatus, "idle", _time, cancel);
                     return;
                 case Arrival.Stopping:
-                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.RestartStatus, "restarting", cancel);
+                    await SocketClose.WithReadPendingAsync(socket, reader, reading, SocketClose.RestartStatus, "restarting", _time, cancel);
                     return;
             }
 
@@ -97,7 +97,7 @@ internal sealed class GameSocketEndpoint
 
             if (_settings.ResponseDelayMilliseconds > 0)
             {
-                await Task.Delay(_settings.ResponseDelayMilliseconds, cancel);
+                await Task.Delay(TimeSpan.FromMilliseconds(_settings.ResponseDelayMilliseconds), _time, cancel);
             }
 
             await SocketText.SendAsync(socket, answer, answers, cancel);
@@ -105,7 +105,7 @@ internal sealed class GameSocketEndpoint
             {
                 // A client past its allowance waits before it is heard again, so a flood costs the
                 // service one refusal a pause instead of one per message it can send.
-                await Task.Delay(TimeSpan.FromSeconds(_settings.RateLimitedPauseSeconds), cancel);
+                await Task.Delay(TimeSpan.FromSeconds(_settings.RateLimitedPauseSeconds), _time, cancel);
             }
         }
 

@@ -12,13 +12,13 @@ internal sealed class InProcessAddressLimits : IAddressLimits, IDisposable
     private readonly ConcurrentDictionary<string, AddressState> _addresses = new(StringComparer.Ordinal);
     private readonly BackendSettings _settings;
     private readonly TimeProvider _time;
-    private readonly Timer _sweep;
+    private readonly ITimer _sweep;
 
     public InProcessAddressLimits(BackendSettings settings, TimeProvider time)
     {
         _settings = settings;
         _time = time;
-        _sweep = new Timer(_ => ForgetQuietAddresses(), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
+        _sweep = time.CreateTimer(_ => ForgetQuietAddresses(), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }
 
     /// <summary>Addresses currently remembered.</summary>

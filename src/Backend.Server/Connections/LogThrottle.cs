@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Monitoring;
 
@@ -12,24 +11,37 @@ namespace Oskerfell.Backend.Server.Connections;
 /// </summary>
 internal sealed class LogThrottle
 {
-    private static readonly long Minute = Stopwatch.Frequency * 60;
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
 
     private readonly ILogger _log;
     private readonly string _source;
     private readonly int _linesPerMinute;
     private readonly LogThrottle? _shared;
+    private readonly TimeProvider _time;
     private readonly object _gate = new();
-    private long _windowStart = Stopwatch.GetTimestamp();
+    private long _windowStart;
     private int _written;
     private int _suppressed;
 
-    /// <param name="shared">A budget this source's lines must also pass; they are then written under its name.</param>
-    public LogThrottle(ILogger log, string source, int linesPerMinute, LogThrottle? shared = null)
+    public LogThrottle(ILogger log, string source, int linesPerMinute, TimeProvider time)
+        : this(log, source, linesPerMinute, time, null)
+    {
+    }
+
+    /// <param name="shared">A budget this source's lines must also pass; they are then written under its name, and its minutes are the budget's.</param>
+    public LogThrottle(ILogger log, string source, int linesPerMinute, LogThrottle shared)
+        : this(log, source, linesPerMinute, shared._time, shared)
+    {
+    }
+
+    private LogThrottle(ILogger log, string source, int linesPerMinute, TimeProvider time, LogThrottle? shared)
     {
         _log = log;
         _source = source;
         _linesPerMinute = linesPerMinute;
+        _time = time;
         _shared = shared;
+        _windowStart = time.GetTimestamp();
     }
 
     public void Warn(string message, RequestScope? scope = null) => Write(LogLevel.Warning, message, null, scope);
@@ -111,8 +123,8 @@ internal sealed class LogThrottle
 
     private string? RollWindowLocked()
     {
-        var now = Stopwatch.GetTimestamp();
-        if (now - _windowStart < Minute)
+        var now = _time.GetTimestamp();
+        if (_time.GetElapsedTime(_windowStart, now) < Minute)
         {
             return null;
         }

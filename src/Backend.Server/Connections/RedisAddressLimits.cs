@@ -50,6 +50,7 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
         """;
 
     private static readonly TimeSpan CreditLife = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan WarningInterval = TimeSpan.FromMinutes(1);
     private const int ConnectionCountSeconds = 300;
 
     private readonly RedisConnection _redis;
@@ -59,13 +60,15 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
     private readonly ConcurrentDictionary<string, Credit> _credits = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _fallbackConnections = new(StringComparer.Ordinal);
     private readonly int _requestChunk;
-    private long _lastWarning;
+    private readonly TimeProvider _time;
+    private long _lastWarning = long.MinValue;
 
     public RedisAddressLimits(RedisConnection redis, BackendSettings settings, TimeProvider time, ILogger<RedisAddressLimits> log)
     {
         _redis = redis;
         _settings = settings;
         _log = log;
+        _time = time;
         _fallback = new InProcessAddressLimits(settings, time);
         _requestChunk = Math.Clamp(settings.AddressRequestBurst / 20, 1, 10);
     }
@@ -131,7 +134,7 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
                 // Requests that ran out together each fetched a handful; all of them stay spendable.
                 if (!_credits.TryGetValue(address, out var held) || !held.TryAdd(granted - 1))
                 {
-                    _credits[address] = new Credit(granted - 1);
+                    _credits[address] = new Credit(granted - 1, _time);
                 }
 
                 ForgetOldCredits();
@@ -176,12 +179,12 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
         {
             if (!_credits.TryGetValue(address, out var current))
             {
-                if (_credits.TryAdd(address, new Credit(tokens)))
+                if (_credits.TryAdd(address, new Credit(tokens, _time)))
                 {
                     return;
                 }
             }
-            else if ((current != replaced && current.TryAdd(tokens)) || _credits.TryUpdate(address, new Credit(tokens), current))
+            else if ((current != replaced && current.TryAdd(tokens)) || _credits.TryUpdate(address, new Credit(tokens, _time), current))
             {
                 return;
             }
@@ -236,9 +239,9 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
 
     private void Warn(Exception exception)
     {
-        var now = Environment.TickCount64;
+        var now = _time.GetTimestamp();
         var last = Interlocked.Read(ref _lastWarning);
-        if (now - last > 60_000 && Interlocked.CompareExchange(ref _lastWarning, now, last) == last)
+        if ((last == long.MinValue || _time.GetElapsedTime(last, now) > WarningInterval) && Interlocked.CompareExchange(ref _lastWarning, now, last) == last)
         {
             _log.LogWarning("Redis did not answer; per-address limits are this instance's own for now: {Reason}", exception.Message);
         }
@@ -247,16 +250,19 @@ internal sealed class RedisAddressLimits : IAddressLimits, IAsyncDisposable
     /// <summary>Request tokens fetched from Redis and not yet spent; unspent ones lapse after a second.</summary>
     private sealed class Credit
     {
-        private readonly long _expires = Environment.TickCount64 + (long)CreditLife.TotalMilliseconds;
+        private readonly TimeProvider _time;
+        private readonly long _fetched;
         private int _tokens;
         private int _refilling;
 
-        public Credit(int tokens)
+        public Credit(int tokens, TimeProvider time)
         {
             _tokens = tokens;
+            _time = time;
+            _fetched = time.GetTimestamp();
         }
 
-        public bool Expired => Environment.TickCount64 > _expires;
+        public bool Expired => _time.GetElapsedTime(_fetched) > CreditLife;
 
         /// <summary>True for the one caller that should fetch the next handful: the credit is down to <paramref name="low"/> tokens and no fetch is under way.</summary>
         public bool ShouldRefill(int low) =>

@@ -23,12 +23,12 @@ internal static class SocketClose
     /// time). What the peer sent before it saw the close goes unanswered, and it sends that again;
     /// leaving it unread would end the connection with a reset, which can overtake the close frame.
     /// </summary>
-    public static async Task WithReadPendingAsync(WebSocket socket, MessageReader reader, Task<IncomingMessage> reading, WebSocketCloseStatus status, string reason, CancellationToken aborted)
+    public static async Task WithReadPendingAsync(WebSocket socket, MessageReader reader, Task<IncomingMessage> reading, WebSocketCloseStatus status, string reason, TimeProvider time, CancellationToken aborted)
     {
         await socket.CloseOutputAsync(status, reason, aborted);
         var draining = DrainAsync(reader, reading, aborted);
         _ = draining.ContinueWith(static drain => _ = drain.Exception, TaskContinuationOptions.OnlyOnFaulted);
-        await Task.WhenAny(draining, Task.Delay(Grace, aborted));
+        await Task.WhenAny(draining, Task.Delay(Grace, time, aborted));
     }
 
     private static async Task DrainAsync(MessageReader reader, Task<IncomingMessage> reading, CancellationToken aborted)

@@ -16,12 +16,14 @@ internal sealed class DependencyMonitor : BackgroundService
 
     private readonly IReadOnlyList<IReadinessProbe> _probes;
     private readonly ILogger<DependencyMonitor> _log;
+    private readonly TimeProvider _time;
     private readonly int[] _states;
 
-    public DependencyMonitor(IEnumerable<IReadinessProbe> probes, DependencyMetrics metrics, ILogger<DependencyMonitor> log)
+    public DependencyMonitor(IEnumerable<IReadinessProbe> probes, DependencyMetrics metrics, ILogger<DependencyMonitor> log, TimeProvider time)
     {
         _probes = [.. probes];
         _log = log;
+        _time = time;
         // Unknown until the first probe: counted down, so nothing reads as ready before it is.
         _states = new int[_probes.Count];
         metrics.Observe(() => States.Select(store => (store.Name, store.State)));
@@ -40,7 +42,7 @@ internal sealed class DependencyMonitor : BackgroundService
         {
             await Task.WhenAll(_probes.Select((probe, i) => ProbeAsync(probe, i, stopping)));
             HasProbed = true;
-            await Task.Delay(Interval, stopping);
+            await Task.Delay(Interval, _time, stopping);
         }
     }
 

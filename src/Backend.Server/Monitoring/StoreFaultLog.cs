@@ -14,9 +14,9 @@ internal sealed class StoreFaultLog
 
     private readonly LogThrottle _lines;
 
-    public StoreFaultLog(ILoggerFactory logs)
+    public StoreFaultLog(ILoggerFactory logs, TimeProvider time)
     {
-        _lines = new LogThrottle(logs.CreateLogger("Oskerfell.Backend.Server.StoreFaults"), "Store unavailable", LinesPerMinute);
+        _lines = new LogThrottle(logs.CreateLogger("Oskerfell.Backend.Server.StoreFaults"), "Store unavailable", LinesPerMinute, time);
     }
 
     public void Write(string operation, Exception fault, RequestScope scope) =>

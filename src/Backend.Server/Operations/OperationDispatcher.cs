@@ -23,10 +23,12 @@ internal sealed class OperationDispatcher
     private readonly StoreFaultLog _storeFaults;
     private readonly TimeSpan _storeTimeout;
     private readonly StoreStartup _startup;
+    private readonly TimeProvider _time;
 
     public OperationDispatcher(SignInOperations signIn, EventOperations events, LeaderboardOperations leaderboards, PushOperations push, RequestMetrics metrics,
-        StoreFaultLog storeFaults, BackendSettings settings, StoreStartup startup)
+        StoreFaultLog storeFaults, BackendSettings settings, StoreStartup startup, TimeProvider time)
     {
+        _time = time;
         _startup = startup;
         _metrics = metrics;
         _storeFaults = storeFaults;
@@ -51,9 +53,9 @@ internal sealed class OperationDispatcher
 
     public async Task<JsonObject> AnswerAsync(byte[] message, ConnectionState connection, CancellationToken cancel)
     {
-        var started = Stopwatch.GetTimestamp();
+        var started = _time.GetTimestamp();
         var (answer, eventKey) = await AnswerUntimedAsync(message, connection, cancel);
-        _metrics.Record(MetricName(answer, eventKey), ErrorCode(answer), Stopwatch.GetElapsedTime(started));
+        _metrics.Record(MetricName(answer, eventKey), ErrorCode(answer), _time.GetElapsedTime(started));
         return answer;
     }
 

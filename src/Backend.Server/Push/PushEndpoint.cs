@@ -21,9 +21,11 @@ internal sealed class PushEndpoint
     private readonly ILogger<PushEndpoint> _log;
     private readonly LogThrottle _refusals;
     private readonly SocketRoute _serve;
+    private readonly TimeProvider _time;
 
-    public PushEndpoint(SocketAcceptor acceptor, ConnectionAdmission admission, PushRelay relay, BackendSettings settings, IAddressLimits addresses, ILogger<PushEndpoint> log, LogThrottle badInput)
+    public PushEndpoint(SocketAcceptor acceptor, ConnectionAdmission admission, PushRelay relay, BackendSettings settings, IAddressLimits addresses, ILogger<PushEndpoint> log, LogThrottle badInput, TimeProvider time)
     {
+        _time = time;
         _acceptor = acceptor;
         _admission = admission;
         _relay = relay;
@@ -89,7 +91,7 @@ internal sealed class PushEndpoint
                 // The sender closes the socket as restarting; the device's own close then ends the read.
                 device.Complete();
                 await sender;
-                await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(_settings.ShutdownSeconds), cancel));
+                await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(_settings.ShutdownSeconds), _time, cancel));
                 return;
             }
 

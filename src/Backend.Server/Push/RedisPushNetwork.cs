@@ -21,12 +21,14 @@ internal sealed class RedisPushNetwork : IPushNetwork, IAsyncDisposable
     private readonly string _instance = Guid.NewGuid().ToString("N");
     private readonly RedisKey _devices;
     private readonly CancellationTokenSource _stopping = new();
+    private readonly TimeProvider _time;
     private Task _announcing = Task.CompletedTask;
 
-    public RedisPushNetwork(RedisConnection redis, ILogger<RedisPushNetwork> log)
+    public RedisPushNetwork(RedisConnection redis, ILogger<RedisPushNetwork> log, TimeProvider time)
     {
         _redis = redis;
         _log = log;
+        _time = time;
         _devices = "{" + redis.Prefix + ":push}:devices";
     }
 
@@ -98,7 +100,7 @@ internal sealed class RedisPushNetwork : IPushNetwork, IAsyncDisposable
     private async Task ListenAndAnnounceAsync(Func<IReadOnlyList<string>, string, string, int> deliverHere, Func<IReadOnlyCollection<string>> connectedHere, CancellationToken cancel)
     {
         var subscribed = false;
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(5));
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(5), _time);
         try
         {
             do

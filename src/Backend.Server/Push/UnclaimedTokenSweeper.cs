@@ -12,15 +12,17 @@ internal sealed class UnclaimedTokenSweeper : BackgroundService
     private readonly IBackendStore _store;
     private readonly BackendSettings _settings;
     private readonly ILogger<UnclaimedTokenSweeper> _log;
+    private readonly TimeProvider _time;
 
     private readonly StoreStartup _startup;
 
-    public UnclaimedTokenSweeper(IBackendStore store, StoreStartup startup, BackendSettings settings, ILogger<UnclaimedTokenSweeper> log)
+    public UnclaimedTokenSweeper(IBackendStore store, StoreStartup startup, BackendSettings settings, ILogger<UnclaimedTokenSweeper> log, TimeProvider time)
     {
         _store = store;
         _startup = startup;
         _settings = settings;
         _log = log;
+        _time = time;
     }
 
     protected override async Task ExecuteAsync(CancellationToken stop)
@@ -34,12 +36,12 @@ internal sealed class UnclaimedTokenSweeper : BackgroundService
         {
             return;
         }
-        using var timer = new PeriodicTimer(Period);
+        using var timer = new PeriodicTimer(Period, _time);
         do
         {
             try
             {
-                var removed = await _store.RemoveUnclaimedPushTokensAsync(DateTimeOffset.UtcNow.AddHours(-_settings.UnclaimedPushTokenHours), stop);
+                var removed = await _store.RemoveUnclaimedPushTokensAsync(_time.GetUtcNow().AddHours(-_settings.UnclaimedPushTokenHours), stop);
                 if (removed > 0)
                 {
                     _log.LogInformation("Forgot {Count} push tokens that were never registered", removed);

@@ -18,12 +18,14 @@ public sealed class RedisConnection : IReadinessProbe, IAsyncDisposable
     private readonly Lazy<ConnectionMultiplexer> _multiplexer;
     private readonly ILogger<RedisConnection> _log;
     private readonly DependencyMetrics? _metrics;
-    // Environment.TickCount64 until which a node counts as refusing writes.
-    private long _refusingUntil;
+    private readonly TimeProvider _time;
+    // The clock's timestamp until which a node counts as refusing writes.
+    private long _refusingUntil = long.MinValue;
 
-    public RedisConnection(RedisSettings settings, ILogger<RedisConnection> log, DependencyMetrics? metrics = null)
+    public RedisConnection(RedisSettings settings, ILogger<RedisConnection> log, TimeProvider time, DependencyMetrics? metrics = null)
     {
         _log = log;
+        _time = time;
         _metrics = metrics;
         Prefix = settings.KeyPrefix;
         var options = ConfigurationOptions.Parse(settings.Configuration);
@@ -69,7 +71,7 @@ public sealed class RedisConnection : IReadinessProbe, IAsyncDisposable
                 return DependencyState.Down;
             }
 
-            return Environment.TickCount64 < Interlocked.Read(ref _refusingUntil) ? DependencyState.Degraded : DependencyState.Up;
+            return _time.GetTimestamp() < Interlocked.Read(ref _refusingUntil) ? DependencyState.Degraded : DependencyState.Up;
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
         {
@@ -91,8 +93,8 @@ public sealed class RedisConnection : IReadinessProbe, IAsyncDisposable
         }
 
         _metrics?.WriteRefused();
-        var now = Environment.TickCount64;
-        if (Interlocked.Exchange(ref _refusingUntil, now + (long)RefusalMemory.TotalMilliseconds) <= now)
+        var now = _time.GetTimestamp();
+        if (Interlocked.Exchange(ref _refusingUntil, now + (long)(RefusalMemory.TotalSeconds * _time.TimestampFrequency)) <= now)
         {
             _log.LogError("Redis refused a write ({Reason}); boards fall behind and ranks come from PostgreSQL until it takes writes again", refused.Message);
         }

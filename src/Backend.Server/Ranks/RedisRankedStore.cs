@@ -29,16 +29,19 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     private readonly ConcurrentDictionary<BoardPartition, BoardKeys> _keys = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _repair;
-    private long _redisQuietUntil;
+    private readonly TimeProvider _time;
+    // The clock's timestamp until which requests go past Redis.
+    private long _redisQuietUntil = long.MinValue;
 
-    public RedisRankedStore(PostgresBackendStore truth, RedisConnection redis, ILogger<RedisRankedStore> log, DependencyMetrics? metrics = null)
+    public RedisRankedStore(PostgresBackendStore truth, RedisConnection redis, ILogger<RedisRankedStore> log, TimeProvider time, DependencyMetrics? metrics = null)
     {
         _metrics = metrics;
         _truth = truth;
         _redis = redis;
         _log = log;
+        _time = time;
         _rebuilder = new BoardRebuilder(truth, redis, log);
-        _intents = new SubmissionIntents(redis, truth, RaiseAsync, log);
+        _intents = new SubmissionIntents(redis, truth, RaiseAsync, log, time);
         _repair = Task.Run(() => RepairBehindBoardsAsync(_stopping.Token));
     }
 
@@ -324,13 +327,14 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     /// <summary>A board's keys, built once: every rank read needs them.</summary>
     private BoardKeys KeysOf(BoardPartition board) => _keys.GetOrAdd(board, static (b, prefix) => BoardKeys.For(prefix, b), _redis.Prefix);
 
-    private bool RedisQuiet => Environment.TickCount64 < Interlocked.Read(ref _redisQuietUntil);
+    private bool RedisQuiet => _time.GetTimestamp() < Interlocked.Read(ref _redisQuietUntil);
 
     /// <summary>Sends requests past Redis for a moment, so an outage costs one time-out a second rather than one a request.</summary>
     private void NoteOutage(Exception exception)
     {
-        var until = Environment.TickCount64 + (long)OutagePause.TotalMilliseconds;
-        if (Interlocked.Exchange(ref _redisQuietUntil, until) < Environment.TickCount64)
+        var now = _time.GetTimestamp();
+        var until = now + (long)(OutagePause.TotalSeconds * _time.TimestampFrequency);
+        if (Interlocked.Exchange(ref _redisQuietUntil, until) < now)
         {
             _log.LogWarning("Redis did not answer; ranks come from PostgreSQL for now: {Reason}", exception.Message);
         }
@@ -339,7 +343,7 @@ public sealed class RedisRankedStore : IBackendStore, IBoardCopyReport, IAsyncDi
     /// <summary>Boards whose write failed are marked incomplete in Redis as soon as it answers again, so a copy replaces them.</summary>
     private async Task RepairBehindBoardsAsync(CancellationToken cancel)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500), _time);
         try
         {
             while (await timer.WaitForNextTickAsync(cancel))

@@ -23,13 +23,15 @@ internal sealed class SubmissionIntents : IAsyncDisposable
     private readonly string _instance = Guid.NewGuid().ToString("N");
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _sweeping;
+    private readonly TimeProvider _time;
 
-    public SubmissionIntents(RedisConnection redis, PostgresBackendStore truth, Func<BoardRow, Task<bool>> raise, ILogger log)
+    public SubmissionIntents(RedisConnection redis, PostgresBackendStore truth, Func<BoardRow, Task<bool>> raise, ILogger log, TimeProvider time)
     {
         _redis = redis;
         _truth = truth;
         _raise = raise;
         _log = log;
+        _time = time;
         _intents = "{" + redis.Prefix + ":intents}";
         _sweeper = "{" + redis.Prefix + ":intents}:sweeper";
         _sweeping = Task.Run(() => SweepAsync(_stopping.Token));
@@ -41,7 +43,7 @@ internal sealed class SubmissionIntents : IAsyncDisposable
         var note = Guid.NewGuid().ToString("N") + "\n" + playerId + string.Concat(boards.Select(b => "\n" + b.Board + "\t" + b.Partition));
         try
         {
-            await _redis.Database.SortedSetAddAsync(_intents, note, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            await _redis.Database.SortedSetAddAsync(_intents, note, _time.GetUtcNow().ToUnixTimeMilliseconds());
             return note;
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException)
@@ -72,7 +74,7 @@ internal sealed class SubmissionIntents : IAsyncDisposable
 
     private async Task SweepAsync(CancellationToken cancel)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(2));
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(2), _time);
         try
         {
             while (await timer.WaitForNextTickAsync(cancel))
@@ -98,7 +100,7 @@ internal sealed class SubmissionIntents : IAsyncDisposable
 
     private async Task SweepOnceAsync(CancellationToken cancel)
     {
-        var before = DateTimeOffset.UtcNow.Add(-Stale).ToUnixTimeMilliseconds();
+        var before = _time.GetUtcNow().Add(-Stale).ToUnixTimeMilliseconds();
         var notes = await _redis.Database.SortedSetRangeByScoreAsync(_intents, double.NegativeInfinity, before, take: 200);
         foreach (var note in notes)
         {

@@ -15,7 +15,8 @@ public static class DamagedDatabase
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     /// <summary>Where the damaged file went and what was wrong with it, or null when it is sound or absent.</summary>
-    public static (string Aside, string Damage)? MoveAsideIfDamaged(string path)
+    /// <param name="time">Dates the name the file is kept under.</param>
+    public static (string Aside, string Damage)? MoveAsideIfDamaged(string path, TimeProvider time)
     {
         var damage = Directory.Exists(path) ? "a folder stands in its place" : File.Exists(path) ? QuickCheck(path) : null;
         if (damage is null)
@@ -23,7 +24,7 @@ public static class DamagedDatabase
             return null;
         }
 
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = $"{path}.damaged-{time.GetUtcNow().UtcDateTime:yyyyMMddHHmmss}";
         if (Directory.Exists(path))
         {
             Directory.Move(path, aside);

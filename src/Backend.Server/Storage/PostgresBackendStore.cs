@@ -19,9 +19,12 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
     private const int BackgroundTimeoutSeconds = 600;
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly TimeProvider _time;
 
-    public PostgresBackendStore(string connectionString)
+    /// <param name="time">The clock of what the store dates: players, scores, a country's change, push tokens.</param>
+    public PostgresBackendStore(string connectionString, TimeProvider time)
     {
+        _time = time;
         _dataSource = NpgsqlDataSource.Create(connectionString);
     }
 
@@ -434,5 +437,5 @@ public sealed class PostgresBackendStore : IBackendStore, IReadinessProbe, IAsyn
         return command;
     }
 
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -16,9 +16,12 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
     private readonly string _connectionString;
     private readonly SqliteConnectionPool _pool;
     private readonly SqliteScoreQueue _scores;
+    private readonly TimeProvider _time;
 
-    public SqliteBackendStore(string databasePath)
+    /// <param name="time">The clock of what the store dates: players, scores, a country's change, push tokens.</param>
+    public SqliteBackendStore(string databasePath, TimeProvider time)
     {
+        _time = time;
         SqliteProcessSettings.Apply();
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -106,7 +109,7 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
     /// A first country is always taken; a change only once in <see cref="CountryChanges.Interval"/>,
     /// and then noted. Inside the sign-in's transaction.
     /// </summary>
-    private static bool MayChangeCountry(SqliteSession db, PlayerRecord player)
+    private bool MayChangeCountry(SqliteSession db, PlayerRecord player)
     {
         if (player.Country is null) return true;
         var now = Now();
@@ -118,7 +121,7 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
     }
 
     /// <summary>Takes the player's row off <paramref name="from"/> and files its score on <paramref name="to"/>.</summary>
-    private static void MoveBest(SqliteSession db, string playerId, BoardPartition from, BoardPartition to)
+    private void MoveBest(SqliteSession db, string playerId, BoardPartition from, BoardPartition to)
     {
         long score, sortKey;
         using (var row = db.Command("SELECT score, sort_key FROM scores WHERE board = $board AND partition = $partition AND player_id = $player",
@@ -162,7 +165,7 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         _scores.SubmitAsync(playerId, boards, score, cancel);
 
     /// <summary>Keeps <paramref name="score"/> where it beats the player's best, inside the writer's open transaction.</summary>
-    private static bool ApplySubmission(SqliteSession db, string playerId, IReadOnlyList<BoardPartition> boards, int score)
+    private bool ApplySubmission(SqliteSession db, string playerId, IReadOnlyList<BoardPartition> boards, int score)
     {
         var sequence = (long)db.Command("UPDATE counters SET value = value + 1 WHERE name = 'score_sequence' RETURNING value").ExecuteScalar()!;
         var sortKey = SqliteTieBlocks.SortKey(score, sequence);
@@ -468,5 +471,5 @@ public sealed class SqliteBackendStore : IBackendStore, IReadinessProbe, IAsyncD
         return ValueTask.CompletedTask;
     }
 
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -25,13 +25,15 @@ internal sealed class StoreStartup : BackgroundService
     private readonly IBackendStore _store;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<StoreStartup> _log;
+    private readonly TimeProvider _time;
     private readonly TaskCompletionSource _initialised = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public StoreStartup(IBackendStore store, IHostApplicationLifetime lifetime, ILogger<StoreStartup> log)
+    public StoreStartup(IBackendStore store, IHostApplicationLifetime lifetime, ILogger<StoreStartup> log, TimeProvider time)
     {
         _store = store;
         _lifetime = lifetime;
         _log = log;
+        _time = time;
     }
 
     /// <summary>True when the store refused to serve as configured, and the service stopped for it.</summary>
@@ -45,7 +47,7 @@ internal sealed class StoreStartup : BackgroundService
 
     /// <summary>Readies <paramref name="store"/>'s schema, waiting with growing pauses while the database is unreachable.</summary>
     /// <exception cref="StoreRefusedException">The database answered, but refuses in a way waiting will not change.</exception>
-    public static async Task InitialiseAsync(IBackendStore store, ILogger log, CancellationToken cancel)
+    public static async Task InitialiseAsync(IBackendStore store, ILogger log, TimeProvider time, CancellationToken cancel)
     {
         var pause = FirstPause;
         var attempts = 0;
@@ -75,7 +77,7 @@ internal sealed class StoreStartup : BackgroundService
                 throw new StoreRefusedException(Explain(exception), exception);
             }
 
-            await Task.Delay(pause, cancel);
+            await Task.Delay(pause, time, cancel);
             pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestPause.Ticks));
         }
     }
@@ -84,7 +86,7 @@ internal sealed class StoreStartup : BackgroundService
     {
         try
         {
-            await InitialiseAsync(_store, _log, stopping);
+            await InitialiseAsync(_store, _log, _time, stopping);
             _initialised.TrySetResult();
         }
         catch (StoreRefusedException refused)

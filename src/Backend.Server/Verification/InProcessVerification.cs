@@ -15,13 +15,15 @@ public sealed class InProcessVerification : ISubmissionQueue, IDisposable
     private readonly SubmissionFiler _filer;
     private readonly VerificationMetrics? _metrics;
     private readonly ILogger _log;
+    private readonly TimeProvider _time;
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread[] _workers;
 
     /// <param name="workers">Threads that play games, each a core's worth of work while busy.</param>
     /// <param name="capacity">Submissions that may wait; one more is turned away.</param>
-    public InProcessVerification(SubmissionFiler filer, int workers, int capacity, ILogger log, VerificationMetrics? metrics = null)
+    public InProcessVerification(SubmissionFiler filer, int workers, int capacity, ILogger log, TimeProvider time, VerificationMetrics? metrics = null)
     {
+        _time = time;
         _filer = filer;
         _log = log;
         _metrics = metrics;
@@ -38,7 +40,7 @@ public sealed class InProcessVerification : ISubmissionQueue, IDisposable
     public async Task<SubmissionOutcome> SubmitAsync(SubmissionJob job, CancellationToken cancel)
     {
         if (await _filer.FiledBeforeAsync(job, cancel) is { } filed) return await _filer.FileAsync(job, filed, cancel);
-        var pending = new Pending(job, Stopwatch.GetTimestamp(), new TaskCompletionSource<SubmissionOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new Pending(job, _time.GetTimestamp(), new TaskCompletionSource<SubmissionOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_queue.TryAdd(pending)) throw new VerificationBusyException($"{_queue.BoundedCapacity} submissions are already waiting to be played again");
         return await pending.Done.Task.WaitAsync(cancel);
     }
@@ -74,7 +76,7 @@ public sealed class InProcessVerification : ISubmissionQueue, IDisposable
         try
         {
             var outcome = await _filer.FileAsync(pending.Job, verdict, _stop.Token);
-            _metrics?.Waited(Stopwatch.GetElapsedTime(pending.Queued));
+            _metrics?.Waited(_time.GetElapsedTime(pending.Queued));
             pending.Done.TrySetResult(outcome);
         }
         catch (Exception ex)

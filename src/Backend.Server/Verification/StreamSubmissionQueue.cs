@@ -20,14 +20,16 @@ public sealed class StreamSubmissionQueue : ISubmissionQueue, IAsyncDisposable
     private readonly int _capacity;
     private readonly VerificationMetrics? _metrics;
     private readonly ILogger _log;
+    private readonly TimeProvider _time;
     private readonly RedisChannel _answers;
     private readonly ConcurrentDictionary<string, TaskCompletionSource<SubmissionOutcome?>> _waiting = new();
     private readonly SemaphoreSlim _ready = new(1, 1);
     private bool _subscribed;
     private long _queued;
 
-    public StreamSubmissionQueue(RedisConnection redis, int capacity, ILogger log, VerificationMetrics? metrics = null)
+    public StreamSubmissionQueue(RedisConnection redis, int capacity, ILogger log, TimeProvider time, VerificationMetrics? metrics = null)
     {
+        _time = time;
         _redis = redis;
         _capacity = Math.Max(1, capacity);
         _log = log;
@@ -49,12 +51,12 @@ public sealed class StreamSubmissionQueue : ISubmissionQueue, IAsyncDisposable
         var id = Guid.NewGuid().ToString("N");
         var done = new TaskCompletionSource<SubmissionOutcome?>(TaskCreationOptions.RunContinuationsAsynchronously);
         _waiting[id] = done;
-        var started = Stopwatch.GetTimestamp();
+        var started = _time.GetTimestamp();
         try
         {
             await db.StreamAddAsync(key, VerificationStream.Fields(id, job, _answers));
-            var outcome = await done.Task.WaitAsync(AnswerWait, cancel);
-            _metrics?.Waited(Stopwatch.GetElapsedTime(started));
+            var outcome = await done.Task.WaitAsync(AnswerWait, _time, cancel);
+            _metrics?.Waited(_time.GetElapsedTime(started));
             return outcome ?? throw new InvalidOperationException("the verifiers gave up on this submission after several tries");
         }
         catch (TimeoutException)

@@ -22,13 +22,15 @@ public sealed class StreamVerifierWorker : BackgroundService
     private readonly SubmissionFiler _filer;
     private readonly BackendSettings _settings;
     private readonly ILogger _log;
+    private readonly TimeProvider _time;
 
-    public StreamVerifierWorker(RedisConnection redis, SubmissionFiler filer, BackendSettings settings, ILogger<StreamVerifierWorker> log)
+    public StreamVerifierWorker(RedisConnection redis, SubmissionFiler filer, BackendSettings settings, ILogger<StreamVerifierWorker> log, TimeProvider time)
     {
         _redis = redis;
         _filer = filer;
         _settings = settings;
         _log = log;
+        _time = time;
     }
 
     protected override async Task ExecuteAsync(CancellationToken stop)
@@ -57,7 +59,7 @@ public sealed class StreamVerifierWorker : BackgroundService
                     var read = await db.StreamReadGroupAsync(key, VerificationStream.Group, consumer, ">", 1);
                     if (read.Length == 0)
                     {
-                        await Task.Delay(IdlePoll, stop);
+                        await Task.Delay(IdlePoll, _time, stop);
                         continue;
                     }
                     entry = read[0];
@@ -72,7 +74,7 @@ public sealed class StreamVerifierWorker : BackgroundService
             {
                 // The job stays pending and is claimed again once it has been idle long enough.
                 _log.LogWarning(ex, "A verification job could not be finished; it will be tried again");
-                await Task.Delay(TimeSpan.FromSeconds(1), stop);
+                await Task.Delay(TimeSpan.FromSeconds(1), _time, stop);
             }
         }
     }

@@ -25,7 +25,7 @@ public sealed class SubmissionFiler
         _store = store;
         _verifier = verifier;
         // A crowd of forgeries writes a bounded log; every refusal is kept in the store all the same.
-        _refusals = new LogThrottle(log, "Refused submissions", RefusalLogLinesPerMinute);
+        _refusals = new LogThrottle(log, "Refused submissions", RefusalLogLinesPerMinute, time);
         _time = time;
         _metrics = metrics;
     }

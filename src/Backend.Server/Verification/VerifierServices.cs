@@ -1,5 +1,4 @@
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using Oskerfell.Backend.Server.Monitoring;
 using Oskerfell.Backend.Server.Storage;
@@ -18,8 +17,8 @@ public static class VerifierServices
         if (settings.Store != StoreKind.Postgres || !settings.Redis.IsConfigured)
             throw new InvalidOperationException("A verifier process reads its jobs from Redis and files them in PostgreSQL: set Backend:Store to Postgres and Backend:Redis:Configuration.");
         services.AddSingleton(settings);
-        services.TryAddSingleton(TimeProvider.System);
-        services.AddStore(settings, sqlitePath: "");
+        var time = services.AddServiceClock();
+        services.AddStore(settings, sqlitePath: "", time);
         services.AddHostedService<StoreStartup>();
         services.AddMetrics();
         services.AddSingleton<DependencyMetrics>();

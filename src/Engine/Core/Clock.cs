@@ -13,9 +13,9 @@ public interface IRealTimeSource
 /// <summary>Real time from the machine's monotonic clock.</summary>
 public sealed class StopwatchTime : IRealTimeSource
 {
-    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    private readonly long _started = MachineClock.Time.GetTimestamp();
 
-    public double Seconds => _watch.Elapsed.TotalSeconds;
+    public double Seconds => MachineClock.Time.GetElapsedTime(_started).TotalSeconds;
 
     public void Advance(double seconds)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Log;
 
@@ -54,9 +55,10 @@ public sealed class Logger : IDisposable
         stackTrace ??= type is LogType.Error or LogType.Exception or LogType.Assert
             ? new StackTrace(2, false).ToString()
             : string.Empty;
+        var now = MachineClock.Time.GetUtcNow().UtcDateTime;
         var line = stackTrace.Length == 0
-            ? $"{DateTime.UtcNow:O} [{type}] {condition}"
-            : $"{DateTime.UtcNow:O} [{type}] {condition}{Environment.NewLine}{stackTrace.TrimEnd()}";
+            ? $"{now:O} [{type}] {condition}"
+            : $"{now:O} [{type}] {condition}{Environment.NewLine}{stackTrace.TrimEnd()}";
         lock (_gate)
         {
             if (echo && WriteToConsole && IsShownOnConsole(type)) Console.Error.WriteLine(line);

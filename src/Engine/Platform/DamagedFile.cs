@@ -1,3 +1,5 @@
+using Oskerfell.Engine.Core;
+
 namespace Oskerfell.Engine.Platform;
 
 /// <summary>
@@ -11,7 +13,7 @@ public static class DamagedFile
     /// <param name="then">What the game does instead ("starting with defaults").</param>
     public static void SetAside(string path, string what, string reason, string then)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = $"{path}.damaged-{MachineClock.Time.GetUtcNow().UtcDateTime:yyyyMMddHHmmss}";
         try
         {
             File.Move(path, aside, overwrite: true);

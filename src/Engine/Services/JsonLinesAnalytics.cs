@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using Oskerfell.Engine.Core;
 
 namespace Oskerfell.Engine.Services;
 
@@ -13,6 +14,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     private readonly BlockingCollection<string> _queue = new(new ConcurrentQueue<string>(), 10_000);
     private readonly Thread _writer;
     private readonly string _path;
+    // Pulsed by the writer after each line, for a flush waiting on it.
+    private readonly object _progress = new();
     private long _written;
     private long _accepted;
     private bool _failureReported;
@@ -38,11 +41,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     public bool Flush(TimeSpan timeout)
     {
         var target = Interlocked.Read(ref _accepted);
-        var deadline = DateTime.UtcNow + timeout;
-        while (Interlocked.Read(ref _written) < target)
+        var started = MachineClock.Time.GetTimestamp();
+        lock (_progress)
         {
-            if (DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(1);
+            while (Interlocked.Read(ref _written) < target)
+            {
+                var left = timeout - MachineClock.Time.GetElapsedTime(started);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_progress, left);
+            }
         }
         return true;
     }
@@ -53,7 +60,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("time", DateTime.UtcNow);
+            json.WriteString("time", MachineClock.Time.GetUtcNow().UtcDateTime);
             json.WriteString("name", eventName);
             if (eventData is not null)
             {
@@ -92,6 +99,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
                     file = null;
                 }
                 Interlocked.Increment(ref _written);
+                lock (_progress) Monitor.PulseAll(_progress);
             }
         }
         finally

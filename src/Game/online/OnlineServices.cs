@@ -34,9 +34,9 @@ public sealed class OnlineServices : IDisposable
     public static OnlineServices Start(GameHost host, OnlineConnection connection, string dataFolder)
     {
         var device = DeviceIdentity.LoadOrCreate(dataFolder, PlayerCountry.Current(host, connection.DeviceRegion));
-        var client = new BackendClient(new BackendClientOptions(connection.ServiceUri, connection.Credentials) { RequestTimeout = connection.RequestTimeout }, device);
+        var client = new BackendClient(new BackendClientOptions(connection.ServiceUri, connection.Credentials, MachineClock.Time) { RequestTimeout = connection.RequestTimeout }, device);
         var earlierToken = PlayerPrefsManager.GetPushToken();
-        var push = new PushRelayClient(connection.PushUri, connection.Credentials, earlierToken.Length > 0 ? earlierToken : null);
+        var push = new PushRelayClient(connection.PushUri, connection.Credentials, MachineClock.Time, earlierToken.Length > 0 ? earlierToken : null);
         var pump = new BackendPump(client);
         var inbox = new PushInbox();
         push.NotificationReceived += notification => pump.Post(() => inbox.Deliver(notification));

@@ -170,7 +170,7 @@ public sealed class ServerFaultTests
         await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
 
         // What the dead instance left: Ann's 200 committed in PostgreSQL, its note in Redis, the board not raised.
-        await using (var truth = new PostgresBackendStore(deployment.Database))
+        await using (var truth = new PostgresBackendStore(deployment.Database, TimeProvider.System))
         {
             await truth.SubmitScoreAsync(players[0].UserId, [new("HIGH_SCORE", ""), new("HIGH_SCORE_COUNTRY", "GB")], 200, CancellationToken.None);
         }

@@ -35,7 +35,7 @@ public sealed class TwoInstanceTests
         Assert.Equal((1L, 1L), await ann.RanksAsync());
 
         // Bert's device holds its push connection on instance 0; Bert asks instance 1 for the test notification.
-        await using var relay = new PushRelayClient(deployment.Instances[0].PushUri, deployment.Credentials);
+        await using var relay = new PushRelayClient(deployment.Instances[0].PushUri, deployment.Credentials, TimeProvider.System);
         var notifications = new ConcurrentQueue<PushNotification>();
         relay.NotificationReceived += notifications.Enqueue;
         relay.Start();

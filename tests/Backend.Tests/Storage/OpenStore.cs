@@ -39,6 +39,9 @@ internal sealed class OpenStore : IAsyncDisposable
 
     public IBackendStore Store => _stores[0];
 
+    /// <summary>The clock the database's dates come from (a country's change, a push token's issue); Redis keeps the machine's.</summary>
+    public ManualClock Clock { get; } = new();
+
     /// <summary>What starts this store's keys in Redis.</summary>
     public string RedisPrefix => _redisPrefix;
 
@@ -58,19 +61,19 @@ internal sealed class OpenStore : IAsyncDisposable
         IBackendStore store;
         if (_kind == "Sqlite")
         {
-            var sqlite = new SqliteBackendStore(_location);
+            var sqlite = new SqliteBackendStore(_location, Clock);
             _opened.Add(sqlite);
             store = sqlite;
         }
         else
         {
-            var postgres = new PostgresBackendStore(_location);
+            var postgres = new PostgresBackendStore(_location, Clock);
             _opened.Add(postgres);
             store = postgres;
             if (_kind == "PostgresWithRedis")
             {
-                var redis = new RedisConnection(new RedisSettings { Configuration = TestServers.RedisNodes, KeyPrefix = _redisPrefix }, NullLogger<RedisConnection>.Instance);
-                var ranked = new RedisRankedStore(postgres, redis, NullLogger<RedisRankedStore>.Instance);
+                var redis = new RedisConnection(new RedisSettings { Configuration = TestServers.RedisNodes, KeyPrefix = _redisPrefix }, NullLogger<RedisConnection>.Instance, TimeProvider.System);
+                var ranked = new RedisRankedStore(postgres, redis, NullLogger<RedisRankedStore>.Instance, TimeProvider.System);
                 _opened.Insert(0, redis);
                 _opened.Insert(0, ranked);
                 store = ranked;
@@ -80,25 +83,6 @@ internal sealed class OpenStore : IAsyncDisposable
         _stores.Add(store);
         await store.InitialiseAsync(CancellationToken.None);
         return store;
-    }
-
-    /// <summary>Runs <paramref name="sql"/> on the store's database behind its back, as an operator (or time) might change it.</summary>
-    public async Task ExecuteAsync(string sql)
-    {
-        if (_kind == "Sqlite")
-        {
-            await using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_location};Pooling=False");
-            await sqlite.OpenAsync();
-            await using var command = sqlite.CreateCommand();
-            command.CommandText = sql;
-            await command.ExecuteNonQueryAsync();
-            return;
-        }
-
-        await using var postgres = new Npgsql.NpgsqlConnection(_location);
-        await postgres.OpenAsync();
-        await using var statement = new Npgsql.NpgsqlCommand(sql, postgres);
-        await statement.ExecuteNonQueryAsync();
     }
 
     public async ValueTask DisposeAsync()

@@ -55,10 +55,11 @@ public sealed class StoreContractTests
             (await store.GetRowsFromRankAsync(Country("DE"), 1, 10, None)).Select(e => (e.PlayerId, e.Score, e.Rank)));
         Assert.Equal(1, (await store.GetEntryAsync(World, rover.Id, None))?.Rank);
 
-        // The same day the board stays put; a day later the player may move on, and the best goes with them.
-        await store.SignInDeviceAsync("device-rover", "FR", mayCreate: true, None);
+        // Within a day of the move the board stays put; a day later the player may move on, and the best goes with them.
+        open.Clock.Advance(CountryChanges.Interval - TimeSpan.FromSeconds(1));
+        Assert.Equal("DE", (await store.SignInDeviceAsync("device-rover", "FR", mayCreate: true, None))!.Country);
         Assert.Equal(1, (await store.GetEntryAsync(Country("DE"), rover.Id, None))?.Rank);
-        await open.ExecuteAsync($"UPDATE country_changes SET changed_at = changed_at - {(long)TimeSpan.FromDays(2).TotalMilliseconds}");
+        open.Clock.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal("FR", (await store.SignInDeviceAsync("device-rover", "FR", mayCreate: true, None))!.Country);
         Assert.Null(await store.GetEntryAsync(Country("DE"), rover.Id, None));
         Assert.Equal((150, 1L), (await store.GetEntryAsync(Country("FR"), rover.Id, None)) is { } fr ? (fr.Score, fr.Rank) : default);
@@ -198,7 +199,7 @@ public sealed class StoreContractTests
 
         // Only issued tokens nobody registered go; registered ones stay whatever their age.
         await store.AddPushTokenAsync("token-c", None);
-        Assert.Equal(1, await store.RemoveUnclaimedPushTokensAsync(DateTimeOffset.UtcNow.AddMinutes(1), None));
+        Assert.Equal(1, await store.RemoveUnclaimedPushTokensAsync(open.Clock.GetUtcNow().AddMinutes(1), None));
         Assert.False(await store.PushTokenExistsAsync("token-c", None));
         Assert.True(await store.PushTokenExistsAsync("token-a", None));
     }

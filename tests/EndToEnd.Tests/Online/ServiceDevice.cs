@@ -11,7 +11,7 @@ internal sealed class ServiceDevice(BackendClient client, string id)
 
     public static async Task<ServiceDevice> SignInAsync(Uri socket, BackendCredentials credentials)
     {
-        var client = new BackendClient(new BackendClientOptions(socket, credentials) { RequestTimeout = TimeSpan.FromSeconds(90) },
+        var client = new BackendClient(new BackendClientOptions(socket, credentials, TimeProvider.System) { RequestTimeout = TimeSpan.FromSeconds(90) },
             DeviceIdentity.LoadOrCreate(Directory.CreateTempSubdirectory("oskerfell-device-").FullName, "NO"));
         client.Start();
         var answer = await CallAsync(client, done => new DeviceAuthenticationRequest().Send(client, r => done(r.Json)));

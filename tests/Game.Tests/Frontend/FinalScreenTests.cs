@@ -19,7 +19,7 @@ public class FinalScreenTests : ScreenFixture
     public FinalScreenTests()
     {
         _silent = new BackendClient(
-            new BackendClientOptions(new Uri("ws://127.0.0.1:9/ws"), new BackendCredentials("key", "secret")) { RequestTimeout = TimeSpan.FromHours(1) },
+            new BackendClientOptions(new Uri("ws://127.0.0.1:9/ws"), new BackendCredentials("key", "secret"), TimeProvider.System) { RequestTimeout = TimeSpan.FromHours(1) },
             DeviceIdentity.LoadOrCreate(Folder));
         _silent.Start();
         Host.SetService(new BackendPump(_silent));
