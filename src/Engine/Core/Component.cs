@@ -108,21 +108,21 @@ public abstract class Component
     {
     }
 
-    /// <summary>Calls the method named <paramref name="methodName"/> on this component after <paramref name="delaySeconds"/> of game time.</summary>
-    public void CallLater(string methodName, float delaySeconds) =>
-        Host.Scheduler.Schedule(this, methodName, delaySeconds, 0);
+    /// <summary>Makes <paramref name="call"/> once, after <paramref name="delaySeconds"/> of game time, unless this component is destroyed first.</summary>
+    public TimedCall CallLater(Action call, float delaySeconds) =>
+        Host.Scheduler.Schedule(this, call, delaySeconds, 0);
 
-    /// <summary>Calls the named method after <paramref name="delaySeconds"/>, then every <paramref name="intervalSeconds"/>, until cancelled.</summary>
-    public void CallRepeating(string methodName, float delaySeconds, float intervalSeconds) =>
-        Host.Scheduler.Schedule(this, methodName, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
+    /// <summary>Makes <paramref name="call"/> after <paramref name="delaySeconds"/>, then every <paramref name="intervalSeconds"/>, until cancelled.</summary>
+    public TimedCall CallRepeating(Action call, float delaySeconds, float intervalSeconds) =>
+        Host.Scheduler.Schedule(this, call, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
 
-    /// <summary>Cancels every pending timed call of the named method on this component.</summary>
-    public void CancelCall(string methodName) => Host.Scheduler.Cancel(this, methodName);
+    /// <summary>Cancels every pending timed call of <paramref name="call"/> that this component asked for.</summary>
+    public void CancelCall(Action call) => Host.Scheduler.Cancel(this, call);
 
     /// <summary>Cancels every pending timed call on this component.</summary>
     public void CancelAllCalls() => Host.Scheduler.Cancel(this, null);
 
-    public bool IsCallPending(string methodName) => Host.Scheduler.IsPending(this, methodName);
+    public bool IsCallPending(Action call) => Host.Scheduler.IsPending(this, call);
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine, null);

@@ -23,8 +23,6 @@ public sealed class GameManager : Component
     public const string ObjectName = "GameManager";
     public const string StrikeTrigger = "StrikeTrigger";
     public const string SpareTrigger = "SpareTrigger";
-    public const string PlayPinSoundCall = nameof(PlayPinSound);
-    public const string LoadEndGameCall = nameof(LoadEndGame);
     public const float EndGameDelaySeconds = 4f;
     public const float PinSoundFirstSeconds = 1f;
     public const float PinSoundEverySeconds = 7f;
@@ -106,10 +104,10 @@ public sealed class GameManager : Component
         SetBallColour();
         SetupInstructionPanel();
         SetResetControl(true);
-        CallRepeating(PlayPinSoundCall, PinSoundFirstSeconds, PinSoundEverySeconds);
+        CallRepeating(PlayPinSound, PinSoundFirstSeconds, PinSoundEverySeconds);
     }
 
-    protected override void OnDestroy() => CancelCall(PlayPinSoundCall);
+    protected override void OnDestroy() => CancelCall(PlayPinSound);
 
     private void SetQualityDependentOptions()
     {
@@ -170,7 +168,7 @@ public sealed class GameManager : Component
             if (_instructionsShownAtStart) PlayerPrefsManager.SetShowInstructions(false);
         }
         _pinSetter?.ProcessAction(action);
-        if (action == Frame.Action.EndGame) CallLater(LoadEndGameCall, EndGameDelaySeconds);
+        if (action == Frame.Action.EndGame) CallLater(LoadEndGame, EndGameDelaySeconds);
     }
 
     public void scoreManagerUIAnimations(string eventName)
