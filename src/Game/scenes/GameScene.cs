@@ -114,12 +114,7 @@ public static class GameScene
             b.Materials = lane.BallMaterials.ToArray();
         });
         ball.Add<BallDragLaunch>(d => d.SidewaysMultiplier = SidewaysMultiplier);
-        ball.Add<DragArea>(d =>
-        {
-            d.BeginCall = nameof(BallDragLaunch.DragStart);
-            d.DragCall = nameof(BallDragLaunch.DragMove);
-            d.EndCall = nameof(BallDragLaunch.DragEnd);
-        });
+        ball.Add<DragArea>();
         return script;
     }
 
