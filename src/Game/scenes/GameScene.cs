@@ -79,7 +79,8 @@ public static class GameScene
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
         managerObject.Add<LaneHurry>(h => h.Manager = manager);
-        GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
+        var pause = GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
+        GameSceneOverlay.Bind(overlay, manager, pause, ball);
         GameSceneReplay.Build(scene, lane, manager);
     }
 
