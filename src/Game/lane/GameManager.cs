@@ -70,6 +70,13 @@ public sealed class GameManager : Component
 
     /// <summary>Raised when the player hurries the machine through the rest of its cycle.</summary>
     public event Action? Hurried;
+
+    /// <summary>
+    /// Raised by each <see cref="AllowNextBowl"/> that offers the ball again: once for every pin the
+    /// machine sets down, and once when it hands the ball back itself.
+    /// </summary>
+    public event Action? NextBowlOffered;
+
     private bool _instructionsShownAtStart;
 
     /// <summary>The scorekeeper of this game.</summary>
@@ -213,6 +220,7 @@ public sealed class GameManager : Component
         if (_gameOver) return;
         SetResetControl(true);
         _ball?.SceneObject.SetActive(true);
+        NextBowlOffered?.Invoke();
     }
 
     public void EnablePinSounds()

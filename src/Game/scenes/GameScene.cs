@@ -57,7 +57,7 @@ public static class GameScene
         var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = laneRandom.Range(int.MaxValue) });
         GameSceneLane.AddColliders(lane);
         GameScenePins.Build(lane.Pins, GameSounds.PinSounds);
-        GameSceneMachine.Build(lane);
+        var machine = GameSceneMachine.Build(lane);
         var ball = AddBall(lane);
         AddAimGuide(lane, ball);
         BuildCounter(scene);
@@ -78,6 +78,9 @@ public static class GameScene
             g.UIAnimator = overlay.Cheers;
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
+        // The pins and the machine report to the manager of their lane.
+        foreach (var pin in lane.Pins) pin.Get<Pin>()!.Manager = manager;
+        machine.Manager = manager;
         managerObject.Add<LaneHurry>(h => h.Manager = manager);
         var pause = GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
         GameSceneOverlay.Bind(overlay, manager, pause, ball);
