@@ -264,7 +264,7 @@ public sealed class Pin : Component
         ZeroMotion();
         SquareUp();
         var move = StartMove(_initPosition + LoweredOffset);
-        if (Manager is not null) move.OnComplete(Manager.SceneObject, nameof(GameManager.AllowNextBowl));
+        if (Manager is not null) move.OnComplete(Manager.AllowNextBowl);
         _rigidbody.UseGravity = true;
         _CurrentState = PinStatus.Standing;
     }
