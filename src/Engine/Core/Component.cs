@@ -125,37 +125,11 @@ public abstract class Component
     public bool IsCallPending(Action call) => Host.Scheduler.IsPending(this, call);
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine, null);
-
-    /// <summary>Starts the routine returned by the method of this name, passing <paramref name="argument"/> when it takes one.</summary>
-    public Routine? StartRoutine(string methodName, object? argument = null)
-    {
-        var method = MethodCache.Find(GetType(), methodName, argument, true);
-        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
-        {
-            Log.Log.Error($"No routine named {methodName} on {GetType().Name}");
-            return null;
-        }
-        var args = method.GetParameters().Length == 1 ? new[] { argument } : null;
-        IEnumerator enumerator;
-        try
-        {
-            enumerator = (IEnumerator)method.Invoke(this, args)!;
-        }
-        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            Log.Log.Exception(ex.InnerException);
-            return null;
-        }
-        return Host.Routines.Start(this, enumerator, methodName);
-    }
+    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
-    /// <summary>Stops every routine of this component started by the given method name.</summary>
-    public void StopRoutine(string methodName) => Host.Routines.Stop(this, methodName);
-
-    public void StopAllRoutines() => Host.Routines.Stop(this, null);
+    public void StopAllRoutines() => Host.Routines.Stop(this);
 
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => Host.DestroyLater(this);

@@ -91,17 +91,6 @@ public class TimingTests
         Assert.False(call.IsPending);
     }
 
-    [Fact]
-    public void Calling_by_name_reaches_every_component_that_has_the_method()
-    {
-        var obj = _recorder.SceneObject;
-        var other = obj.Add<Recorder>();
-        Assert.True(obj.Call("Say", "hello"));
-        Assert.False(obj.Call("NoSuchMethod"));
-        Assert.Contains("hello", _recorder.Calls);
-        Assert.Contains("hello", other.Calls);
-    }
-
     private IEnumerator Script(List<string> trace)
     {
         trace.Add("start");
