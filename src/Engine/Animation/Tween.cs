@@ -5,8 +5,8 @@ namespace Oskerfell.Engine.Animation;
 
 /// <summary>
 /// A move of an object's local position to a target over a duration of game time along an
-/// <see cref="Ease"/> curve, with an optional call by name when it arrives. An object has at most one
-/// move: starting another replaces it. A move of a destroyed object stops without a word.
+/// <see cref="Ease"/> curve, with optional calls when it arrives. An object has at most one move:
+/// starting another replaces it. A move of a destroyed object stops without a word.
 /// </summary>
 public sealed class Tween
 {
@@ -14,9 +14,7 @@ public sealed class Tween
     private double _doneAtChange;
     private double _changedAt;
     private float _speed = 1f;
-    private SceneObject? _receiver;
-    private string? _completionMethod;
-    private object? _completionArgument;
+    private GameEvent? _arrived;
 
     private Tween(SceneObject target, Vector3 to, float durationSeconds, Ease ease)
     {
@@ -86,12 +84,13 @@ public sealed class Tween
     /// <summary>Whether a move of <paramref name="target"/> is running.</summary>
     public static bool IsMoving(SceneObject target) => TweenSystem.Of(target.Host).IsMoving(target);
 
-    /// <summary>On arrival, calls <paramref name="methodName"/> on every component of <paramref name="receiver"/> that has it, if the receiver still exists.</summary>
-    public Tween OnComplete(SceneObject receiver, string methodName, object? argument = null)
+    /// <summary>
+    /// On arrival, calls <paramref name="arrived"/>, unless it is a method of a component destroyed by
+    /// then; a fault in it is logged and the other moves go on.
+    /// </summary>
+    public Tween OnComplete(Action arrived)
     {
-        _receiver = receiver;
-        _completionMethod = methodName;
-        _completionArgument = argument;
+        (_arrived ??= new GameEvent()).Subscribe(arrived);
         return this;
     }
 
@@ -116,9 +115,7 @@ public sealed class Tween
         Target.Transform.LocalPosition = To;
         IsRunning = false;
         IsCompleted = true;
-        if (_receiver is not null && _completionMethod is not null && !_receiver.IsDestroyed
-            && !_receiver.Call(_completionMethod, _completionArgument))
-            Log.Log.Error($"Tween of {Target.Name}: nothing on {_receiver.Name} has a method {_completionMethod}");
+        _arrived?.Raise();
         return false;
     }
 }

@@ -108,54 +108,28 @@ public abstract class Component
     {
     }
 
-    /// <summary>Calls the method named <paramref name="methodName"/> on this component after <paramref name="delaySeconds"/> of game time.</summary>
-    public void CallLater(string methodName, float delaySeconds) =>
-        Host.Scheduler.Schedule(this, methodName, delaySeconds, 0);
+    /// <summary>Makes <paramref name="call"/> once, after <paramref name="delaySeconds"/> of game time, unless this component is destroyed first.</summary>
+    public TimedCall CallLater(Action call, float delaySeconds) =>
+        Host.Scheduler.Schedule(this, call, delaySeconds, 0);
 
-    /// <summary>Calls the named method after <paramref name="delaySeconds"/>, then every <paramref name="intervalSeconds"/>, until cancelled.</summary>
-    public void CallRepeating(string methodName, float delaySeconds, float intervalSeconds) =>
-        Host.Scheduler.Schedule(this, methodName, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
+    /// <summary>Makes <paramref name="call"/> after <paramref name="delaySeconds"/>, then every <paramref name="intervalSeconds"/>, until cancelled.</summary>
+    public TimedCall CallRepeating(Action call, float delaySeconds, float intervalSeconds) =>
+        Host.Scheduler.Schedule(this, call, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
 
-    /// <summary>Cancels every pending timed call of the named method on this component.</summary>
-    public void CancelCall(string methodName) => Host.Scheduler.Cancel(this, methodName);
+    /// <summary>Cancels every pending timed call of <paramref name="call"/> that this component asked for.</summary>
+    public void CancelCall(Action call) => Host.Scheduler.Cancel(this, call);
 
     /// <summary>Cancels every pending timed call on this component.</summary>
     public void CancelAllCalls() => Host.Scheduler.Cancel(this, null);
 
-    public bool IsCallPending(string methodName) => Host.Scheduler.IsPending(this, methodName);
+    public bool IsCallPending(Action call) => Host.Scheduler.IsPending(this, call);
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine, null);
-
-    /// <summary>Starts the routine returned by the method of this name, passing <paramref name="argument"/> when it takes one.</summary>
-    public Routine? StartRoutine(string methodName, object? argument = null)
-    {
-        var method = MethodCache.Find(GetType(), methodName, argument, true);
-        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
-        {
-            Log.Log.Error($"No routine named {methodName} on {GetType().Name}");
-            return null;
-        }
-        var args = method.GetParameters().Length == 1 ? new[] { argument } : null;
-        IEnumerator enumerator;
-        try
-        {
-            enumerator = (IEnumerator)method.Invoke(this, args)!;
-        }
-        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            Log.Log.Exception(ex.InnerException);
-            return null;
-        }
-        return Host.Routines.Start(this, enumerator, methodName);
-    }
+    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
-    /// <summary>Stops every routine of this component started by the given method name.</summary>
-    public void StopRoutine(string methodName) => Host.Routines.Stop(this, methodName);
-
-    public void StopAllRoutines() => Host.Routines.Stop(this, null);
+    public void StopAllRoutines() => Host.Routines.Stop(this);
 
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => Host.DestroyLater(this);

@@ -3,14 +3,17 @@ using System.Reflection;
 
 namespace Oskerfell.Engine.Core;
 
-/// <summary>Finds methods called by name (timed calls, calls on an object, animation events); look-ups are cached per type.</summary>
+/// <summary>Finds the methods that animation events name; look-ups are cached per type.</summary>
 internal static class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
 
-    /// <summary>A method of <paramref name="type"/> with this name taking no argument, or one argument that accepts <paramref name="argument"/>.</summary>
-    public static MethodInfo? Find(Type type, string name, object? argument, bool hasArgument)
+    /// <summary>
+    /// A method of <paramref name="type"/> with this name taking one argument that accepts
+    /// <paramref name="argument"/>, else one taking no argument.
+    /// </summary>
+    public static MethodInfo? Find(Type type, string name, object? argument)
     {
         var candidates = Cache.GetOrAdd((type, name), key => Collect(key.Item1, key.Item2));
         MethodInfo? noArgument = null;
@@ -18,7 +21,7 @@ internal static class MethodCache
         {
             var parameters = method.GetParameters();
             if (parameters.Length == 0) noArgument ??= method;
-            else if (hasArgument && parameters.Length == 1 && Accepts(parameters[0].ParameterType, argument)) return method;
+            else if (argument is not null && parameters[0].ParameterType.IsInstanceOfType(argument)) return method;
         }
         return noArgument;
     }
@@ -31,7 +34,4 @@ internal static class MethodCache
                 if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) found.Add(m);
         return found.ToArray();
     }
-
-    private static bool Accepts(Type parameter, object? argument) =>
-        argument is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(argument);
 }

@@ -18,17 +18,13 @@ public sealed class Routine
 
     internal readonly Stack<IEnumerator> Stack = new();
 
-    internal Routine(Component owner, IEnumerator body, string? name)
+    internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Name = name;
         Stack.Push(body);
     }
 
     public Component Owner { get; }
-
-    /// <summary>The method name it was started by, if any.</summary>
-    public string? Name { get; }
 
     public bool IsDone { get; internal set; }
 

@@ -13,9 +13,9 @@ public sealed class RoutineRunner
 
     public int RunningCount => _routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body, string? name)
+    internal Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body, name);
+        var routine = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Log.Warning($"Routine not started: {owner} is inactive or destroyed");
@@ -28,10 +28,10 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void Stop(Component owner, string? name)
+    internal void Stop(Component owner)
     {
         foreach (var r in _routines)
-            if (r.Owner == owner && (name is null || r.Name == name)) r.IsDone = true;
+            if (r.Owner == owner) r.IsDone = true;
     }
 
     /// <summary>Resumes every routine whose wait is over; <paramref name="endOfFrame"/> selects the end-of-frame waits.</summary>

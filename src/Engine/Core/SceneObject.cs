@@ -154,10 +154,9 @@ public sealed class SceneObject
     /// <summary>
     /// Calls the method of this name on every component of the object that has one, passing
     /// <paramref name="argument"/> when the method takes an argument. Returns whether any component had it.
+    /// Only animation events call by name: their clips name the method as text.
     /// </summary>
-    public bool Call(string methodName, object? argument = null) => Call(methodName, argument, argument is not null);
-
-    internal bool Call(string methodName, object? argument, bool hasArgument)
+    internal bool Call(string methodName, object? argument)
     {
         var received = false;
         var count = _components.Count;
@@ -165,7 +164,7 @@ public sealed class SceneObject
         {
             var component = _components[i];
             if (component.IsDestroyed) continue;
-            var method = MethodCache.Find(component.GetType(), methodName, argument, hasArgument);
+            var method = MethodCache.Find(component.GetType(), methodName, argument);
             if (method is null) continue;
             received = true;
             try
@@ -224,7 +223,7 @@ public sealed class SceneObject
         if (component.Loaded) Hooks.Run(component, Hook.Destroy);
         component.IsDestroyed = true;
         Host.Scheduler.Cancel(component, null);
-        Host.Routines.Stop(component, null);
+        Host.Routines.Stop(component);
     }
 
     internal void OnParentChanged() => RefreshTree();
@@ -254,7 +253,7 @@ public sealed class SceneObject
         var active = ActiveInHierarchy;
         for (var i = 0; i < _components.Count; i++) RefreshComponent(_components[i]);
         if (!active)
-            foreach (var c in _components) Host.Routines.Stop(c, null);
+            foreach (var c in _components) Host.Routines.Stop(c);
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshTree();
     }
 

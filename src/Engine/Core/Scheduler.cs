@@ -1,24 +1,11 @@
-using System.Reflection;
-
 namespace Oskerfell.Engine.Core;
 
-/// <summary>Timed and repeating calls of methods by name, run once per frame in the order they fall due.</summary>
+/// <summary>Timed and repeating calls, run once per frame in the order they fall due.</summary>
 public sealed class Scheduler
 {
-    private sealed class Entry
-    {
-        public required Component Target;
-        public required string MethodName;
-        public MethodInfo? Method;
-        public double Due;
-        public double Interval;
-        public long Order;
-        public bool Cancelled;
-    }
-
     private readonly Clock _clock;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    private readonly List<TimedCall> _entries = new();
+    private readonly List<TimedCall> _due = new();
     private long _order;
 
     internal Scheduler(Clock clock) => _clock = clock;
@@ -26,33 +13,32 @@ public sealed class Scheduler
     /// <summary>Number of calls waiting.</summary>
     public int PendingCount => _entries.Count;
 
-    internal void Schedule(Component target, string methodName, float delaySeconds, float intervalSeconds)
+    internal TimedCall Schedule(Component owner, Action call, float delaySeconds, float intervalSeconds)
     {
         if (float.IsNaN(delaySeconds) || delaySeconds < 0) delaySeconds = 0;
-        var method = MethodCache.Find(target.GetType(), methodName, null, false);
-        if (method is null) Log.Log.Error($"Timed call: {target.GetType().Name} has no method {methodName}");
-        _entries.Add(new Entry
-        {
-            Target = target,
-            MethodName = methodName,
-            Method = method,
-            Due = _clock.Time + delaySeconds,
-            Interval = intervalSeconds,
-            Order = _order++,
-        });
+        var entry = new TimedCall(this, owner, call, _clock.Time + delaySeconds, intervalSeconds, _order++);
+        _entries.Add(entry);
+        return entry;
     }
 
-    internal void Cancel(Component target, string? methodName)
+    internal void Cancel(TimedCall entry)
     {
-        foreach (var e in _entries)
-            if (e.Target == target && (methodName is null || e.MethodName == methodName)) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
+        entry.Cancelled = true;
+        _entries.Remove(entry);
     }
 
-    internal bool IsPending(Component target, string methodName)
+    /// <summary>Cancels <paramref name="owner"/>'s pending calls of <paramref name="call"/>, or all of them when it is null.</summary>
+    internal void Cancel(Component owner, Action? call)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && e.Target == target && e.MethodName == methodName) return true;
+            if (e.Owner == owner && (call is null || e.Call.Equals(call))) e.Cancelled = true;
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    internal bool IsPending(Component owner, Action call)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && e.Call.Equals(call)) return true;
         return false;
     }
 
@@ -68,21 +54,20 @@ public sealed class Scheduler
         foreach (var e in _due)
         {
             if (e.Cancelled) continue;
-            if (e.Target.IsDestroyed)
+            if (e.Owner.IsDestroyed)
             {
                 e.Cancelled = true;
                 continue;
             }
-            if (e.Interval > 0) e.Due += e.Interval;
+            if (e.IntervalSeconds > 0) e.Due += e.IntervalSeconds;
             else e.Cancelled = true;
-            if (e.Method is null) continue;
             try
             {
-                e.Method.Invoke(e.Target, null);
+                e.Call();
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (Exception ex)
             {
-                Log.Log.Exception(ex.InnerException);
+                Log.Log.Exception(ex);
             }
         }
         _entries.RemoveAll(static e => e.Cancelled);

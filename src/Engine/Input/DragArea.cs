@@ -5,9 +5,7 @@ namespace Oskerfell.Engine.Input;
 /// <summary>
 /// Makes a part of the screen (all of it unless <see cref="Area"/> is set) start drags for its object:
 /// a press that begins there and that no widget claims first is followed until release. Each step goes to
-/// every <see cref="IDragHandler"/> component on the object, and to the methods named in
-/// <see cref="BeginCall"/>, <see cref="DragCall"/> and <see cref="EndCall"/>, called by name with the
-/// <see cref="PointerEventData"/> (or with nothing, when the method takes no argument).
+/// every active <see cref="IDragHandler"/> component on the object, in the order they were added.
 /// </summary>
 public sealed class DragArea : Component, IPressClaimer, IDragHandler
 {
@@ -16,15 +14,6 @@ public sealed class DragArea : Component, IPressClaimer, IDragHandler
 
     /// <summary>Claim order against other claimers; widgets above the lane use more than this default of 0.</summary>
     public int ClaimPriority { get; set; }
-
-    /// <summary>Method called by name on this object when a drag starts, or null.</summary>
-    public string? BeginCall { get; set; }
-
-    /// <summary>Method called by name on this object as the drag moves, or null.</summary>
-    public string? DragCall { get; set; }
-
-    /// <summary>Method called by name on this object when the drag ends, or null.</summary>
-    public string? EndCall { get; set; }
 
     protected internal override void OnEnable() => PointerDispatcher.Of(Host).AddClaimer(this);
 
@@ -40,29 +29,20 @@ public sealed class DragArea : Component, IPressClaimer, IDragHandler
     {
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++) HandlerAt(components[i])?.OnDragBegin(pointer);
-        CallByName(BeginCall, pointer);
     }
 
     public void OnDrag(PointerEventData pointer)
     {
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++) HandlerAt(components[i])?.OnDrag(pointer);
-        CallByName(DragCall, pointer);
     }
 
     public void OnDragEnd(PointerEventData pointer)
     {
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++) HandlerAt(components[i])?.OnDragEnd(pointer);
-        CallByName(EndCall, pointer);
     }
 
     private IDragHandler? HandlerAt(Component component) =>
         component != this && component is IDragHandler handler && component.IsActiveAndEnabled ? handler : null;
-
-    private void CallByName(string? method, PointerEventData pointer)
-    {
-        if (method is null || IsDestroyed) return;
-        if (!SceneObject.Call(method, pointer)) Log.Log.Error($"Drag on {Name}: nothing has a method {method}");
-    }
 }

@@ -10,7 +10,7 @@ namespace Oskerfell.Game.Lane;
 /// stretch puts side spin on it, so the ball leaves the way the drag set off and hooks the way it curled.
 /// Screen pixels, Y up; game seconds.
 /// </summary>
-public sealed class BallDragLaunch : Component
+public sealed class BallDragLaunch : Component, IDragHandler
 {
     // Points of the drag's path kept; a longer drag keeps every other one, so the whole path stays.
     private const int PathCapacity = 128;
@@ -43,6 +43,14 @@ public sealed class BallDragLaunch : Component
 
     protected override void OnLoad() =>
         _ball = GetComponent<Ball>() ?? throw new InvalidOperationException($"{Name} has no ball to launch.");
+
+    // The drag area on the ball's object hands each step of the player's drag here; the launch reads
+    // the pointer itself, clamped to the screen, rather than the step's own position.
+    void IDragHandler.OnDragBegin(PointerEventData pointer) => DragStart();
+
+    void IDragHandler.OnDrag(PointerEventData pointer) => DragMove();
+
+    void IDragHandler.OnDragEnd(PointerEventData pointer) => DragEnd();
 
     public void DragStart()
     {

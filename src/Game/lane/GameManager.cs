@@ -23,8 +23,6 @@ public sealed class GameManager : Component
     public const string ObjectName = "GameManager";
     public const string StrikeTrigger = "StrikeTrigger";
     public const string SpareTrigger = "SpareTrigger";
-    public const string PlayPinSoundCall = nameof(PlayPinSound);
-    public const string LoadEndGameCall = nameof(LoadEndGame);
     public const float EndGameDelaySeconds = 4f;
     public const float PinSoundFirstSeconds = 1f;
     public const float PinSoundEverySeconds = 7f;
@@ -73,6 +71,13 @@ public sealed class GameManager : Component
 
     /// <summary>Raised when the player hurries the machine through the rest of its cycle.</summary>
     public event Action? Hurried;
+
+    /// <summary>
+    /// Raised by each <see cref="AllowNextBowl"/> that offers the ball again: once for every pin the
+    /// machine sets down, and once when it hands the ball back itself.
+    /// </summary>
+    public event Action? NextBowlOffered;
+
     private bool _instructionsShownAtStart;
 
     /// <summary>The scorekeeper of this game.</summary>
@@ -106,10 +111,10 @@ public sealed class GameManager : Component
         SetBallColour();
         SetupInstructionPanel();
         SetResetControl(true);
-        CallRepeating(PlayPinSoundCall, PinSoundFirstSeconds, PinSoundEverySeconds);
+        CallRepeating(PlayPinSound, PinSoundFirstSeconds, PinSoundEverySeconds);
     }
 
-    protected override void OnDestroy() => CancelCall(PlayPinSoundCall);
+    protected override void OnDestroy() => CancelCall(PlayPinSound);
 
     private void SetQualityDependentOptions()
     {
@@ -171,7 +176,7 @@ public sealed class GameManager : Component
             if (_instructionsShownAtStart) PlayerPrefsManager.SetShowInstructions(false);
         }
         _pinSetter?.ProcessAction(action);
-        if (action == Frame.Action.EndGame) CallLater(LoadEndGameCall, EndGameDelaySeconds);
+        if (action == Frame.Action.EndGame) CallLater(LoadEndGame, EndGameDelaySeconds);
     }
 
     public void scoreManagerUIAnimations(string eventName)
@@ -216,6 +221,7 @@ public sealed class GameManager : Component
         if (_gameOver) return;
         SetResetControl(true);
         ballScript?.SceneObject.SetActive(true);
+        NextBowlOffered?.Invoke();
     }
 
     public void EnablePinSounds()

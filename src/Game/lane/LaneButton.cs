@@ -6,8 +6,8 @@ namespace Oskerfell.Game.Lane;
 
 /// <summary>
 /// Makes the widget on its object a control of the lane: a press that starts on it and is let go on
-/// it calls <see cref="MethodName"/> by name on <see cref="Target"/>. A switched-off control dims and
-/// ignores presses, which then fall through to the lane.
+/// it raises <see cref="OnPress"/>. A switched-off control dims and ignores presses, which then fall
+/// through to the lane.
 /// </summary>
 public sealed class LaneButton : Component, IPressClaimer, IDragHandler
 {
@@ -16,12 +16,11 @@ public sealed class LaneButton : Component, IPressClaimer, IDragHandler
 
     private const float DimmedAlpha = 0.35f;
 
+    /// <summary>The object the control works on: while it is hidden (the ball between bowls) a press does nothing.</summary>
     public SceneObject? Target;
 
-    public string MethodName = string.Empty;
-
-    /// <summary>Handed to the method when it takes one, or null for none.</summary>
-    public object? Argument;
+    /// <summary>Raised by a press on the control.</summary>
+    public GameEvent OnPress { get; } = new();
 
     private bool _interactable = true;
 
@@ -60,8 +59,8 @@ public sealed class LaneButton : Component, IPressClaimer, IDragHandler
     /// <summary>Does what a tap on the control does; a control whose target is hidden (the ball between bowls) does nothing.</summary>
     public void Press()
     {
-        if (Target is null || !Target.ActiveInHierarchy || MethodName.Length == 0) return;
-        Target.Call(MethodName, Argument);
+        if (Target is null || !Target.ActiveInHierarchy) return;
+        OnPress.Raise();
     }
 
     private bool Contains(System.Numerics.Vector2 screenPosition)

@@ -21,8 +21,6 @@ public sealed class Pin : Component
     public const string ModelTag = "PinModel";
     public const string RagdollTag = "PinRagdoll";
     public const string SwayState = "NewSwayLow";
-    public const string GameManagerName = "GameManager";
-    public const string AllowNextBowlCall = nameof(GameManager.AllowNextBowl);
     public const float MoveSeconds = 1.5f;
 
     private const string PoseError = "Error moving Transform position of Pin {0}: position: {1} rotation: {2}";
@@ -46,6 +44,9 @@ public sealed class Pin : Component
     /// </summary>
     public PhysicsMaterial? StruckSurface;
 
+    /// <summary>The game manager told when this pin has been set down; given when the lane is built.</summary>
+    public GameManager? Manager;
+
     private Rigidbody _rigidbody = null!;
     private PhysicsMaterial? _setSurface;
     private Vector3 _initPosition;
@@ -58,7 +59,6 @@ public sealed class Pin : Component
     private Animator? _animator;
     private PinStatus _CurrentState;
     private Rigidbody[] _RagdollBodies = [];
-    private SceneObject? _gameManager;
     private Collider[] _modelColliders = [];
     private bool _standingTestDue;
     private bool _limpDue;
@@ -101,7 +101,6 @@ public sealed class Pin : Component
         _audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"Pin {Name} has no sound emitter.");
         _audioSource.Volume = 0f;
         _animator = SceneObject.GetInChildren<Animator>(includeInactive: true);
-        _gameManager = Host.FindByName(GameManagerName);
         _modelColliders = SceneObject.Components.OfType<Collider>().ToArray();
         _setSurface = _rigidbody.Material;
         _physics = PhysicsWorld.Attach(Host);
@@ -265,7 +264,7 @@ public sealed class Pin : Component
         ZeroMotion();
         SquareUp();
         var move = StartMove(_initPosition + LoweredOffset);
-        if (_gameManager is not null) move.OnComplete(_gameManager, AllowNextBowlCall);
+        if (Manager is not null) move.OnComplete(Manager.AllowNextBowl);
         _rigidbody.UseGravity = true;
         _CurrentState = PinStatus.Standing;
     }

@@ -10,7 +10,6 @@ namespace Oskerfell.Game.Lane;
 /// </summary>
 public sealed class PinCounter : Component
 {
-    public const string PollCall = nameof(UpdatePinStatus);
     public const float FirstPollSeconds = 0.001f;
     public const float PollSeconds = 2f;
 
@@ -30,6 +29,7 @@ public sealed class PinCounter : Component
     private int _standingAtStartOfBowl;
     private Ball? _ball;
     private float _inPlayUncounted;
+    private TimedCall? _poll;
 
     /// <summary>Standing pins when the ball last left the volume.</summary>
     public int StandingAtStartOfBowl => _standingAtStartOfBowl;
@@ -53,7 +53,8 @@ public sealed class PinCounter : Component
         if (_inPlayUncounted >= LostBallSeconds) StartCount();
     }
 
-    private bool IsCounting => IsCallPending(PollCall);
+    /// <summary>True from the ball's leaving the volume until the count is reported or cancelled.</summary>
+    public bool IsCounting => _poll is { IsPending: true };
 
     /// <summary>Runs the standing test of every pin (fallen ones turn into ragdolls) and counts those that pass.</summary>
     public int CountStandingPins()
@@ -65,7 +66,7 @@ public sealed class PinCounter : Component
     }
 
     /// <summary>Stops a count in progress without reporting.</summary>
-    public void CancelPinFallCount() => CancelCall(PollCall);
+    public void CancelPinFallCount() => _poll?.Cancel();
 
     protected override void OnTriggerExit(SceneObject other)
     {
@@ -84,7 +85,7 @@ public sealed class PinCounter : Component
         _inPlayUncounted = 0;
         _standingAtStartOfBowl = CountStandingPins();
         // A quick lane looks as often as it runs fast: the pins must still lie unchanged between two looks.
-        CallRepeating(PollCall, FirstPollSeconds, PollSeconds / (_gameManager?.LanePace ?? 1f));
+        _poll = CallRepeating(UpdatePinStatus, FirstPollSeconds, PollSeconds / (_gameManager?.LanePace ?? 1f));
     }
 
     private bool Encloses(Vector3 worldPoint)
@@ -101,7 +102,7 @@ public sealed class PinCounter : Component
         var standing = CountStandingPins();
         if (standing == CurrentStandingCount)
         {
-            CancelCall(PollCall);
+            _poll?.Cancel();
             PinsSettled();
             return;
         }

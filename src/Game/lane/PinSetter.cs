@@ -19,10 +19,11 @@ public sealed class PinSetter : Component
     /// <summary>How many times faster than the lane's pace the rest of a cycle runs once hurried.</summary>
     public const float HurryFactor = 4f;
 
+    /// <summary>The game manager whose lane this machine sets, told when the machine hands the ball back; given when the lane is built.</summary>
+    public GameManager? Manager;
+
     private Pin[] _pins = [];
     private Animator? _animator;
-    private SceneObject? _gameManager;
-    private GameManager? _manager;
     private bool _tidyLoweringDue;
     private float _speed = 1f;
     // Machine seconds until the machine hands the ball back itself, or 0 when it is not due to.
@@ -32,8 +33,6 @@ public sealed class PinSetter : Component
     {
         _pins = Host.FindComponents<Pin>().ToArray();
         _animator = GetComponent<Animator>();
-        _gameManager = Host.FindByName(Pin.GameManagerName);
-        _manager = _gameManager?.Get<GameManager>();
     }
 
     protected override void OnFrame()
@@ -46,12 +45,12 @@ public sealed class PinSetter : Component
     public void ProcessAction(Frame.Action action)
     {
         if (_animator is null) return;
-        RunAt(_manager?.LanePace ?? 1f);
+        RunAt(Manager?.LanePace ?? 1f);
         _animator.SetTrigger(action == Frame.Action.Tidy ? TidyTrigger : ResetTrigger);
     }
 
     /// <summary>The player is waiting: the rest of the cycle under way, pin moves included, runs <see cref="HurryFactor"/> times faster.</summary>
-    public void HurryCycle() => RunAt((_manager?.LanePace ?? 1f) * HurryFactor);
+    public void HurryCycle() => RunAt((Manager?.LanePace ?? 1f) * HurryFactor);
 
     private void RunAt(float speed)
     {
@@ -95,7 +94,7 @@ public sealed class PinSetter : Component
     private void HandBackBall()
     {
         _handBackIn = 0;
-        _gameManager?.Call(Pin.AllowNextBowlCall);
+        Manager?.AllowNextBowl();
     }
 
     public void SetPinsToLowered() => LowerPins();

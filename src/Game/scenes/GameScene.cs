@@ -57,7 +57,7 @@ public static class GameScene
         var lane = LaneBuilder.Build(scene, new LaneBuilderOptions { Seed = laneRandom.Range(int.MaxValue) });
         GameSceneLane.AddColliders(lane);
         GameScenePins.Build(lane.Pins, GameSounds.PinSounds);
-        GameSceneMachine.Build(lane);
+        var machine = GameSceneMachine.Build(lane);
         var ball = AddBall(lane);
         AddAimGuide(lane, ball);
         BuildCounter(scene);
@@ -78,8 +78,12 @@ public static class GameScene
             g.UIAnimator = overlay.Cheers;
             g.Sounds = GameSounds.CrowdSounds.ToArray();
         });
+        // The pins and the machine report to the manager of their lane.
+        foreach (var pin in lane.Pins) pin.Get<Pin>()!.Manager = manager;
+        machine.Manager = manager;
         managerObject.Add<LaneHurry>(h => h.Manager = manager);
-        GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
+        var pause = GameScenePause.Build(scene, overlay.Canvas.Get<Engine.Widgets.Canvas>()!, manager);
+        GameSceneOverlay.Bind(overlay, manager, pause, ball);
         GameSceneReplay.Build(scene, lane, manager);
     }
 
@@ -114,12 +118,7 @@ public static class GameScene
             b.Materials = lane.BallMaterials.ToArray();
         });
         ball.Add<BallDragLaunch>(d => d.SidewaysMultiplier = SidewaysMultiplier);
-        ball.Add<DragArea>(d =>
-        {
-            d.BeginCall = nameof(BallDragLaunch.DragStart);
-            d.DragCall = nameof(BallDragLaunch.DragMove);
-            d.EndCall = nameof(BallDragLaunch.DragEnd);
-        });
+        ball.Add<DragArea>();
         return script;
     }
 

@@ -20,9 +20,16 @@ public static class GameSceneOverlay
     /// <summary>Top of the scorecard on the page, reference pixels.</summary>
     public const float ScorecardTop = 40;
 
-    /// <summary>The pieces of the overlay the game manager is wired to.</summary>
-    public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers);
+    /// <summary>The pieces of the overlay the game manager is wired to, and the controls <see cref="Bind"/> gives their actions.</summary>
+    public sealed record Parts(SceneObject Canvas, SceneObject InstructionsPanel, LaneButton ResetButton, Animator Cheers,
+        LaneButton LeaveButton, LaneButton NudgeLeft, LaneButton NudgeRight, LaneButton CloseButton, LaneButton ShowAtStartButton);
 
+    /// <summary>
+    /// Draws the overlay. Its controls work on <paramref name="gameManager"/>'s object or on
+    /// <paramref name="ball"/> (and do nothing while that is hidden) once <see cref="Bind"/> has given
+    /// them what to do: the game manager and the pause menu they call are made after the overlay,
+    /// since both are wired to its pieces.
+    /// </summary>
     public static Parts Build(Scene scene, SceneObject gameManager, SceneObject ball)
     {
         var canvas = scene.CreateObject("LaneCanvas");
@@ -38,10 +45,10 @@ public static class GameSceneOverlay
         });
         ScorecardView.Build(canvas, (1080 - ScorecardView.Width) / 2, ScorecardTop);
 
-        var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager, nameof(PauseMenu.AskToReset));
-        Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager, nameof(PauseMenu.AskToLeave));
-        Button(canvas, "NudgeLeft", 40, 1590, 140, 120, null, "<", ball, nameof(Ball.MoveStartPosition), -GameSceneLayout.NudgeStep);
-        Button(canvas, "NudgeRight", 900, 1590, 140, 120, null, ">", ball, nameof(Ball.MoveStartPosition), GameSceneLayout.NudgeStep);
+        var reset = Button(canvas, "ResetButton", 40, 1740, 320, 120, "lane_reset_ball", "Reset ball", gameManager);
+        var leave = Button(canvas, "LeaveButton", 720, 1740, 320, 120, "lane_leave_game", "Leave game", gameManager);
+        var nudgeLeft = Button(canvas, "NudgeLeft", 40, 1590, 140, 120, null, "<", ball);
+        var nudgeRight = Button(canvas, "NudgeRight", 900, 1590, 140, 120, null, ">", ball);
 
         var overlay = canvas.CreateChild(OverlayName);
         overlay.Add<Panel>(p =>
@@ -54,11 +61,22 @@ public static class GameSceneOverlay
         Cheer(overlay, StrikeTextName, "lane_strike", "STRIKE!", Theme.Slime);
         Cheer(overlay, SpareTextName, "lane_spare", "SPARE!", Theme.Pumpkin);
 
-        var panel = Instructions(canvas, gameManager);
-        return new Parts(canvas, panel, reset, animator);
+        var (panel, close, showAtStart) = Instructions(canvas, gameManager);
+        return new Parts(canvas, panel, reset, animator, leave, nudgeLeft, nudgeRight, close, showAtStart);
     }
 
-    private static SceneObject Instructions(SceneObject canvas, SceneObject gameManager)
+    /// <summary>Gives the controls drawn by <see cref="Build"/> what they do; reset and leave ask first, through the pause menu.</summary>
+    public static void Bind(Parts parts, GameManager manager, PauseMenu pause, Ball ball)
+    {
+        parts.ResetButton.OnPress.Subscribe(pause.AskToReset);
+        parts.LeaveButton.OnPress.Subscribe(pause.AskToLeave);
+        parts.NudgeLeft.OnPress.Subscribe(() => ball.MoveStartPosition(-GameSceneLayout.NudgeStep));
+        parts.NudgeRight.OnPress.Subscribe(() => ball.MoveStartPosition(GameSceneLayout.NudgeStep));
+        parts.CloseButton.OnPress.Subscribe(manager.HideInstructionsPanel);
+        parts.ShowAtStartButton.OnPress.Subscribe(() => manager.SetInstructionPanelVisibility(false));
+    }
+
+    private static (SceneObject Panel, LaneButton Close, LaneButton ShowAtStart) Instructions(SceneObject canvas, SceneObject gameManager)
     {
         var panel = canvas.CreateChild("InstructionsPanel");
         panel.Add<Panel>(p =>
@@ -78,13 +96,12 @@ public static class GameSceneOverlay
             "Before you bowl, tap the arrows to nudge the ball sideways.", 42, Theme.Bone);
         Text(panel, "Hurry", 40, 840, 820, 130, "instructions_hurry",
             "While the machine sets the pins, tap or press Space to hurry it.", 42, Theme.Bone);
-        Button(panel, "CloseButton", 480, 1080, 380, 140, "instructions_close", "Got it!", gameManager, nameof(GameManager.HideInstructionsPanel));
+        var close = Button(panel, "CloseButton", 480, 1080, 380, 140, "instructions_close", "Got it!", gameManager);
         // Switching "show at start" off also closes the panel, as the panel follows the stored choice at once.
-        var showAtStart = Button(panel, "ShowAtStartButton", 40, 1080, 400, 140, "instructions_show_next_time", "Show at start", gameManager,
-            nameof(GameManager.SetInstructionPanelVisibility), false);
+        var showAtStart = Button(panel, "ShowAtStartButton", 40, 1080, 400, 140, "instructions_show_next_time", "Show at start", gameManager);
         showAtStart.SceneObject.FindChild("Label")!.Get<TextLabel>()!.Stretch(90, 10, 10, 10);
         TickBox(showAtStart.SceneObject);
-        return panel;
+        return (panel, close, showAtStart);
     }
 
     /// <summary>A ticked box, as the options screen draws a switch that is on: the card shows while it is ticked.</summary>
@@ -110,7 +127,7 @@ public static class GameSceneOverlay
     }
 
     private static LaneButton Button(SceneObject parent, string name, float x, float y, float width, float height,
-        string? key, string text, SceneObject target, string method, object? argument = null)
+        string? key, string text, SceneObject target)
     {
         var button = parent.CreateChild(name);
         button.Add<Panel>(p =>
@@ -121,12 +138,7 @@ public static class GameSceneOverlay
             p.BorderColor = Theme.Bone;
         });
         Text(button, "Label", 0, 0, width, height, key, text, 44, Theme.Bone).Get<TextLabel>()!.Stretch(10, 10, 10, 10);
-        return button.Add<LaneButton>(b =>
-        {
-            b.Target = target;
-            b.MethodName = method;
-            b.Argument = argument;
-        });
+        return button.Add<LaneButton>(b => b.Target = target);
     }
 
     private static void Cheer(SceneObject overlay, string name, string key, string text, Vector4 colour)

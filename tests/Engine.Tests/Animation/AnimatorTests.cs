@@ -195,6 +195,23 @@ public class AnimatorTests
         Assert.DoesNotContain(_log, e => e.Type == LogType.Exception);
     }
 
+    [Fact]
+    public void An_event_reaches_every_component_of_the_object_that_has_its_method_and_a_missing_one_is_logged()
+    {
+        var controller = new AnimatorController();
+        controller.AddLayer().AddState("Cheer", new AnimationClip("Cheer", 1f).Event(0.2f, "Say", "hello").Event(0.4f, "NoSuchMethod"));
+        var (animator, receiver) = Build(controller);
+        var other = receiver.SceneObject.Add<MachineReceiver>();
+
+        animator.Play("Cheer");
+        _host.Tick(0);
+        _host.Tick(1f);
+
+        Assert.Equal(new[] { "hello" }, receiver.Calls);
+        Assert.Equal(new[] { "hello" }, other.Calls);
+        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("NoSuchMethod"));
+    }
+
     [Theory]
     [InlineData(Interpolation.Linear, 0.25f, 0.25f)]
     [InlineData(Interpolation.Step, 0.75f, 0f)]

@@ -25,13 +25,13 @@ public class TweenTests
     }
 
     private Tween Lower() =>
-        Tween.MoveLocal(_pin, new Vector3(0, 0.2f, 0), 1.5f, Ease.OutQuad).OnComplete(_manager.SceneObject, "Done");
+        Tween.MoveLocal(_pin, new Vector3(0, 0.2f, 0), 1.5f, Ease.OutQuad).OnComplete(_manager.Done);
 
     [Theory]
     [InlineData(0.25f)]
     [InlineData(1f / 60)]
     [InlineData(4f)] // one long frame covers the whole move
-    public void A_move_follows_its_curve_and_calls_by_name_once_on_arrival(float dt)
+    public void A_move_follows_its_curve_and_makes_its_call_once_on_arrival(float dt)
     {
         var tween = Lower();
         var elapsed = 0f;
@@ -56,7 +56,7 @@ public class TweenTests
     {
         var first = Lower();
         _host.Tick(0.5f);
-        Tween.MoveLocal(_pin, new Vector3(0, 3, 0), 1f).OnComplete(_manager.SceneObject, "RaisePins");
+        Tween.MoveLocal(_pin, new Vector3(0, 3, 0), 1f).OnComplete(_manager.RaisePins);
         Assert.False(first.IsRunning);
         _host.Tick(2f);
         Assert.Equal(new[] { "RaisePins" }, _manager.Calls);
@@ -79,7 +79,7 @@ public class TweenTests
         _host.Tick(2f);
 
         var other = _host.CreateObject("Other");
-        Tween.MoveLocal(other, Vector3.One, 1f).OnComplete(_manager.SceneObject, "Done");
+        Tween.MoveLocal(other, Vector3.One, 1f).OnComplete(_manager.Done);
         _manager.SceneObject.DestroyNow();
         _host.Tick(2f);
 

@@ -29,55 +29,66 @@ public class TimingTests
     private int Pings => _recorder.Calls.Count(c => c == "Ping");
 
     [Fact]
-    public void A_timed_call_by_name_runs_once_when_due()
+    public void A_timed_call_runs_once_when_due()
     {
-        _recorder.CallLater("Ping", 1f);
+        var call = _recorder.CallLater(_recorder.Ping, 1f);
         Run(3);
         Assert.Equal(0, Pings);
-        Assert.True(_recorder.IsCallPending("Ping"));
+        Assert.True(call.IsPending);
+        Assert.True(_recorder.IsCallPending(_recorder.Ping));
         Run(1);
         Assert.Equal(1, Pings);
         Run(8);
         Assert.Equal(1, Pings);
-        Assert.False(_recorder.IsCallPending("Ping"));
+        Assert.False(call.IsPending);
+        Assert.False(_recorder.IsCallPending(_recorder.Ping));
     }
 
-    [Fact]
-    public void A_repeating_call_keeps_its_interval_until_cancelled()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_repeating_call_keeps_its_interval_until_cancelled_by_its_handle_or_its_method(bool byHandle)
     {
-        _recorder.CallRepeating("Ping", 0.001f, 2f);
+        var call = _recorder.CallRepeating(_recorder.Ping, 0.001f, 2f);
         Run(1);
         Assert.Equal(1, Pings);
         Run(8); // two more seconds
         Assert.Equal(2, Pings);
         Run(8);
         Assert.Equal(3, Pings);
-        _recorder.CancelCall("Ping");
+        if (byHandle) call.Cancel();
+        else _recorder.CancelCall(_recorder.Ping);
         Run(16);
         Assert.Equal(3, Pings);
+        Assert.False(call.IsPending);
+    }
+
+    [Fact]
+    public void Cancelling_a_method_leaves_the_other_calls_of_the_same_component_waiting()
+    {
+        _recorder.CallLater(_recorder.Ping, 0.5f);
+        _recorder.CallLater(() => _recorder.Say("later"), 0.5f);
+        var other = _host.CreateObject("Other").Add<Recorder>();
+        other.CallLater(other.Ping, 0.5f);
+        // A delegate made afresh from the same method names the same call.
+        _recorder.CancelCall(_recorder.Ping);
+        Run(4);
+        Assert.Equal(0, Pings);
+        Assert.Contains("later", _recorder.Calls);
+        Assert.Contains("Ping", other.Calls);
     }
 
     [Fact]
     public void Timed_calls_of_a_destroyed_component_never_run_and_faults_are_logged()
     {
-        _recorder.CallLater("Boom", 0);
+        _recorder.CallLater(_recorder.Boom, 0);
         Run(1);
         Assert.Contains(LogType.Exception, _log);
-        _recorder.CallLater("Ping", 0.5f);
+        var call = _recorder.CallLater(_recorder.Ping, 0.5f);
         _recorder.SceneObject.DestroyNow();
         Run(4);
         Assert.Equal(0, Pings);
-    }
-
-    [Fact]
-    public void Calling_by_name_reaches_every_component_that_has_the_method()
-    {
-        var obj = _recorder.SceneObject;
-        var other = obj.Add<Recorder>();
-        Assert.True(obj.Call("Say", "hello"));
-        Assert.False(obj.Call("NoSuchMethod"));
-        Assert.Contains("hello", _recorder.Calls);
-        Assert.Contains("hello", other.Calls);
+        Assert.False(call.IsPending);
     }
 
     private IEnumerator Script(List<string> trace)
@@ -88,7 +99,7 @@ public class TimingTests
         yield return new WaitForSeconds(1f);
         trace.Add($"after a second {_host.Clock.Time}");
         var flag = false;
-        _recorder.CallLater("Ping", 0.5f);
+        _recorder.CallLater(_recorder.Ping, 0.5f);
         yield return new WaitUntil(() => flag = Pings > 0);
         trace.Add($"condition {flag}");
         yield return Nested(trace);

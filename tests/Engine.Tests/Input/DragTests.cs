@@ -20,16 +20,12 @@ public class DragTests
         _input = InputState.Of(_host);
         _input.ScreenSize = new Vector2(1280, 720);
         var lane = _host.CreateObject("Lane");
-        lane.Add<DragArea>(d =>
-        {
-            d.BeginCall = nameof(LaneProbe.DragStart);
-            d.EndCall = nameof(LaneProbe.DragEnd);
-        });
+        lane.Add<DragArea>();
         _lane = lane.Add<LaneProbe>();
         _host.Tick(0);
     }
 
-    /// <summary>Reads the pointer and game time the way a launch control does, with no event data.</summary>
+    /// <summary>Writes down each step of a drag, and reads the pointer and game time at its ends the way the ball's launch does.</summary>
     private sealed class LaneProbe : Component, IDragHandler
     {
         public readonly List<string> Events = new();
@@ -38,21 +34,21 @@ public class DragTests
         public double StartTime = double.NaN;
         public double EndTime = double.NaN;
 
-        public void DragStart()
+        public void OnDragBegin(PointerEventData pointer)
         {
+            Events.Add($"begin {pointer.Position}");
             StartPosition = InputState.Of(Host).PointerPosition;
             StartTime = Clock.Time;
         }
 
-        public void DragEnd()
+        public void OnDrag(PointerEventData pointer) => Events.Add("drag");
+
+        public void OnDragEnd(PointerEventData pointer)
         {
+            Events.Add($"end {pointer.Position} {pointer.Time - pointer.PressTime:0.00}");
             EndPosition = InputState.Of(Host).PointerPosition;
             EndTime = Clock.Time;
         }
-
-        public void OnDragBegin(PointerEventData pointer) => Events.Add($"begin {pointer.Position}");
-        public void OnDrag(PointerEventData pointer) => Events.Add("drag");
-        public void OnDragEnd(PointerEventData pointer) => Events.Add($"end {pointer.Position} {pointer.Time - pointer.PressTime:0.00}");
     }
 
     /// <summary>A widget layer with one button in the bottom-left corner.</summary>

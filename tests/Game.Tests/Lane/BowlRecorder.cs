@@ -1,11 +1,11 @@
-using Oskerfell.Engine.Core;
+using Oskerfell.Game.Lane;
 
 namespace Oskerfell.Game.Tests.Lane;
 
-/// <summary>Sits beside the game manager and counts the lowered pins' calls.</summary>
-public sealed class BowlRecorder : Component
+/// <summary>Counts the game manager's offers of the next bowl, which the lowered pins and the machine make.</summary>
+public sealed class BowlRecorder
 {
-    public int AllowNextBowlCalls { get; private set; }
+    public BowlRecorder(GameManager manager) => manager.NextBowlOffered += () => AllowNextBowlCalls++;
 
-    public void AllowNextBowl() => AllowNextBowlCalls++;
+    public int AllowNextBowlCalls { get; private set; }
 }

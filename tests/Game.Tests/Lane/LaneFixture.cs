@@ -14,6 +14,8 @@ public abstract class LaneFixture : IsolatedGameState
 {
     public const float FrameSeconds = 1f / 60f;
 
+    private BowlRecorder? _bowls;
+
     protected LaneFixture(int seed = 7, bool quickLane = false)
     {
         GameRandom.Install(Host, seed);
@@ -47,6 +49,6 @@ public abstract class LaneFixture : IsolatedGameState
         while (!done() && Host.Clock.Time < end) Host.Tick(FrameSeconds);
     }
 
-    /// <summary>Counts the calls the game manager's object receives by name, beside the game manager itself.</summary>
-    protected BowlRecorder RecordBowls() => Manager.SceneObject.Get<BowlRecorder>() ?? Manager.SceneObject.Add<BowlRecorder>();
+    /// <summary>Counts the calls that offer the next bowl from here on.</summary>
+    protected BowlRecorder RecordBowls() => _bowls ??= new BowlRecorder(Manager);
 }

@@ -8,7 +8,7 @@ namespace Oskerfell.Game.Tests.Lane;
 
 public class PinCounterTests : LaneFixture
 {
-    private bool Counting => Counter.IsCallPending(PinCounter.PollCall);
+    private bool Counting => Counter.IsCounting;
 
     /// <summary>Lifts the waiting ball straight up out of the volume, away from every pin.</summary>
     private double LiftBallOut()
