@@ -95,9 +95,18 @@ public sealed class WindowedRunTests
             // is taken away, so only the way out can write it again.
             var pending = Path.Combine(data.FullName, "GameSparksActions.dat");
             // The sign-in is in once the service's database holds the player.
-            using (var startUp = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-                while (!File.Exists(pending) || Players(data.FullName) < 1)
-                    await Task.Delay(200, startUp.Token);
+            var startUp = Stopwatch.StartNew();
+            while (!File.Exists(pending) || Players(data.FullName) < 1)
+            {
+                if (startUp.Elapsed > TimeSpan.FromMinutes(2))
+                {
+                    game.Kill();
+                    Assert.Fail($"after 2 minutes the push registration was {(File.Exists(pending) ? "" : "not ")}queued and the service held {Players(data.FullName)} players; the game's log:\n{await log}");
+                }
+
+                await Task.Delay(200);
+            }
+
             File.Delete(pending);
 
             Assert.Equal(0, kill(game.Id, signal));
