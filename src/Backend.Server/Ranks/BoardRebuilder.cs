@@ -80,11 +80,11 @@ internal sealed class BoardRebuilder : IAsyncDisposable
             return;
         }
 
+        var keys = BoardKeys.For(_redis.Prefix, board);
+        var database = _redis.Database;
+        var token = Guid.NewGuid().ToString("N");
         try
         {
-            var keys = BoardKeys.For(_redis.Prefix, board);
-            var database = _redis.Database;
-            var token = Guid.NewGuid().ToString("N");
             if (!await database.StringSetAsync(keys.Rebuilding, token, TimeSpan.FromSeconds(60), When.NotExists))
             {
                 return; // another instance is copying it
@@ -118,8 +118,10 @@ internal sealed class BoardRebuilder : IAsyncDisposable
         }
         catch (Exception exception) when (exception is RedisException or TimeoutException or Npgsql.NpgsqlException)
         {
-            // Readers keep going to PostgreSQL and ask again.
+            // Readers keep going to PostgreSQL and ask again. The lease goes with the failed copy:
+            // left to expire, it would keep every instance from copying the board for a minute.
             _log.LogWarning("Rebuilding the Redis ranks of {Board} {Partition} failed: {Reason}", board.Board, board.Partition, exception.Message);
+            await ReleaseLeaseAsync(database, keys, token);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -127,6 +129,18 @@ internal sealed class BoardRebuilder : IAsyncDisposable
         finally
         {
             _parallel.Release();
+        }
+    }
+
+    private static async Task ReleaseLeaseAsync(IDatabase database, BoardKeys keys, string token)
+    {
+        try
+        {
+            await database.ScriptEvaluateAsync(RankScripts.ReleaseRebuild, [keys.Rebuilding], [token]);
+        }
+        catch (Exception exception) when (exception is RedisException or TimeoutException)
+        {
+            // Redis is not answering: the lease runs out by itself.
         }
     }
 

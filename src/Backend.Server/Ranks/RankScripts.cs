@@ -69,6 +69,13 @@ internal static class RankScripts
         return 1
         """;
 
+    /// <summary>KEYS: rebuilding. ARGV: token. Gives up a copy's lease, if it is still that copy's.</summary>
+    public const string ReleaseRebuild =
+        """
+        if redis.call('GET', KEYS[1]) ~= ARGV[1] then return 0 end
+        return redis.call('DEL', KEYS[1])
+        """;
+
     /// <summary>KEYS: rows, rebuilding. Forgets that the board is complete and ends a copy under way, together.</summary>
     public const string MarkBehind =
         """
