@@ -39,7 +39,9 @@ for run in $(seq "$runs"); do
 done
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
 for game in "$@"; do
-  grep "^$game " "$work/figures" | awk -v game="$game" '
+  name=$game
+  [ "$game" != "$work/game" ] || name="this checkout"
+  grep "^$game " "$work/figures" | awk -v game="$name" '
     { first[NR] = $2; third[NR] = $3; ratio[NR] = $2 / $3 }
     function median(a, n,   i, j, t) {
       for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
