@@ -30,8 +30,10 @@ internal static class VerifyBench
                 played.Add((File.ReadAllBytes(file), gameCpu, replayCpu));
             }
 
+            // A verifier runs for days: every record is played once before any is timed, so the
+            // figure is the recompiled code's and not the runtime's first rounds of profiling it.
             var verifier = new LaneVerifier();
-            verifier.Play(played[0].Record);
+            foreach (var (record, _, _) in played) verifier.Play(record);
             var perGame = new List<double>();
             var simulated = 0.0;
             for (var round = 0; round < rounds; round++)

@@ -26,7 +26,7 @@ public static class LocalisationJson
         try
         {
             // Files saved by some Windows editors start with a byte-order mark that the parser rejects.
-            data = JsonSerializer.Deserialize<LocalisationData>(json.TrimStart('\uFEFF'));
+            data = JsonSerializer.Deserialize(json.TrimStart('\uFEFF'), LocalisationJsonContext.Default.LocalisationData);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
