@@ -15,7 +15,7 @@ public sealed class ServerFaultTests
     {
         await using var deployment = await Deployment.StartAsync(2);
         var players = await PlayersWithScoresAsync(deployment, [150, 200, 150, 90]);
-        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(BoardCopied(deployment, players[0]));
 
         await deployment.FlushRedisAsync();
         // Still answering (from PostgreSQL), and saying so; asking starts the copy.
@@ -24,7 +24,7 @@ public sealed class ServerFaultTests
         await players[3].SubmitScoreAsync(170); // lands while the board is missing
         Assert.Equal((2L, 2L), await players[3].RanksAsync()); // from PostgreSQL meanwhile, already right
 
-        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(BoardCopied(deployment, players[0]));
         Assert.Equal(await deployment.StoredBestAsync("HIGH_SCORE", ""), (await deployment.RedisBoardAsync("HIGH_SCORE", "")).ToDictionary(e => e.Key, e => SortKey.ScoreOf(e.Value)));
         Assert.Equal(new long?[] { 3, 1, 4, 2 }, await WorldRanksAsync(players));
         await Settle.UntilAsync(async () => (await deployment.Instances[1].GetTextAsync("/ready")).Contains("\"redis\":\"up\""));
@@ -35,7 +35,7 @@ public sealed class ServerFaultTests
     {
         await using var deployment = await Deployment.StartAsync(2);
         var players = await PlayersWithScoresAsync(deployment, [120, 240]);
-        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(BoardCopied(deployment, players[0]));
         try
         {
             TestServers.Control("stop-redis");
@@ -53,11 +53,7 @@ public sealed class ServerFaultTests
         await Settle.UntilAsync(async () => await deployment.Instances[0].GetStatusAsync("/ready") == HttpStatusCode.OK);
         await players[1].SubmitScoreAsync(280);
         // Readers find the board missing from the restarted Redis and have it copied again.
-        await Settle.UntilAsync(async () =>
-        {
-            await players[0].RanksAsync();
-            return await deployment.BoardReadyAsync("HIGH_SCORE", "");
-        });
+        await Settle.UntilAsync(BoardCopied(deployment, players[0]));
         Assert.Equal(new long?[] { 2, 1 }, await WorldRanksAsync(players));
         Assert.Equal(2, (await deployment.RedisBoardAsync("HIGH_SCORE", "")).Count);
     }
@@ -167,7 +163,7 @@ public sealed class ServerFaultTests
     {
         await using var deployment = await Deployment.StartAsync(1);
         var players = await PlayersWithScoresAsync(deployment, [100, 150]);
-        await Settle.UntilAsync(() => deployment.BoardReadyAsync("HIGH_SCORE", ""));
+        await Settle.UntilAsync(BoardCopied(deployment, players[0]));
 
         // What the dead instance left: Ann's 200 committed in PostgreSQL, its note in Redis, the board not raised.
         await using (var truth = new PostgresBackendStore(deployment.Database, TimeProvider.System))
@@ -182,6 +178,16 @@ public sealed class ServerFaultTests
         await Settle.UntilAsync(async () => (await players[0].RanksAsync()) == (1L, 1L));
         Assert.Equal(200, SortKey.ScoreOf((await deployment.RedisBoardAsync("HIGH_SCORE_COUNTRY", "GB"))[players[0].UserId]));
     }
+
+    /// <summary>
+    /// Whether the board is copied into Redis, asking for a rank first as players do: a reader's ask
+    /// is what starts a copy, so one that failed on a busy machine is started again.
+    /// </summary>
+    private static Func<Task<bool>> BoardCopied(Deployment deployment, TestPlayer reader) => async () =>
+    {
+        await reader.RanksAsync();
+        return await deployment.BoardReadyAsync("HIGH_SCORE", "");
+    };
 
     private static async Task<List<TestPlayer>> PlayersWithScoresAsync(Deployment deployment, int[] scores)
     {
