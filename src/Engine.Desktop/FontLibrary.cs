@@ -5,11 +5,14 @@ namespace Oskerfell.Engine.Desktop;
 /// <summary>
 /// Fonts by resource path (see <see cref="FontFiles"/>), rasterised for drawing; the variant named (see
 /// <see cref="FontSettings.Variant"/>) is drawn with first, and the other files fill in any character it lacks.
+/// A file's atlases are made on worker threads from the moment the file is first named, by
+/// <see cref="Prepare"/> or a first draw, and are shared by every resource and variant drawing from it.
 /// </summary>
 public sealed class FontLibrary : IFontMetricsSource, IDisposable
 {
     private readonly string _assetsFolder;
     private readonly Dictionary<(string Path, string Variant), FontFace> _faces = new();
+    private readonly Dictionary<string, FontFileAtlases> _files = new();
     private readonly int[] _codepoints;
 
     public FontLibrary(string assetsFolder, IEnumerable<int> codepoints)
@@ -18,22 +21,43 @@ public sealed class FontLibrary : IFontMetricsSource, IDisposable
         _codepoints = codepoints.Distinct().Order().ToArray();
     }
 
+    /// <summary>
+    /// Starts rasterising every file of a resource, in all its variants, so the screens that show it later
+    /// find its atlases made; call it for the fonts the game draws, as early as possible.
+    /// </summary>
+    public void Prepare(string resourcePath)
+    {
+        foreach (var file in FontFiles.Resolve(_assetsFolder, resourcePath, string.Empty)) AtlasesOf(file);
+    }
+
     /// <summary>The font for a resource path in <paramref name="variant"/>; raylib's own font when no file is found.</summary>
     public FontFace Get(string resourcePath, string variant)
     {
         var key = (resourcePath, variant);
         if (_faces.TryGetValue(key, out var face)) return face;
-        face = new FontFace(FontFiles.Resolve(_assetsFolder, resourcePath, variant), _codepoints);
-        if (face.FileCount == 0) Log.Log.Warning($"Font {resourcePath} not found under {_assetsFolder}; using the built-in font.");
+        var files = FontFiles.Resolve(_assetsFolder, resourcePath, variant);
+        if (files.Length == 0) Log.Log.Warning($"Font {resourcePath} not found under {_assetsFolder}; using the built-in font.");
+        face = new FontFace(files.Select(AtlasesOf).ToArray());
         _faces[key] = face;
         return face;
     }
 
     public ITextMetrics MetricsFor(string fontPath, string variant) => Get(fontPath, variant);
 
+    private FontFileAtlases AtlasesOf(string file)
+    {
+        if (!_files.TryGetValue(file, out var atlases))
+        {
+            atlases = new FontFileAtlases(file, _codepoints);
+            _files[file] = atlases;
+        }
+        return atlases;
+    }
+
     public void Dispose()
     {
-        foreach (var face in _faces.Values) face.Dispose();
+        foreach (var atlases in _files.Values) atlases.Dispose();
+        _files.Clear();
         _faces.Clear();
     }
 }

@@ -93,12 +93,19 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
 {
     const string rendererKey = "GraphicsRenderer";
     var lastRenderer = platform.Preferences.GetString(rendererKey);
+    // The fonts' atlases are rasterised on workers while the window opens, so the splash only uploads them.
+    RaylibLog.Install();
+    var fonts = new FontLibrary(platform.Paths.PackagedData, GameSetup.AllCharacters(platform.Paths));
+    foreach (var font in GameSetup.FontResources) fonts.Prepare(font);
     using var window = DesktopWindow.Open("Oskerfell", multisample: GraphicsRenderer.WantsMultisampling(lastRenderer));
     if (window is null)
     {
+        fonts.Dispose();
         Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
         return 1;
     }
+    // Uploaded atlases are freed while the window, and so its drawing context, is still open.
+    using var _ = fonts;
     if (options.Fullscreen) window.ToggleFullscreen();
     // The platform's default level follows what draws the window; a level the player chose still wins.
     var renderer = GraphicsRenderer.Name();
@@ -113,7 +120,6 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
     using var signals = new QuitSignals(host);
     host.SetService<IScreenCapture>(window.Capture);
     using var audio = new DesktopAudio(AudioMixer.Of(host));
-    using var fonts = new FontLibrary(platform.Paths.PackagedData, GameSetup.AllCharacters(platform.Paths));
     using var textures = new TextureLibrary(platform.Paths.PackagedData);
     host.SetService<IFontMetricsSource>(fonts);
     var input = new DesktopInput(InputState.Of(host));

@@ -21,8 +21,8 @@ public static class AssetWarmUp
             _ = ZombiePinMeshes.Shared;
             _ = BallMesh.Shared;
             foreach (var texture in new[] { LaneWoodTexture.Shared, BrickTexture.Shared, StoneTexture.Shared, BallTexture.Shared, CandleTexture.Shared })
-                _ = texture.Rgba;
-            foreach (var skin in Enum.GetValues<ZombieSkin>()) _ = ZombieSkinTexture.For(skin).Rgba;
+                _ = texture.Mipmaps;
+            foreach (var skin in Enum.GetValues<ZombieSkin>()) _ = ZombieSkinTexture.For(skin).Mipmaps;
             foreach (var name in GameSounds.Names) _ = GameSounds.Get(name).Samples;
         }
         catch (Exception ex)
