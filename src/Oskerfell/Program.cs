@@ -7,6 +7,7 @@ using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Engine.Widgets;
@@ -136,7 +137,8 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
     AfterFirstFrame(window, () =>
     {
         Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
-        AssetWarmUp.Start();
+        AssetWarmUp.Start(RenderPreloads.Of(host));
+        LaneWarmUp.Start();
         GoOnlineWhenStarted(window, host, game, startOnline());
     });
     window.Run(host);
