@@ -47,6 +47,19 @@ internal sealed class FontFileAtlases : IDisposable
         }
     }
 
+    /// <summary>Uploads one atlas whose worker has finished, if there is one; whether it did.</summary>
+    public bool UploadOneReady()
+    {
+        if (_standard is null && _standardMaking!.IsReady)
+        {
+            _ = Standard;
+            return true;
+        }
+        if (_largeMaking is not { IsReady: true }) return false;
+        _ = Large;
+        return true;
+    }
+
     /// <summary>Asks for <paramref name="codepoint"/> in the large atlas from now on.</summary>
     public void NoteLarge(int codepoint)
     {

@@ -30,6 +30,17 @@ public sealed class FontLibrary : IFontMetricsSource, IDisposable
         foreach (var file in FontFiles.Resolve(_assetsFolder, resourcePath, string.Empty)) AtlasesOf(file);
     }
 
+    /// <summary>
+    /// Uploads at most one rasterised atlas that nothing has drawn from yet, so the screens that need the
+    /// other fonts later (the language list's scripts, a fallback file) find them up; call once a frame,
+    /// after the frame's text.
+    /// </summary>
+    public void UploadAhead()
+    {
+        foreach (var atlases in _files.Values)
+            if (atlases.UploadOneReady()) return;
+    }
+
     /// <summary>The font for a resource path in <paramref name="variant"/>; raylib's own font when no file is found.</summary>
     public FontFace Get(string resourcePath, string variant)
     {
