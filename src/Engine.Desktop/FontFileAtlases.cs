@@ -27,11 +27,13 @@ internal sealed class FontFileAtlases : IDisposable
     private Font? _large;
     private bool _largeStale;
 
-    public FontFileAtlases(string file, int[] codepoints)
+    /// <param name="largeAhead">Whether to make the large atlas now rather than at the first large text.</param>
+    public FontFileAtlases(string file, int[] codepoints, bool largeAhead)
     {
         _file = file;
         _standardMaking = new FontAtlas(file, StandardSize, codepoints);
-        _largeMaking = new FontAtlas(file, LargeSize, _largeCodepoints.Order().ToArray());
+        if (largeAhead) _largeMaking = new FontAtlas(file, LargeSize, _largeCodepoints.Order().ToArray());
+        else _largeStale = true;
     }
 
     /// <summary>The standard font, uploaded on first use (which waits for its worker only if it is still rasterising).</summary>

@@ -23,11 +23,14 @@ public sealed class FontLibrary : IFontMetricsSource, IDisposable
 
     /// <summary>
     /// Starts rasterising every file of a resource, in all its variants, so the screens that show it later
-    /// find its atlases made; call it for the fonts the game draws, as early as possible.
+    /// find its atlases made; call it for the fonts the game draws, as early as possible. Of the large
+    /// atlases only the base file's is made ahead: the regional files draw only their own scripts, and
+    /// those large only in their own languages.
     /// </summary>
     public void Prepare(string resourcePath)
     {
-        foreach (var file in FontFiles.Resolve(_assetsFolder, resourcePath, string.Empty)) AtlasesOf(file);
+        var files = FontFiles.Resolve(_assetsFolder, resourcePath, string.Empty);
+        for (var i = 0; i < files.Length; i++) AtlasesOf(files[i], largeAhead: i == 0);
     }
 
     /// <summary>
@@ -48,18 +51,18 @@ public sealed class FontLibrary : IFontMetricsSource, IDisposable
         if (_faces.TryGetValue(key, out var face)) return face;
         var files = FontFiles.Resolve(_assetsFolder, resourcePath, variant);
         if (files.Length == 0) Log.Log.Warning($"Font {resourcePath} not found under {_assetsFolder}; using the built-in font.");
-        face = new FontFace(files.Select(AtlasesOf).ToArray());
+        face = new FontFace(files.Select((file, i) => AtlasesOf(file, largeAhead: i == 0)).ToArray());
         _faces[key] = face;
         return face;
     }
 
     public ITextMetrics MetricsFor(string fontPath, string variant) => Get(fontPath, variant);
 
-    private FontFileAtlases AtlasesOf(string file)
+    private FontFileAtlases AtlasesOf(string file, bool largeAhead)
     {
         if (!_files.TryGetValue(file, out var atlases))
         {
-            atlases = new FontFileAtlases(file, _codepoints);
+            atlases = new FontFileAtlases(file, _codepoints, largeAhead);
             _files[file] = atlases;
         }
         return atlases;
