@@ -14,6 +14,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     // Raylib's spacing between glyphs in a TrueType atlas.
     private const int GlyphPadding = 4;
 
+    // Atlases are rasterised one after another, in the order asked for, on one worker: a software GL
+    // driver draws each frame on every core, and several atlases at once would take them from it.
+    private static readonly TaskScheduler OneAtATime = new ConcurrentExclusiveSchedulerPair().ExclusiveScheduler;
+
     private readonly string _file;
     private readonly int _size;
     private readonly Task<Raster> _raster;
@@ -24,7 +28,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _file = file;
         _size = size;
         Codepoints = codepoints;
-        _raster = Task.Run(() => Rasterise(file, size, codepoints));
+        _raster = Task.Factory.StartNew(() => Rasterise(file, size, codepoints), CancellationToken.None, TaskCreationOptions.None, OneAtATime);
     }
 
     /// <summary>The characters the atlas holds.</summary>

@@ -6,32 +6,24 @@ using Oskerfell.Game.Assets.Textures;
 namespace Oskerfell.Game.Assets;
 
 /// <summary>
-/// Makes the procedural sounds, textures and meshes on two worker threads once the first screen is up:
-/// on one the music the menus play first, then the lane's sounds; on the other what the lane draws,
-/// handed to the window as it is made, to be put on the GPU before the lane opens. Whatever a scene
-/// asks for before its turn is made on the spot instead, so nothing waits for this to finish.
+/// Makes the procedural sounds, textures and meshes on a worker thread, one after another, once the
+/// first screen is up: the music the menus play first, then what the lane needs. What the lane draws is
+/// handed to the window as it is made, to be put on the GPU before the lane opens. Whatever a scene asks
+/// for before its turn is made on the spot instead, so nothing waits for this to finish. One worker, not
+/// several: a software GL driver draws the frames meanwhile on every core.
 /// </summary>
 public static class AssetWarmUp
 {
-    public static Task Start(RenderPreloads gpu) => Task.WhenAll(
-        Run(() =>
+    public static Task Start(RenderPreloads gpu) => Task.Run(() =>
+    {
+        try
         {
             _ = GameSounds.MusicLoop.Samples;
-            foreach (var name in GameSounds.Names) _ = GameSounds.Get(name).Samples;
-        }),
-        Run(() =>
-        {
             foreach (var mesh in LaneDrawnMeshes()) gpu.Add(mesh);
             foreach (var texture in new[] { LaneWoodTexture.Shared, BrickTexture.Shared, StoneTexture.Shared, BallTexture.Shared, CandleTexture.Shared })
                 Ready(gpu, texture);
             foreach (var skin in Enum.GetValues<ZombieSkin>()) Ready(gpu, ZombieSkinTexture.For(skin));
-        }));
-
-    private static Task Run(Action make) => Task.Run(() =>
-    {
-        try
-        {
-            make();
+            foreach (var name in GameSounds.Names) _ = GameSounds.Get(name).Samples;
         }
         catch (Exception ex)
         {
