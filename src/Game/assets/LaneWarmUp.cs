@@ -7,16 +7,18 @@ namespace Oskerfell.Game.Assets;
 
 /// <summary>
 /// Opens the lane once on a worker thread, headless, in a host of its own whose settings live in memory,
-/// and lets it stand for a second of game time while the menus show. Code is compiled the first time it
-/// runs, and building the lane and the physics' first steps are far more code than a frame's worth: done
-/// here first, the lane's first frame in the window finds it compiled. Nothing of the player's is touched
+/// and has the built-in player bowl its first ball there while the menus show. Code is compiled the first
+/// time it runs, and building the lane, the physics' first steps and a first strike on the pins (ragdolls,
+/// the count, the machine) are far more code than a frame's worth: done here first, the window's lane
+/// finds it compiled. Nothing of the player's is touched
 /// and nothing is kept; the lane's own chance is its own, so the games played later are the same.
 /// </summary>
 public static class LaneWarmUp
 {
-    private const int Frames = 60;
+    // Long enough for the first ball to be bowled, counted and swept.
+    private const int Frames = 10 * 60;
 
-    /// <summary>Runs the warm-up; the task tells whether the lane opened (a failure is logged, and costs only the warm-up).</summary>
+    /// <summary>Runs the warm-up; the task tells whether its first ball was bowled and counted (a failure is logged, and costs only the warm-up).</summary>
     public static Task<bool> Start() => Task.Run(() =>
     {
         try
@@ -42,8 +44,9 @@ public static class LaneWarmUp
         host.SetService(quiet);
         GameRandom.Install(host, 0);
         SceneCatalogue.RegisterAll(host);
+        host.KeptScene.CreateObject("AutoPlayer").Add<Autoplay.AutoPlayer>(a => a.Output = TextWriter.Null);
         host.Scenes.LoadScene(GameScene.Name);
         for (var frame = 0; frame < Frames; frame++) host.Tick(HeadlessRunner.FrameSeconds);
-        return host.FindComponent<Lane.GameManager>() is not null;
+        return host.FindComponent<Records.GameRecorder>() is { Bowls.Count: > 0 };
     }
 }
