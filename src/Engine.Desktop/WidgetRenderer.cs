@@ -39,6 +39,7 @@ public sealed class WidgetRenderer : IDesktopLayer
         }
         if (events is { FocusVisible: true, Focused: { IsActiveAndEnabled: true } focused }) DrawFocusRing(focused, screen, events.FocusRingColor);
         ShowHandOver(events.Hovered);
+        _fonts.UploadAhead();
     }
 
     /// <summary>A pointing hand over anything that can be clicked, as desktop players expect.</summary>

@@ -57,6 +57,9 @@ public sealed class GameSetup : IDisposable
         return setup;
     }
 
+    /// <summary>The font resources the game's texts are drawn in, for a window to rasterise ahead.</summary>
+    public static IReadOnlyList<string> FontResources { get; } = [Frontend.Theme.DisplayFont, Frontend.Theme.BodyFont];
+
     /// <summary>Every character the game's texts can show, for the fonts to rasterise.</summary>
     public static IEnumerable<int> AllCharacters(AppPaths paths)
     {

@@ -7,11 +7,13 @@ using Oskerfell.Engine.Desktop.Rendering;
 using Oskerfell.Engine.Input;
 using Oskerfell.Engine.Log;
 using Oskerfell.Engine.Platform;
+using Oskerfell.Engine.Rendering;
 using Oskerfell.Engine.Services;
 using Oskerfell.Engine.Sound;
 using Oskerfell.Engine.Widgets;
 using Oskerfell.Game;
 using Oskerfell.Game.Assets;
+using Oskerfell.Game.Localisation;
 using Oskerfell.Game.Online;
 using OnlineStart = System.Threading.Tasks.Task<(Oskerfell.Game.Online.OnlineConnection? Connection, Oskerfell.Backend.Server.BackendHost? Embedded)>;
 
@@ -93,12 +95,21 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
 {
     const string rendererKey = "GraphicsRenderer";
     var lastRenderer = platform.Preferences.GetString(rendererKey);
+    // While the window opens, workers rasterise the fonts' atlases and get the language file's reader
+    // ready, so the splash's first frame only uploads the one and reads with the other.
+    LocalisationJson.WarmUp();
+    RaylibLog.Install();
+    var fonts = new FontLibrary(platform.Paths.PackagedData, GameSetup.AllCharacters(platform.Paths));
+    foreach (var font in GameSetup.FontResources) fonts.Prepare(font);
     using var window = DesktopWindow.Open("Oskerfell", multisample: GraphicsRenderer.WantsMultisampling(lastRenderer));
     if (window is null)
     {
+        fonts.Dispose();
         Console.Error.WriteLine("No display is available to open the game's window. Run with --headless to play without one.");
         return 1;
     }
+    // Uploaded atlases are freed while the window, and so its drawing context, is still open.
+    using var fontsWhileTheWindowIsOpen = fonts;
     if (options.Fullscreen) window.ToggleFullscreen();
     // The platform's default level follows what draws the window; a level the player chose still wins.
     var renderer = GraphicsRenderer.Name();
@@ -113,7 +124,6 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
     using var signals = new QuitSignals(host);
     host.SetService<IScreenCapture>(window.Capture);
     using var audio = new DesktopAudio(AudioMixer.Of(host));
-    using var fonts = new FontLibrary(platform.Paths.PackagedData, GameSetup.AllCharacters(platform.Paths));
     using var textures = new TextureLibrary(platform.Paths.PackagedData);
     host.SetService<IFontMetricsSource>(fonts);
     var input = new DesktopInput(InputState.Of(host));
@@ -127,12 +137,15 @@ static int RunWindowed(GameOptions options, Platform platform, Func<OnlineStart>
     if (options.ScreenshotPath is not null) ScreenshotWhenSettled(host, window, options.ScreenshotPath);
     using var frameTimes = options.FrameTimesPath is null ? null : FrameTimeLog.Open(options.FrameTimesPath, host);
     if (frameTimes is not null) window.AfterFrame += frameTimes.FrameShown;
-    AfterFirstFrame(window, () =>
+    AfterFrames(window, 1, () =>
     {
         Log.Info($"First frame shown {(MachineClock.Time.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds:F3} s after the process started");
-        AssetWarmUp.Start();
+        AssetWarmUp.Start(RenderPreloads.Of(host));
         GoOnlineWhenStarted(window, host, game, startOnline());
     });
+    // The lane's warm-up waits until the splash has shown: its first frames load the language and upload the fonts.
+    const int laneWarmUpAfterFrames = 20;
+    AfterFrames(window, laneWarmUpAfterFrames, () => LaneWarmUp.Start());
     window.Run(host);
     return game.ExitCode;
 }
@@ -149,14 +162,15 @@ static void GoOnlineWhenStarted(DesktopWindow window, GameHost host, GameSetup g
     window.AfterFrame += Check;
 }
 
-static void AfterFirstFrame(DesktopWindow window, Action action)
+static void AfterFrames(DesktopWindow window, int frames, Action action)
 {
-    void Once()
+    void Count()
     {
-        window.AfterFrame -= Once;
+        if (--frames > 0) return;
+        window.AfterFrame -= Count;
         action();
     }
-    window.AfterFrame += Once;
+    window.AfterFrame += Count;
 }
 
 // Lets the scene settle for two seconds of frames (a paused scene settles too), saves the picture,

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Oskerfell.Engine.Rendering;
 using Raylib_cs;
 using Mesh = Oskerfell.Engine.Rendering.Mesh;
@@ -164,26 +163,21 @@ internal sealed class GpuResourceCache : IDisposable
 
     private unsafe Texture2D Upload(TextureData texture)
     {
-        var handle = GCHandle.Alloc(texture.Rgba, GCHandleType.Pinned);
-        try
+        var mipmaps = texture.Mipmaps;
+        fixed (byte* pixels = mipmaps.Rgba)
         {
             var image = new Image
             {
-                Data = (void*)handle.AddrOfPinnedObject(),
+                Data = pixels,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = mipmaps.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureFilter(gpu, Filter);
             Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             return gpu;
-        }
-        finally
-        {
-            handle.Free();
         }
     }
 

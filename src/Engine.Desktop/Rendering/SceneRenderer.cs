@@ -16,6 +16,9 @@ namespace Oskerfell.Engine.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDesktopLayer, IDisposable
 {
+    // Uploads ahead stop for the frame once they have taken this long; a frame has 16 ms in all.
+    private const double PreloadMillisecondsPerFrame = 3;
+
     private readonly GpuResourceCache _cache = new();
     private readonly ParticleRenderer _particles = new();
     private readonly FrameLighting _lighting = new();
@@ -36,6 +39,7 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
 
     public void Draw(GameHost host, Vector2 screenSize)
     {
+        UploadPreloads(host);
         var world = host.GetService<RenderWorld>();
         var camera = world?.MainCamera;
         if (world is null || camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
@@ -97,6 +101,33 @@ public sealed class SceneRenderer : IDesktopLayer, IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _cache.EndFrame();
+    }
+
+    /// <summary>
+    /// Puts on the GPU what the game handed over ahead of the scene that draws it, after making the
+    /// shaders and the shadow map that scene will want: one of those or a few milliseconds of uploads a
+    /// frame, so neither the screens showing meanwhile nor that scene's first frame wait for them.
+    /// </summary>
+    private void UploadPreloads(GameHost host)
+    {
+        if (host.GetService<RenderPreloads>() is not { IsEmpty: false } preloads) return;
+        if (!_initialised)
+        {
+            Initialise();
+            return;
+        }
+        var shadowMapSize = RenderQuality.ForLevel(QualitySettings.Of(host).Level).ShadowMapSize;
+        if (shadowMapSize > 0 && _shadowMap?.Size != shadowMapSize)
+        {
+            EnsureShadowMap(shadowMapSize);
+            return;
+        }
+        var start = MachineClock.Time.GetTimestamp();
+        while (MachineClock.Time.GetElapsedTime(start).TotalMilliseconds < PreloadMillisecondsPerFrame && preloads.TryTake(out var mesh, out var texture))
+        {
+            if (mesh is not null) _cache.Get(mesh);
+            else _cache.Get(texture);
+        }
     }
 
     private void Initialise()

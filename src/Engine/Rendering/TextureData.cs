@@ -7,6 +7,7 @@ namespace Oskerfell.Engine.Rendering;
 public sealed class TextureData
 {
     private readonly Lazy<byte[]> _rgba;
+    private readonly Lazy<MipChain> _mipmaps;
 
     public TextureData(string name, int width, int height, byte[] rgba)
         : this(name, width, height, () => rgba)
@@ -27,6 +28,7 @@ public sealed class TextureData
             if (rgba.Length != width * height * 4) throw new ArgumentException($"Texture {name}: {width}x{height} needs {width * height * 4} bytes, not {rgba.Length}.");
             return rgba;
         }, LazyThreadSafetyMode.ExecutionAndPublication);
+        _mipmaps = new Lazy<MipChain>(() => MipChain.Of(Rgba, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -37,6 +39,9 @@ public sealed class TextureData
 
     /// <summary>Four bytes per pixel (red, green, blue, alpha).</summary>
     public byte[] Rgba => _rgba.Value;
+
+    /// <summary>The pixels with their mipmaps, made on first read, once, on whichever thread reads first.</summary>
+    public MipChain Mipmaps => _mipmaps.Value;
 
     /// <summary>Whether the texture repeats beyond 0..1 (true) or clamps to its edge pixels.</summary>
     public bool Repeat { get; init; } = true;

@@ -10,6 +10,13 @@ public static class LocalisationJson
     public const long MaxFileBytes = 2 * 1024 * 1024;
 
     /// <summary>
+    /// Parses a one-entry file on a worker. The JSON reader works out the file's layout on its first use,
+    /// which takes longer than a frame; started as the window opens, it leaves the splash's first frame,
+    /// which loads the language, only the reading.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() => TryParse("""{"items":[{"key":"warm","value":"up"}]}""", out _));
+
+    /// <summary>
     /// Parses a language file. A damaged or hand-edited file must never take the game down, so
     /// anything that is not a language file is reported by returning false instead of throwing.
     /// Entries without a key or a text are skipped; a repeated key keeps its last text, as a
