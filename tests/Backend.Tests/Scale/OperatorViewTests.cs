@@ -65,8 +65,10 @@ public sealed class OperatorViewTests
             }
         }
 
-        // Once Redis takes writes again the board is copied anew, with the score it missed.
-        await Settle.UntilAsync(async () => (await players[1].RanksAsync()).World == 2 && await deployment.BoardReadyAsync("HIGH_SCORE", ""));
-        Assert.Equal(250, Oskerfell.Backend.Server.Storage.SortKey.ScoreOf((await deployment.RedisBoardAsync("HIGH_SCORE", ""))[players[0].UserId]));
+        // Once Redis takes writes again the board is copied anew, with the score it missed. Until the
+        // instance has seen Redis answer and marked the board behind (half a second at most), the
+        // missed board still reads as complete, so the wait is for the score itself.
+        await Settle.UntilAsync(async () => (await players[1].RanksAsync()).World == 2 && await deployment.BoardReadyAsync("HIGH_SCORE", "")
+            && Oskerfell.Backend.Server.Storage.SortKey.ScoreOf((await deployment.RedisBoardAsync("HIGH_SCORE", ""))[players[0].UserId]) == 250);
     }
 }
